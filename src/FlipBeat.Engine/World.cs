@@ -1,0 +1,5 @@
+namespace FlipBeat.Engine;
+
+public sealed class World
+{
+}

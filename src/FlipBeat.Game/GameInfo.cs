@@ -1,0 +1,6 @@
+namespace FlipBeat.Game;
+
+public static class GameInfo
+{
+    public const string Name = "FlipBeat";
+}
