@@ -1,0 +1,80 @@
+namespace FlipBeat.Engine;
+
+/// <summary>What there is to draw, and the engine-side motion of effects and animations.</summary>
+public sealed class DrawingSystem
+{
+    private readonly List<SpriteRenderer> _renderers = new(256);
+    private readonly List<ParticleEmitter> _emitters = new(32);
+    private readonly List<Animator> _animators = new(16);
+    private uint _seed;
+
+    internal DrawingSystem(int seed) => _seed = (uint)seed * 2654435761u + 12345u;
+
+    /// <summary>In creation order; the host sorts by sorting order, stable.</summary>
+    public IReadOnlyList<SpriteRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
+
+    internal void Add(SpriteRenderer r)
+    {
+        if (!r.GameObject.IsTemplate)
+        {
+            _renderers.Add(r);
+        }
+    }
+
+    internal void Remove(SpriteRenderer r) => _renderers.Remove(r);
+
+    internal void Add(ParticleEmitter e)
+    {
+        if (!e.GameObject.IsTemplate)
+        {
+            _emitters.Add(e);
+        }
+    }
+
+    internal void Remove(ParticleEmitter e) => _emitters.Remove(e);
+
+    internal void Add(Animator a)
+    {
+        if (!a.GameObject.IsTemplate)
+        {
+            _animators.Add(a);
+        }
+    }
+
+    internal void Remove(Animator a) => _animators.Remove(a);
+
+    internal uint NextEmitterSeed()
+    {
+        _seed = _seed * 1664525u + 1013904223u;
+        return _seed | 1u;
+    }
+
+    internal void Tick(float dt)
+    {
+        for (var i = 0; i < _emitters.Count; i++)
+        {
+            var e = _emitters[i];
+            if (!e.IsDestroyed && e.GameObject.ActiveInHierarchy)
+            {
+                e.Tick(dt);
+            }
+        }
+        for (var i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (!a.IsDestroyed && a.GameObject.ActiveInHierarchy)
+            {
+                a.Tick(dt);
+            }
+        }
+    }
+
+    internal void RemoveDestroyed()
+    {
+        _renderers.RemoveAll(static r => r.IsDestroyed);
+        _emitters.RemoveAll(static e => e.IsDestroyed);
+        _animators.RemoveAll(static a => a.IsDestroyed);
+    }
+}

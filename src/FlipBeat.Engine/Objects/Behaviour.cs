@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Numerics;
+
+namespace FlipBeat.Engine;
+
+/// <summary>
+/// Game logic attached to a scene object. The engine calls the handlers; sequences started here
+/// belong to this behaviour and end when its object is destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+    [NotCopied]
+    internal bool _awoken;
+    [NotCopied]
+    internal bool _started;
+    [NotCopied]
+    internal int _order;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            var wasLive = IsLive;
+            _enabled = value;
+            if (wasLive && !value)
+            {
+                OnDisable();
+            }
+        }
+    }
+
+    /// <summary>Awoken, enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsLive => _enabled && _awoken && _owner is { IsDestroyed: false, ActiveInHierarchy: true };
+
+    protected GameTime Time => World.Time;
+
+    protected InputState Input => World.Input;
+
+    protected Services Services => World.Services;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void OnContact(Contact contact)
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>Runs the sequence to its first wait at once; it then resumes once per frame as its waits allow.</summary>
+    public SequenceHandle StartSequence(IEnumerator routine) => World.Sequences.Start(this, routine);
+
+    public void StopSequence(SequenceHandle handle) => handle.Stop();
+
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation) =>
+        World.Instantiate(template, position, rotation);
+
+    public GameObject Instantiate(GameObject template, Transform parent) => World.Instantiate(template, parent);
+
+    public void Destroy(GameObject? target, float delay = 0f) => World.Destroy(target, delay);
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace FlipBeat.Engine;
+
+/// <summary>
+/// Deep copies of a subtree. References into the original subtree point into the copy; references
+/// outside it stay; lists, arrays and plain data records are copied, not shared.
+/// </summary>
+internal sealed class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    private static readonly MethodInfo s_memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component From, Component To)> _components = new();
+    private readonly List<GameObject> _objects = new();
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    public IReadOnlyList<(Component From, Component To)> Components => _components;
+
+    public GameObject CopyTree(World world, GameObject source, Transform? parent, bool root)
+    {
+        var copy = new GameObject(world, root ? source.Name + "(Clone)" : source.Name, template: false)
+        {
+            Tag = source.Tag,
+        };
+        copy._activeSelf = source._activeSelf;
+        var t = copy.Transform;
+        t.LocalPosition = source.Transform.LocalPosition;
+        t.LocalRotation = source.Transform.LocalRotation;
+        t.LocalScale = source.Transform.LocalScale;
+        parent?.AddChildRaw(t);
+        _map[source] = copy;
+        _map[source.Transform] = t;
+        _objects.Add(copy);
+        foreach (var c in source._components)
+        {
+            if (c is Transform)
+            {
+                continue;
+            }
+            var made = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            made._owner = copy;
+            copy._components.Add(made);
+            _map[c] = made;
+            _components.Add((c, made));
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            if (!child.GameObject.IsDestroyed)
+            {
+                CopyTree(world, child.GameObject, t, root: false);
+            }
+        }
+        return copy;
+    }
+
+    public void CopyFields()
+    {
+        foreach (var (from, to) in _components)
+        {
+            foreach (var f in FieldsOf(from.GetType()))
+            {
+                f.SetValue(to, Map(f.GetValue(from)));
+            }
+            to.OnCopied();
+        }
+    }
+
+    private object? Map(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string or ValueType:
+                return value;
+            case GameObject or Component:
+                return _map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Delegate d:
+                return MapDelegate(d);
+        }
+        if (_map.TryGetValue(value, out var seen))
+        {
+            return seen;
+        }
+        var type = value.GetType();
+        if (value is Array array)
+        {
+            var copy = (Array)array.Clone();
+            _map[value] = copy;
+            if (!type.GetElementType()!.IsValueType)
+            {
+                for (var i = 0; i < copy.Length; i++)
+                {
+                    copy.SetValue(Map(array.GetValue(i)), i);
+                }
+            }
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var source = (IList)value;
+            var copy = (IList)Activator.CreateInstance(type, source.Count)!;
+            _map[value] = copy;
+            foreach (var item in source)
+            {
+                copy.Add(Map(item));
+            }
+            return copy;
+        }
+        if (type.IsDefined(typeof(PlainDataAttribute), inherit: false))
+        {
+            var copy = s_memberwiseClone.Invoke(value, null)!;
+            _map[value] = copy;
+            foreach (var f in FieldsOf(type))
+            {
+                f.SetValue(copy, Map(f.GetValue(value)));
+            }
+            return copy;
+        }
+        return value;
+    }
+
+    private object MapDelegate(Delegate d)
+    {
+        if (d.Target is not null && _map.TryGetValue(d.Target, out var target) && d.GetInvocationList().Length == 1)
+        {
+            return Delegate.CreateDelegate(d.GetType(), target, d.Method);
+        }
+        return d;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+        {
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.IsDefined(typeof(NotCopiedAttribute)))
+                {
+                    fields.Add(f);
+                }
+            }
+        }
+        return fields.ToArray();
+    });
+}

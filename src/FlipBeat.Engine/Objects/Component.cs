@@ -1,0 +1,31 @@
+namespace FlipBeat.Engine;
+
+/// <summary>Something attached to a scene object. Components are copied with their object.</summary>
+public abstract class Component
+{
+    internal GameObject? _owner;
+
+    public GameObject GameObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    public Transform Transform => GameObject.Transform;
+
+    public World World => GameObject.World;
+
+    public bool IsDestroyed => _owner is null || _owner.IsDestroyed;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>Called once the component is attached (also on a copy), before any behaviour hears of it.</summary>
+    internal virtual void Attached()
+    {
+    }
+
+    /// <summary>Called on the copy right after its fields were copied, to reset state that must not be shared.</summary>
+    protected internal virtual void OnCopied()
+    {
+    }
+
+    internal virtual void Detached()
+    {
+    }
+}

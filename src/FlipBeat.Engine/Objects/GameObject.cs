@@ -1,0 +1,89 @@
+namespace FlipBeat.Engine;
+
+/// <summary>An object of the scene's hierarchy: a name, a tag, an active flag, a transform and components.</summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> _components = new(4);
+    internal bool _activeSelf = true;
+    internal bool _activeInHierarchy;
+    internal bool _destroyed;
+    internal bool _keepAlive;
+
+    internal GameObject(World world, string name, bool template)
+    {
+        World = world;
+        Name = name;
+        IsTemplate = template;
+        Transform = new Transform();
+        Transform._owner = this;
+        _components.Add(Transform);
+    }
+
+    public World World { get; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    /// <summary>A template is never updated, drawn or touched by physics; only its copies live.</summary>
+    public bool IsTemplate { get; }
+
+    public bool IsDestroyed => _destroyed;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || _destroyed)
+        {
+            return;
+        }
+        _activeSelf = value;
+        World.RefreshActivation(this);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        World.Attach(this, c, awake: true);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>();
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,15 @@
+using System.Numerics;
+
+namespace FlipBeat.Engine;
+
+public sealed class BoxCollider : Collider
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal override Shape WorldShape()
+    {
+        var s = Transform.LossyScale;
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+        return Shape.Box(WorldCenter, half, Transform.Rotation);
+    }
+}

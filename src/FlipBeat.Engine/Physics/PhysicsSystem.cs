@@ -1,0 +1,160 @@
+namespace FlipBeat.Engine;
+
+/// <summary>
+/// Moves bodies and reports overlaps that begin between enabled colliders, at least one of them a trigger.
+/// Each overlap is reported once, to both sides, until the two part again.
+/// </summary>
+public sealed class PhysicsSystem
+{
+    private readonly List<Collider> _colliders = new(64);
+    private readonly List<Body> _bodies = new(32);
+    private readonly List<(Collider A, Collider B)> _entered = new(16);
+    private HashSet<long> _overlapping = new();
+    private HashSet<long> _next = new();
+    private Collider[] _live = new Collider[64];
+    private Shape[] _shapes = new Shape[64];
+    private float[] _minX = new float[64];
+    private int[] _order = new int[64];
+    private int _nextId = 1;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    public int OverlapCount => _overlapping.Count;
+
+    internal void Add(Collider c)
+    {
+        c._id = _nextId++;
+        _colliders.Add(c);
+    }
+
+    internal void Add(Body b) => _bodies.Add(b);
+
+    internal void Integrate(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+            {
+                b.Integrate(dt);
+            }
+        }
+    }
+
+    internal void DetectContacts()
+    {
+        var n = Gather();
+        Array.Sort(_minX, _order, 0, n);
+        for (var oi = 0; oi < n; oi++)
+        {
+            var i = _order[oi];
+            ref readonly var si = ref _shapes[i];
+            var maxX = si.Center.X + si.BoundingRadius;
+            for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
+            {
+                var j = _order[oj];
+                var a = _live[i];
+                var b = _live[j];
+                if (!a.IsTrigger && !b.IsTrigger)
+                {
+                    continue;
+                }
+                ref readonly var sj = ref _shapes[j];
+                var reach = si.BoundingRadius + sj.BoundingRadius;
+                if (MathF.Abs(si.Center.Y - sj.Center.Y) > reach || !Shape.Overlap(si, sj))
+                {
+                    continue;
+                }
+                var key = Key(a, b);
+                _next.Add(key);
+                if (!_overlapping.Contains(key))
+                {
+                    _entered.Add(a._id < b._id ? (a, b) : (b, a));
+                }
+            }
+        }
+        (_overlapping, _next) = (_next, _overlapping);
+        _next.Clear();
+        Dispatch();
+    }
+
+    private int Gather()
+    {
+        if (_live.Length < _colliders.Count)
+        {
+            var size = _colliders.Count * 2;
+            Array.Resize(ref _live, size);
+            Array.Resize(ref _shapes, size);
+            Array.Resize(ref _minX, size);
+            Array.Resize(ref _order, size);
+        }
+        var n = 0;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            _live[n] = c;
+            _shapes[n] = c.WorldShape();
+            _minX[n] = _shapes[n].Center.X - _shapes[n].BoundingRadius;
+            _order[n] = n;
+            n++;
+        }
+        return n;
+    }
+
+    private void Dispatch()
+    {
+        // Entered pairs in a stable order: by the first collider's age, then the second's.
+        _entered.Sort(static (x, y) => x.A._id != y.A._id ? x.A._id.CompareTo(y.A._id) : x.B._id.CompareTo(y.B._id));
+        for (var i = 0; i < _entered.Count; i++)
+        {
+            var (a, b) = _entered[i];
+            Report(a, b);
+            Report(b, a);
+        }
+        _entered.Clear();
+    }
+
+    private static void Report(Collider self, Collider other)
+    {
+        if (self.IsDestroyed || other.IsDestroyed)
+        {
+            return;
+        }
+        var contact = new Contact(other);
+        Deliver(self.GameObject, contact);
+        var body = self.AttachedBody;
+        if (body is not null && body.GameObject != self.GameObject)
+        {
+            Deliver(body.GameObject, contact);
+        }
+    }
+
+    private static void Deliver(GameObject target, in Contact contact)
+    {
+        var components = target._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { IsLive: true } b)
+            {
+                b.OnContact(contact);
+            }
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        var lo = Math.Min(a._id, b._id);
+        var hi = Math.Max(a._id, b._id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
+    internal void RemoveDestroyed()
+    {
+        _colliders.RemoveAll(static c => c.IsDestroyed);
+        _bodies.RemoveAll(static b => b.IsDestroyed);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+
+namespace FlipBeat.Engine;
+
+/// <summary>Runs sequences in the order they were started, once per frame at most.</summary>
+public sealed class SequenceScheduler
+{
+    private readonly World _world;
+    private readonly List<Sequence> _running = new(64);
+    private readonly Stack<Sequence> _pool = new();
+
+    internal SequenceScheduler(World world) => _world = world;
+
+    public int RunningCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _running)
+            {
+                if (!s.Done && s.Owner is { IsDestroyed: false })
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    internal SequenceHandle Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var s = _pool.Count > 0 ? _pool.Pop() : new Sequence();
+        s.Routine = routine;
+        s.Owner = owner;
+        s.Done = false;
+        var handle = new SequenceHandle(s);
+        _running.Add(s);
+        Advance(s);
+        return handle;
+    }
+
+    /// <summary>Resumes every sequence whose wait is over; new ones started meanwhile wait for the next frame.</summary>
+    internal void Tick()
+    {
+        var now = _world.Time._time;
+        var frame = _world.Time.FrameCount;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = _running[i];
+            if (s.Done)
+            {
+                continue;
+            }
+            if (s.Owner is null || s.Owner.IsDestroyed)
+            {
+                s.Done = true;
+                continue;
+            }
+            if (frame < s.EarliestFrame || now < s.ResumeAt)
+            {
+                continue;
+            }
+            Advance(s);
+        }
+        Compact();
+    }
+
+    private void Advance(Sequence s)
+    {
+        bool more;
+        try
+        {
+            more = s.Routine!.MoveNext();
+        }
+        catch
+        {
+            s.Done = true;
+            throw;
+        }
+        if (!more || s.Done)
+        {
+            s.Done = true;
+            return;
+        }
+        s.EarliestFrame = _world.Time.FrameCount + 1;
+        s.ResumeAt = s.Routine.Current is Wait w ? _world.Time._time + w.Seconds : 0;
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            var s = _running[read];
+            if (s.Done || s.Owner is null || s.Owner.IsDestroyed)
+            {
+                Recycle(s);
+                continue;
+            }
+            _running[write++] = s;
+        }
+        _running.RemoveRange(write, _running.Count - write);
+    }
+
+    private void Recycle(Sequence s)
+    {
+        s.Generation++;
+        s.Done = true;
+        s.Routine = null;
+        s.Owner = null;
+        _pool.Push(s);
+    }
+
+    internal void Clear()
+    {
+        foreach (var s in _running)
+        {
+            Recycle(s);
+        }
+        _running.Clear();
+    }
+}

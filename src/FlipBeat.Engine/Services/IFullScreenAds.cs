@@ -1,0 +1,10 @@
+namespace FlipBeat.Engine;
+
+public interface IFullScreenAds
+{
+    void Initialize(string gameId, bool testMode);
+
+    bool IsReady();
+
+    void Show();
+}

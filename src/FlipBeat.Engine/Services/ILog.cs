@@ -1,0 +1,6 @@
+namespace FlipBeat.Engine;
+
+public interface ILog
+{
+    void Write(string line);
+}

@@ -1,0 +1,3 @@
+namespace FlipBeat.Engine;
+
+public readonly record struct LeaderboardRecord(string PlayerName, int Score);

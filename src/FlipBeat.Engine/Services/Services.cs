@@ -1,0 +1,26 @@
+namespace FlipBeat.Engine;
+
+/// <summary>Everything outside the engine that the game reaches, handed in by the host or a test.</summary>
+public sealed class Services
+{
+    public required IKeyValueStore Store { get; init; }
+
+    public required IRandomSource Random { get; init; }
+
+    public required ILog Log { get; init; }
+
+    public required IBrowserOpener Browser { get; init; }
+
+    public required ILeaderboardClient Leaderboard { get; init; }
+
+    public required IBannerAds BannerAds { get; init; }
+
+    public required IFullScreenAds FullScreenAds { get; init; }
+
+    public Func<DateTime> LocalNow { get; init; } = () => DateTime.Now;
+
+    /// <summary>Host settings for the game (for example a link address, or a recording mode), by name.</summary>
+    public Dictionary<string, string> Settings { get; init; } = new();
+
+    public string Setting(string name, string fallback = "") => Settings.TryGetValue(name, out var v) ? v : fallback;
+}

@@ -1,0 +1,8 @@
+namespace FlipBeat.Engine;
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}

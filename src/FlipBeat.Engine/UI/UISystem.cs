@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace FlipBeat.Engine;
+
+/// <summary>Lays out the canvases each frame and turns the pointer into clicks, focus, typing and scrolling.</summary>
+public sealed class UISystem
+{
+    private const float DragThreshold = 12f;
+
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = new(4);
+    private readonly List<UIRect> _drawList = new(256);
+    private Component? _pressed;
+    private ScrollView? _dragging;
+    private Vector2 _pressPoint;
+    private float _pressOffset;
+    private InputField? _focused;
+
+    internal UISystem(World world) => _world = world;
+
+    /// <summary>Every active rectangle of every canvas, in drawing order (back to front).</summary>
+    public IReadOnlyList<UIRect> DrawList => _drawList;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public InputField? Focused => _focused is { IsDestroyed: false, Focused: true } f ? f : null;
+
+    internal void Add(Canvas c)
+    {
+        var at = _canvases.Count;
+        while (at > 0 && _canvases[at - 1].SortingOrder > c.SortingOrder)
+        {
+            at--;
+        }
+        _canvases.Insert(at, c);
+    }
+
+    internal void SetFocus(InputField field)
+    {
+        if (_focused is not null && _focused != field)
+        {
+            _focused.Blur();
+        }
+        _focused = field;
+    }
+
+    internal void RemoveDestroyed()
+    {
+        _canvases.RemoveAll(static c => c.IsDestroyed);
+        if (_pressed is { IsDestroyed: true })
+        {
+            _pressed = null;
+        }
+        if (_dragging is { IsDestroyed: true })
+        {
+            _dragging = null;
+        }
+    }
+
+    /// <summary>The topmost control under a point, as the pointer would find it.</summary>
+    public Component? HitTest(Vector2 point)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var rect = _drawList[i];
+            if (rect.IsDestroyed || !rect.GameObject.ActiveInHierarchy || !rect.Contains(point))
+            {
+                continue;
+            }
+            var hit = Target(rect.GameObject);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static Component? Target(GameObject o)
+    {
+        foreach (var c in o._components)
+        {
+            switch (c)
+            {
+                case Button b:
+                    return b;
+                case Toggle t:
+                    return t;
+                case InputField f:
+                    return f;
+                case Image { BlocksPointer: true } img:
+                    return img;
+                case ScrollView s:
+                    return s;
+            }
+        }
+        return null;
+    }
+
+    internal void HandleInput(InputState input)
+    {
+        var snap = input._snapshot;
+        var point = snap.PointerPosition;
+        UpdateHover(point);
+        if (snap.Scroll != 0f && FindScrollView(point) is { } wheel)
+        {
+            wheel.ScrollBy(-snap.Scroll * wheel.WheelStep);
+        }
+        if (!snap.PointerFromKeyboard)
+        {
+            if (snap.PointerPressed)
+            {
+                Press(point);
+            }
+            else if (snap.PointerHeld && _pressed is not null)
+            {
+                Drag(point);
+            }
+            if (snap.PointerReleased)
+            {
+                Release(point);
+            }
+        }
+        Type(input);
+    }
+
+    private void UpdateHover(Vector2 point)
+    {
+        var hit = HitTest(point);
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            var o = _drawList[i].GameObject;
+            foreach (var c in o._components)
+            {
+                if (c is Button b)
+                {
+                    b.Hovered = b == hit;
+                    b.Pressed = b.Hovered && _pressed == b;
+                }
+                else if (c is Toggle t)
+                {
+                    t.Hovered = t == hit;
+                }
+            }
+        }
+    }
+
+    private void Press(Vector2 point)
+    {
+        _pressed = HitTest(point);
+        _pressPoint = point;
+        _dragging = null;
+        if (_pressed is InputField field)
+        {
+            field.Focus();
+        }
+        else if (_focused is not null)
+        {
+            _focused.Blur();
+            _focused = null;
+        }
+        var scroll = FindScrollView(point);
+        _pressOffset = scroll?.Offset ?? 0f;
+    }
+
+    private void Drag(Vector2 point)
+    {
+        if (_dragging is null && MathF.Abs(point.Y - _pressPoint.Y) > DragThreshold)
+        {
+            _dragging = FindScrollView(_pressPoint);
+            if (_dragging is not null)
+            {
+                _pressOffset = _dragging.Offset;
+            }
+        }
+        if (_dragging is not null)
+        {
+            _dragging.Offset = Maths.Clamp(_pressOffset + (_pressPoint.Y - point.Y), 0f, _dragging.MaxOffset);
+        }
+    }
+
+    private void Release(Vector2 point)
+    {
+        var pressed = _pressed;
+        var dragged = _dragging is not null;
+        _pressed = null;
+        _dragging = null;
+        if (pressed is null || dragged || pressed.IsDestroyed || HitTest(point) != pressed)
+        {
+            return;
+        }
+        switch (pressed)
+        {
+            case Button b:
+                b.Click();
+                break;
+            case Toggle t:
+                t.Click();
+                break;
+        }
+    }
+
+    private void Type(InputState input)
+    {
+        var field = Focused;
+        if (field is null || !field.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        var typed = input._snapshot.TypedText;
+        if (!string.IsNullOrEmpty(typed))
+        {
+            field.Type(typed);
+        }
+        for (var k = Key.Enter; k < Key.Count; k++)
+        {
+            if (input.KeyDown(k))
+            {
+                field.Key(k);
+            }
+        }
+    }
+
+    private ScrollView? FindScrollView(Vector2 point)
+    {
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var rect = _drawList[i];
+            if (!rect.GameObject.ActiveInHierarchy || !rect.Contains(point))
+            {
+                continue;
+            }
+            for (var t = rect.Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<ScrollView>() is { } s)
+                {
+                    return s;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Works out every rectangle and the drawing order.</summary>
+    internal void Layout()
+    {
+        _drawList.Clear();
+        var screen = new RectF(0f, 0f, Canvas.Width, Canvas.Height);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var root = c.GetComponent<UIRect>();
+            if (root is not null)
+            {
+                root.Layout(screen);
+                root.Clip = null;
+                root.DrawScale = new Vector2(c.Transform.LocalScale.X, c.Transform.LocalScale.Y);
+                _drawList.Add(root);
+            }
+            LayoutChildren(c.Transform, root?.ScreenRect ?? screen, null, root?.DrawScale ?? Vector2.One);
+        }
+    }
+
+    private void LayoutChildren(Transform parent, RectF parentRect, RectF? clip, Vector2 scale)
+    {
+        var list = parent.GameObject.GetComponent<VerticalList>();
+        var scroll = parent.GameObject.GetComponent<ScrollView>();
+        var cursor = list?.Padding ?? 0f;
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var go = child.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy)
+            {
+                continue;
+            }
+            var rect = go.GetComponent<UIRect>();
+            var childScale = scale * new Vector2(child.LocalScale.X, child.LocalScale.Y);
+            if (rect is null)
+            {
+                LayoutChildren(child, parentRect, clip, childScale);
+                continue;
+            }
+            if (list is not null)
+            {
+                rect.AnchorMin = new Vector2(rect.AnchorMin.X, 0f);
+                rect.AnchorMax = new Vector2(rect.AnchorMax.X, 0f);
+                rect.Pivot = new Vector2(rect.Pivot.X, 0f);
+                rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, cursor);
+                cursor += rect.Size.Y + list.Spacing;
+            }
+            rect.Layout(parentRect);
+            if (scroll is not null && scroll.Content == rect)
+            {
+                var r = rect.ScreenRect;
+                rect.ScreenRect = r with { Y = r.Y - scroll.Offset };
+            }
+            rect.Clip = clip;
+            rect.DrawScale = childScale;
+            _drawList.Add(rect);
+            var innerClip = clip;
+            if (go.GetComponent<ScrollView>() is not null)
+            {
+                innerClip = clip is { } c ? c.Intersect(rect.ScreenRect) : rect.ScreenRect;
+            }
+            LayoutChildren(child, rect.ScreenRect, innerClip, childScale);
+        }
+    }
+}
