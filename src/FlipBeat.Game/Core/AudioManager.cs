@@ -1,0 +1,22 @@
+using FlipBeat.Engine;
+
+namespace FlipBeat.Game;
+
+/// <summary>Plays short sounds, each subject to the player's music or sound-effect setting at the moment of the call.</summary>
+public sealed class AudioManager : Behaviour
+{
+    public static AudioManager? instance;
+
+    public AudioSource? source;
+
+    protected override void Awake() => instance = this;
+
+    public void PlaySound(AudioClip? clip, float volume, bool sfxfalsemusictrue)
+    {
+        var setting = Services.Store.GetString(sfxfalsemusictrue ? SaveKeys.Music : SaveKeys.SFX);
+        if (setting == SaveKeys.On)
+        {
+            source?.PlayOneShot(clip, volume);
+        }
+    }
+}

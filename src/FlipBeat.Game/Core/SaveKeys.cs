@@ -1,0 +1,23 @@
+namespace FlipBeat.Game;
+
+/// <summary>The keys of the save store. A level's best distance has no fixed key: each level names its own.</summary>
+public static class SaveKeys
+{
+    public const string Music = "Music";
+    public const string SFX = "SFX";
+    public const string SavedName = "SavedName";
+    public const string Coins = "Coins";
+    public const string Stars = "Stars";
+    public const string PurchasedItems = "PurchasedItems";
+    public const string EquipedSkin = "EquipedSkin";
+    public const string EquipedAirplane = "EquipedAirplane";
+    public const string CompletedChallenges = "CompletedChallenges";
+    public const string LeaderboardPlace = "LeaderboardPlace";
+    public const string CompletedGame = "CompletedGame";
+
+    public const string On = "On";
+    public const string Off = "Off";
+
+    /// <summary>Separator appended after each name of a stored list.</summary>
+    public const string ListSeparator = ", ";
+}

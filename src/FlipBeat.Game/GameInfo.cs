@@ -1,6 +1,0 @@
-namespace FlipBeat.Game;
-
-public static class GameInfo
-{
-    public const string Name = "FlipBeat";
-}
