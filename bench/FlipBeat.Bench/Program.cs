@@ -1,10 +1,22 @@
 namespace FlipBeat.Bench;
 
+/// <summary>Runs one named benchmark or tool and prints its figures.</summary>
 public static class Program
 {
+    // Each benchmark or tool lives in its own file; add one line here for it.
+    private static readonly Dictionary<string, Func<string[], int>> s_commands = new()
+    {
+        ["engine"] = EngineBench.Run,
+    };
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: FlipBeat.Bench <name>");
-        return 0;
+        if (args.Length == 0 || !s_commands.TryGetValue(args[0], out var run))
+        {
+            Console.WriteLine("usage: FlipBeat.Bench <name> [options]");
+            Console.WriteLine("names: " + string.Join(", ", s_commands.Keys.Order()));
+            return args.Length == 0 ? 0 : 2;
+        }
+        return run(args[1..]);
     }
 }
