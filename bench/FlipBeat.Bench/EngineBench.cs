@@ -17,7 +17,12 @@ public static class EngineBench
         var frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 10_000;
         using var h = new Harness(seed: 7);
         h.Build(Populate);
-        h.Step(600); // warm up: JIT, list capacities, pools
+        // Warm up until the JIT has settled on its optimised code, and the lists and pools have grown.
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2)
+        {
+            h.Step(100);
+        }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         var clock = Stopwatch.StartNew();

@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private double _accumulator;
     private int _building;
     private int _nextOrder;
+    private int _unstarted;
     private bool _anyDestroyed;
     private int _pendingScene = -1;
     private int _pendingSceneFrames;
@@ -138,6 +139,7 @@ public sealed class World : IDisposable
             {
                 b._order = _nextOrder++;
                 _behaviours.Add(b);
+                _unstarted++;
                 if (b.GameObject._activeInHierarchy)
                 {
                     wake.Add(b);
@@ -169,6 +171,7 @@ public sealed class World : IDisposable
         {
             b._order = _nextOrder++;
             _behaviours.Add(b);
+            _unstarted++;
             if (awake && o._activeInHierarchy)
             {
                 QueueOrRunAwake(b);
@@ -387,7 +390,7 @@ public sealed class World : IDisposable
 
     // ---- the frame ----
 
-    /// <summary>One frame: input, clocks, physics steps, start and frame handlers, sequences, effects, removals, scene change.</summary>
+    /// <summary>One frame: input, clocks, start handlers, physics steps, frame handlers, sequences, effects, removals, scene change.</summary>
     public void Step(float unscaledDt, in InputSnapshot input)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -403,8 +406,10 @@ public sealed class World : IDisposable
         Time._time += scaled;
         Audio.Tick(dt);
 
+        RunStarts();
         RunPhysics(scaled);
-        RunStartsAndUpdates();
+        RunStarts();
+        RunUpdates();
         Sequences.Tick();
         Drawing.Tick(Time.DeltaTime);
 
@@ -432,13 +437,9 @@ public sealed class World : IDisposable
             for (var i = 0; i < count; i++)
             {
                 var b = _behaviours[i];
-                if (b.IsLive)
+                if (b.IsLive && b._started)
                 {
-                    EnsureStarted(b);
-                    if (b.IsLive)
-                    {
-                        b.FixedUpdate();
-                    }
+                    b.FixedUpdate();
                 }
             }
             Physics.Integrate(GameTime.FixedStep);
@@ -452,9 +453,15 @@ public sealed class World : IDisposable
         Time.DeltaTime = scaled;
     }
 
-    private void RunStartsAndUpdates()
+    /// <summary>Starts behaviours that have not started yet; most frames have none and skip the walk.</summary>
+    private void RunStarts()
     {
+        if (_unstarted == 0)
+        {
+            return;
+        }
         var count = _behaviours.Count;
+        var waiting = 0;
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
@@ -462,7 +469,17 @@ public sealed class World : IDisposable
             {
                 EnsureStarted(b);
             }
+            else if (!b._started && !b.IsDestroyed)
+            {
+                waiting++;
+            }
         }
+        _unstarted = waiting + (_behaviours.Count - count);
+    }
+
+    private void RunUpdates()
+    {
+        var count = _behaviours.Count;
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
