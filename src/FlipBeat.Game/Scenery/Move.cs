@@ -8,4 +8,29 @@ public sealed partial class Move : Behaviour
     public float speed;
     public float end = -12f;
     public bool canMove = true;
+
+    protected override void Update()
+    {
+        if (!canMove)
+        {
+            return;
+        }
+        var p = Transform.Position;
+        p.X -= speed * Time.DeltaTime;
+        Transform.Position = p;
+        if (p.X <= end)
+        {
+            Destroy(GameObject);
+        }
+        Transform.Position = p with { Z = 0f };
+    }
+
+    protected override void FixedUpdate()
+    {
+        var director = GameManager.instance;
+        if (director.IsAlive() && director.speed != speed)
+        {
+            speed = director.speed;
+        }
+    }
 }
