@@ -1,0 +1,40 @@
+using Microsoft.AspNetCore.Diagnostics;
+
+namespace FlipBeat.Leaderboard.Api;
+
+/// <summary>
+/// Keeps failures inside the server: the client gets a fixed short answer, the log gets the details.
+/// </summary>
+public static class GenericExceptionHandler
+{
+    public static ExceptionHandlerOptions Options() => new()
+    {
+        ExceptionHandler = HandleAsync,
+        // Logged below, once, with the request's trace id.
+        SuppressDiagnosticsCallback = _ => true,
+    };
+
+    private static async Task HandleAsync(HttpContext context)
+    {
+        var exception = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+        var logger = context.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(GenericExceptionHandler));
+        int status;
+        string error;
+        if (exception is BadHttpRequestException badRequest)
+        {
+            // Kestrel's own refusals (body too slow, too large, cut off): the client's fault, not ours.
+            status = badRequest.StatusCode;
+            error = "bad request";
+            logger.LogInformation("Refused request {TraceId}: {Reason}", context.TraceIdentifier, badRequest.Message);
+        }
+        else
+        {
+            status = StatusCodes.Status500InternalServerError;
+            error = "internal error";
+            logger.LogError(exception, "Request {TraceId} {Method} failed", context.TraceIdentifier, context.Request.Method);
+        }
+        context.Response.StatusCode = status;
+        await context.Response.WriteAsJsonAsync(new ApiError(error), LeaderboardJsonContext.Default.ApiError,
+            cancellationToken: context.RequestAborted).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,3 @@
+namespace FlipBeat.Leaderboard.Api;
+
+public sealed record HealthStatus(string Status);

@@ -1,0 +1,12 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using FlipBeat.Leaderboard.Storage;
+
+namespace FlipBeat.Leaderboard.Api;
+
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSerializable(typeof(ScoreEntry))]
+[JsonSerializable(typeof(IReadOnlyList<ScoreEntry>))]
+[JsonSerializable(typeof(ApiError))]
+[JsonSerializable(typeof(HealthStatus))]
+internal sealed partial class LeaderboardJsonContext : JsonSerializerContext;

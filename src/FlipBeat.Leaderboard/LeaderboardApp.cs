@@ -1,0 +1,53 @@
+using FlipBeat.Leaderboard.Api;
+using FlipBeat.Leaderboard.Storage;
+using Microsoft.AspNetCore.HttpOverrides;
+
+namespace FlipBeat.Leaderboard;
+
+/// <summary>Builds the server from command-line arguments; tests use it to run one in-process.</summary>
+public static class LeaderboardApp
+{
+    /// <param name="store">A store to use instead of the configured one (tests only).</param>
+    public static async Task<WebApplication> BuildAsync(string[] args, IScoreStore? store = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder(args);
+        var settings = LeaderboardSettings.FromConfiguration(builder.Configuration);
+        store ??= await ScoreStoreFactory.OpenAsync(settings).ConfigureAwait(false);
+
+        // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 16 * 1024;
+        });
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(_ => store);
+        builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
+
+        var app = builder.Build();
+        app.Logger.LogInformation("Scores kept in {Store}",
+            settings.Redis?.ToString() ?? Path.Combine(settings.DataDirectory, SqliteScoreStore.FileName));
+        app.UseExceptionHandler(GenericExceptionHandler.Options());
+        if (settings.KnownProxies.Count > 0)
+        {
+            app.UseForwardedHeaders(ForwardedFrom(settings.KnownProxies));
+        }
+        app.UseRouting();
+        app.UseRateLimiter();
+        ScoreEndpoints.Map(app);
+        return app;
+    }
+
+    private static ForwardedHeadersOptions ForwardedFrom(IReadOnlyList<System.Net.IPAddress> proxies)
+    {
+        var options = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        options.KnownIPNetworks.Clear();
+        options.KnownProxies.Clear();
+        foreach (var proxy in proxies)
+        {
+            options.KnownProxies.Add(proxy);
+        }
+        return options;
+    }
+}
