@@ -19,7 +19,8 @@ public static class LeaderboardApp
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = 16 * 1024;
+            // Well above the 1 KB a score may have, so Kestrel can drain a refused body and keep the connection.
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
         });
         builder.Services.AddSingleton(settings);
         builder.Services.AddSingleton(_ => store);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using FlipBeat.Leaderboard.Storage;
 
 namespace FlipBeat.Leaderboard.Api;
@@ -32,9 +31,7 @@ public static class ScoreEndpoints
     {
         var values = context.Request.Query["limit"];
         var limit = MaxListLimit;
-        if (values.Count > 1
-            || (values.Count == 1 && (!int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out limit)
-                || limit < 1 || limit > MaxListLimit)))
+        if (values.Count > 1 || (values.Count == 1 && !TryParseLimit(values[0], out limit)))
         {
             return BadRequest($"limit must be a whole number from 1 to {MaxListLimit}");
         }
@@ -55,6 +52,25 @@ public static class ScoreEndpoints
             return Results.Json(new HealthStatus("unavailable"), LeaderboardJsonContext.Default.HealthStatus,
                 statusCode: StatusCodes.Status503ServiceUnavailable);
         }
+    }
+
+    // Digits only: int.TryParse would also take surrounding blanks and trailing NUL characters.
+    private static bool TryParseLimit(string? text, out int limit)
+    {
+        limit = 0;
+        if (string.IsNullOrEmpty(text) || text.Length > 3)
+        {
+            return false;
+        }
+        foreach (var c in text)
+        {
+            if (!char.IsAsciiDigit(c))
+            {
+                return false;
+            }
+            limit = (limit * 10) + (c - '0');
+        }
+        return limit is >= 1 and <= MaxListLimit;
     }
 
     private static IResult BadRequest(string error) =>

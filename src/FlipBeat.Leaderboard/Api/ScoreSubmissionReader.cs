@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace FlipBeat.Leaderboard.Api;
 
@@ -25,8 +26,17 @@ public static class ScoreSubmissionReader
             var length = 0;
             while (length <= MaxBodyBytes)
             {
-                var read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBodyBytes + 1 - length), cancellationToken)
-                    .ConfigureAwait(false);
+                int read;
+                try
+                {
+                    read = await request.Body.ReadAsync(buffer.AsMemory(length, MaxBodyBytes + 1 - length), cancellationToken)
+                        .ConfigureAwait(false);
+                }
+                catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+                {
+                    // Kestrel counts a chunked body as it decodes it, so a long one can trip its limit first.
+                    return TooLarge();
+                }
                 if (read == 0)
                 {
                     break;
@@ -43,6 +53,11 @@ public static class ScoreSubmissionReader
 
     public static ScoreSubmission Parse(ReadOnlyMemory<byte> body, int maxScore)
     {
+        // The parser checks UTF-8 only where it must; names and keys are decoded later and would throw there.
+        if (!Utf8.IsValid(body.Span))
+        {
+            return ScoreSubmission.Refused("body must be valid JSON");
+        }
         JsonDocument document;
         try
         {

@@ -1,0 +1,191 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace FlipBeat.Bench;
+
+/// <summary>What a fuzz request must get back.</summary>
+public enum FuzzExpectation
+{
+    /// <summary>A well-formed request: must get a 2xx.</summary>
+    Accepted,
+
+    /// <summary>Known-bad input: must get a 4xx.</summary>
+    Refused,
+
+    /// <summary>Random damage that may or may not still be valid: 2xx or 4xx.</summary>
+    Either,
+}
+
+/// <summary>One generated request; the body is raw bytes so it can be anything, including invalid UTF-8.</summary>
+public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQuery, byte[]? Body, FuzzExpectation Expect)
+{
+    public HttpRequestMessage ToMessage(Uri server)
+    {
+        var message = new HttpRequestMessage(Method, new Uri(server, PathAndQuery));
+        if (Body is not null)
+        {
+            message.Content = new ByteArrayContent(Body);
+            message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        }
+        return message;
+    }
+}
+
+/// <summary>
+/// A seeded source of good, bad and damaged leaderboard requests, shared by the fuzz test and the
+/// fuzz benchmark. Good adds draw from a small pool of names so repeated names and ties are common.
+/// </summary>
+public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
+{
+    private static readonly string[] NamePool =
+    [
+        "alice", "bobby", "carol", "dave_", "erin!", "frank", "grace", "heidi", "ivan7", "judy.",
+        "Mallory", "O'Brien", "quote\"name", "back\\slash", "x'); DROP TABLE s;--", "%s%s%n", "<script>",
+        "Ünïcødé", "プレイヤー", "🎵🎵🎵", "名前名前名", "  spaced  ", "12345", "exactly20characters!",
+        "tabless name", "日本語の名前です", "Zoë-Ann", "null_", "undefined", "[]{}:,",
+    ];
+
+    private static readonly string[] BadNames =
+    [
+        "", "abcd", "🎵🎵", "123456789012345678901", "abc\u0000de", "abc\nde", "abcde\u007f", "abc\u0085de",
+        "\u001b[31mred", "tab\there",
+    ];
+
+    private static readonly string[] BadNameJson =
+    [
+        "12345", "null", "true", "[\"abcde\"]", "{\"a\":\"abcde\"}", "\"\\ud800abcde\"", "\"abcde\\udc00\"",
+    ];
+
+    private static readonly string[] BadScoreJson =
+    [
+        "-1", "100001", "2147483648", "-2147483649", "1e400", "5.5", "1e2", "\"5\"", "true", "null", "[5]", "{}",
+        "99999999999999999999999",
+    ];
+
+    private static readonly string[] BadBodies =
+    [
+        "", " ", "{", "}", "[]", "null", "\"abcde\"", "42", "{}", "{\"playerName\":\"abcde\"}", "{\"score\":5}",
+        "{\"playerName\":\"abcde\",\"score\":5,}", "{\"playerName\":\"abcde\",\"score\":5} trailing",
+        "{\"playerName\":\"abcde\",\"playerName\":\"fghij\",\"score\":5}", "{'playerName':'abcde','score':5}",
+        "{\"playerName\":\"abcde\",\"score\":5 /* c */}", "{\"playerName\":\"abc", "\u0000\u0000",
+    ];
+
+    private static readonly string[] BadLimits = ["0", "101", "-1", "abc", "1.5", "99999999999", "", "1e2", "%00", "1&limit=2"];
+
+    private static readonly (string Method, string Path)[] WrongRoutes =
+    [
+        ("DELETE", "/scores"), ("PUT", "/scores"), ("PATCH", "/scores"), ("POST", "/health"), ("GET", "/nope"),
+        ("GET", "/scores/1"), ("GET", "/../etc/passwd"), ("POST", "/scores/../scores/x"), ("GET", "/%2e%2e/x"),
+    ];
+
+    private readonly Random _random = new(seed);
+
+    public FuzzRequest Next()
+    {
+        var roll = _random.Next(100);
+        return roll switch
+        {
+            < 30 => GoodAdd(),
+            < 40 => GoodList(),
+            < 47 => BadLimit(),
+            < 56 => BadName(),
+            < 64 => BadScore(),
+            < 71 => BadBody(),
+            < 75 => OversizedBody(),
+            < 80 => DeepNesting(),
+            < 85 => WrongRoute(),
+            < 93 => Mutated(),
+            _ => RandomBytes(),
+        };
+    }
+
+    private FuzzRequest GoodAdd()
+    {
+        var name = NamePool[_random.Next(NamePool.Length)];
+        // Zeros (a name being registered) and a few repeated values make ties and no-op adds common.
+        var score = _random.Next(10) switch
+        {
+            0 => 0,
+            1 => maxScore,
+            < 5 => _random.Next(5) * 100,
+            _ => _random.Next(maxScore + 1),
+        };
+        return Post("good-add", Body(name, score), FuzzExpectation.Accepted);
+    }
+
+    private FuzzRequest GoodList()
+    {
+        var path = _random.Next(4) == 0 ? "/scores" : "/scores?limit=" + (1 + _random.Next(100)).ToString(CultureInfo.InvariantCulture);
+        return new FuzzRequest("good-list", HttpMethod.Get, path, null, FuzzExpectation.Accepted);
+    }
+
+    private FuzzRequest BadLimit() =>
+        new("bad-limit", HttpMethod.Get, "/scores?limit=" + BadLimits[_random.Next(BadLimits.Length)], null, FuzzExpectation.Refused);
+
+    private FuzzRequest BadName()
+    {
+        var json = _random.Next(2) == 0
+            ? JsonSerializer.Serialize(BadNames[_random.Next(BadNames.Length)])
+            : BadNameJson[_random.Next(BadNameJson.Length)];
+        return Post("bad-name", Utf8("{\"playerName\":" + json + ",\"score\":" + _random.Next(1000).ToString(CultureInfo.InvariantCulture) + "}"),
+            FuzzExpectation.Refused);
+    }
+
+    private FuzzRequest BadScore() =>
+        Post("bad-score", Utf8("{\"playerName\":\"" + Pick() + "\",\"score\":" + BadScoreJson[_random.Next(BadScoreJson.Length)] + "}"),
+            FuzzExpectation.Refused);
+
+    private FuzzRequest BadBody() => Post("bad-body", Utf8(BadBodies[_random.Next(BadBodies.Length)]), FuzzExpectation.Refused);
+
+    private FuzzRequest OversizedBody()
+    {
+        var padding = new string('a', 1024 + _random.Next(20_000));
+        return Post("oversized", Utf8("{\"playerName\":\"abcde\",\"score\":5,\"pad\":\"" + padding + "\"}"), FuzzExpectation.Refused);
+    }
+
+    private FuzzRequest DeepNesting()
+    {
+        var depth = 10 + _random.Next(500);
+        return Post("deep", Utf8(new string('[', depth) + new string(']', depth)), FuzzExpectation.Refused);
+    }
+
+    private FuzzRequest WrongRoute()
+    {
+        var (method, path) = WrongRoutes[_random.Next(WrongRoutes.Length)];
+        var body = method is "GET" or "DELETE" ? null : Body(Pick(), 5);
+        return new FuzzRequest("wrong-route", new HttpMethod(method), path, body, FuzzExpectation.Refused);
+    }
+
+    private FuzzRequest Mutated()
+    {
+        var body = Body(Pick(), _random.Next(maxScore + 1));
+        var changes = 1 + _random.Next(4);
+        for (var i = 0; i < changes; i++)
+        {
+            body[_random.Next(body.Length)] = (byte)_random.Next(256);
+        }
+        if (_random.Next(3) == 0)
+        {
+            body = body[.._random.Next(body.Length)];
+        }
+        return Post("mutated", body, FuzzExpectation.Either);
+    }
+
+    private FuzzRequest RandomBytes()
+    {
+        var body = new byte[_random.Next(200)];
+        _random.NextBytes(body);
+        return Post("random-bytes", body, FuzzExpectation.Either);
+    }
+
+    private string Pick() => NamePool[_random.Next(NamePool.Length)].Replace("\\", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal);
+
+    private static FuzzRequest Post(string kind, byte[] body, FuzzExpectation expect) =>
+        new(kind, HttpMethod.Post, "/scores", body, expect);
+
+    private static byte[] Body(string name, int score) =>
+        Utf8("{\"playerName\":" + JsonSerializer.Serialize(name) + ",\"score\":" + score.ToString(CultureInfo.InvariantCulture) + "}");
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+}

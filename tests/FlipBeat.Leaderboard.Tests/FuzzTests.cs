@@ -1,0 +1,53 @@
+using System.Net.Http.Json;
+using FlipBeat.Bench;
+using FlipBeat.Leaderboard.Storage;
+
+namespace FlipBeat.Leaderboard.Tests;
+
+/// <summary>
+/// Thousands of good, bad and damaged requests: only 2xx and 4xx come back, the server stays up, and
+/// the list is exactly what the accepted adds imply. The 10,000-request run is the leaderboard-fuzz benchmark.
+/// </summary>
+public sealed class FuzzTests
+{
+    private const int Requests = 2_000;
+
+    public static TheoryData<string> Stores => TestStores.All();
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Random_and_malformed_requests_get_only_2xx_or_4xx_and_leave_the_store_consistent(string store)
+    {
+        await using var host = await LeaderboardHost.StartAsync(store);
+        var cases = new LeaderboardFuzzCases(seed: 20261223);
+        var model = new Dictionary<string, (int Score, int Reached)>();
+        var reached = 0;
+        for (var i = 0; i < Requests; i++)
+        {
+            var request = cases.Next();
+            using var message = request.ToMessage(host.BaseAddress);
+            using var response = await host.Client.SendAsync(message);
+            var status = (int)response.StatusCode;
+            var what = $"request {i} ({request.Kind}) got {status}";
+            Assert.True(status is >= 200 and < 300 or >= 400 and < 500, what);
+            Assert.False(request.Expect == FuzzExpectation.Accepted && status >= 400, what);
+            Assert.False(request.Expect == FuzzExpectation.Refused && status < 400, what);
+            if (status < 300 && request.Method == HttpMethod.Post)
+            {
+                // Damaged bodies can still be valid; the answer says what was kept.
+                var kept = (await response.Content.ReadFromJsonAsync<ScoreEntry>())!;
+                if (!model.TryGetValue(kept.PlayerName, out var before) || kept.Score > before.Score)
+                {
+                    model[kept.PlayerName] = (kept.Score, ++reached);
+                }
+                Assert.True(kept.Score >= before.Score, $"{what}: best of {kept.PlayerName} went down");
+            }
+        }
+
+        using var health = await host.Client.GetAsync("/health");
+        Assert.True(health.IsSuccessStatusCode, "server still healthy");
+        var expected = model.OrderByDescending(e => e.Value.Score).ThenBy(e => e.Value.Reached)
+            .Take(100).Select(e => new ScoreEntry(e.Key, e.Value.Score));
+        Assert.Equal(expected, await host.ListAsync());
+    }
+}

@@ -1,0 +1,22 @@
+using FlipBeat.Leaderboard.Storage;
+
+namespace FlipBeat.Leaderboard.Tests;
+
+public sealed class RedisAvailabilityTests
+{
+    [RedisFact]
+    public async Task The_configured_test_Redis_answers()
+    {
+        var location = RedisLocation.Parse("redis://" + TestStores.RedisEndpoint);
+        await using var store = await RedisScoreStore.ConnectAsync(location, "flipbeat-ping-" + Guid.NewGuid().ToString("N"));
+        await store.PingAsync(CancellationToken.None);
+    }
+
+    [Fact]
+    public async Task An_unreachable_Redis_stops_the_start_with_a_clear_error()
+    {
+        var error = await Assert.ThrowsAsync<StoreUnavailableException>(() =>
+            LeaderboardApp.BuildAsync(["--store", "redis://127.0.0.1:1"]));
+        Assert.Equal("cannot reach redis 127.0.0.1:1/0", error.Message);
+    }
+}
