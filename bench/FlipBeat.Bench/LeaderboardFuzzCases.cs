@@ -38,7 +38,7 @@ public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQ
 /// </summary>
 public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 {
-    private static readonly string[] NamePool =
+    private static readonly string[] _namePool =
     [
         "alice", "bobby", "carol", "dave_", "erin!", "frank", "grace", "heidi", "ivan7", "judy.",
         "Mallory", "O'Brien", "quote\"name", "back\\slash", "x'); DROP TABLE s;--", "%s%s%n", "<script>",
@@ -46,24 +46,24 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         "tabless name", "日本語の名前です", "Zoë-Ann", "null_", "undefined", "[]{}:,",
     ];
 
-    private static readonly string[] BadNames =
+    private static readonly string[] _badNames =
     [
         "", "abcd", "🎵🎵", "123456789012345678901", "abc\u0000de", "abc\nde", "abcde\u007f", "abc\u0085de",
         "\u001b[31mred", "tab\there",
     ];
 
-    private static readonly string[] BadNameJson =
+    private static readonly string[] _badNameJson =
     [
         "12345", "null", "true", "[\"abcde\"]", "{\"a\":\"abcde\"}", "\"\\ud800abcde\"", "\"abcde\\udc00\"",
     ];
 
-    private static readonly string[] BadScoreJson =
+    private static readonly string[] _badScoreJson =
     [
         "-1", "100001", "2147483648", "-2147483649", "1e400", "5.5", "1e2", "\"5\"", "true", "null", "[5]", "{}",
         "99999999999999999999999",
     ];
 
-    private static readonly string[] BadBodies =
+    private static readonly string[] _badBodies =
     [
         "", " ", "{", "}", "[]", "null", "\"abcde\"", "42", "{}", "{\"playerName\":\"abcde\"}", "{\"score\":5}",
         "{\"playerName\":\"abcde\",\"score\":5,}", "{\"playerName\":\"abcde\",\"score\":5} trailing",
@@ -71,9 +71,9 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         "{\"playerName\":\"abcde\",\"score\":5 /* c */}", "{\"playerName\":\"abc", "\u0000\u0000",
     ];
 
-    private static readonly string[] BadLimits = ["0", "101", "-1", "abc", "1.5", "99999999999", "", "1e2", "%00", "1&limit=2"];
+    private static readonly string[] _badLimits = ["0", "101", "-1", "abc", "1.5", "99999999999", "", "1e2", "%00", "1&limit=2"];
 
-    private static readonly (string Method, string Path)[] WrongRoutes =
+    private static readonly (string Method, string Path)[] _wrongRoutes =
     [
         ("DELETE", "/scores"), ("PUT", "/scores"), ("PATCH", "/scores"), ("POST", "/health"), ("GET", "/nope"),
         ("GET", "/scores/1"), ("GET", "/../etc/passwd"), ("POST", "/scores/../scores/x"), ("GET", "/%2e%2e/x"),
@@ -102,7 +102,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 
     private FuzzRequest GoodAdd()
     {
-        var name = NamePool[_random.Next(NamePool.Length)];
+        var name = _namePool[_random.Next(_namePool.Length)];
         // Zeros (a name being registered) and a few repeated values make ties and no-op adds common.
         var score = _random.Next(10) switch
         {
@@ -121,22 +121,22 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
     }
 
     private FuzzRequest BadLimit() =>
-        new("bad-limit", HttpMethod.Get, "/scores?limit=" + BadLimits[_random.Next(BadLimits.Length)], null, FuzzExpectation.Refused);
+        new("bad-limit", HttpMethod.Get, "/scores?limit=" + _badLimits[_random.Next(_badLimits.Length)], null, FuzzExpectation.Refused);
 
     private FuzzRequest BadName()
     {
         var json = _random.Next(2) == 0
-            ? JsonSerializer.Serialize(BadNames[_random.Next(BadNames.Length)])
-            : BadNameJson[_random.Next(BadNameJson.Length)];
+            ? JsonSerializer.Serialize(_badNames[_random.Next(_badNames.Length)])
+            : _badNameJson[_random.Next(_badNameJson.Length)];
         return Post("bad-name", Utf8("{\"playerName\":" + json + ",\"score\":" + _random.Next(1000).ToString(CultureInfo.InvariantCulture) + "}"),
             FuzzExpectation.Refused);
     }
 
     private FuzzRequest BadScore() =>
-        Post("bad-score", Utf8("{\"playerName\":\"" + Pick() + "\",\"score\":" + BadScoreJson[_random.Next(BadScoreJson.Length)] + "}"),
+        Post("bad-score", Utf8("{\"playerName\":\"" + Pick() + "\",\"score\":" + _badScoreJson[_random.Next(_badScoreJson.Length)] + "}"),
             FuzzExpectation.Refused);
 
-    private FuzzRequest BadBody() => Post("bad-body", Utf8(BadBodies[_random.Next(BadBodies.Length)]), FuzzExpectation.Refused);
+    private FuzzRequest BadBody() => Post("bad-body", Utf8(_badBodies[_random.Next(_badBodies.Length)]), FuzzExpectation.Refused);
 
     private FuzzRequest OversizedBody()
     {
@@ -152,7 +152,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 
     private FuzzRequest WrongRoute()
     {
-        var (method, path) = WrongRoutes[_random.Next(WrongRoutes.Length)];
+        var (method, path) = _wrongRoutes[_random.Next(_wrongRoutes.Length)];
         var body = method is "GET" or "DELETE" ? null : Body(Pick(), 5);
         return new FuzzRequest("wrong-route", new HttpMethod(method), path, body, FuzzExpectation.Refused);
     }
@@ -179,7 +179,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         return Post("random-bytes", body, FuzzExpectation.Either);
     }
 
-    private string Pick() => NamePool[_random.Next(NamePool.Length)].Replace("\\", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal);
+    private string Pick() => _namePool[_random.Next(_namePool.Length)].Replace("\\", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal);
 
     private static FuzzRequest Post(string kind, byte[] body, FuzzExpectation expect) =>
         new(kind, HttpMethod.Post, "/scores", body, expect);

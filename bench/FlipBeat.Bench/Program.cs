@@ -7,6 +7,8 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> s_commands = new()
     {
         ["engine"] = EngineBench.Run,
+        ["leaderboard"] = LeaderboardBench.Run,
+        ["leaderboard-fuzz"] = LeaderboardFuzzBench.Run,
     };
 
     public static int Main(string[] args)

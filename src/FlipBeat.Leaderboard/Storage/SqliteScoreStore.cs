@@ -1,17 +1,20 @@
+using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace FlipBeat.Leaderboard.Storage;
 
 /// <summary>
-/// The single-server store: one SQLite file in WAL mode. Writes go through one connection in turn
-/// (SQLite has one writer anyway, and this avoids busy retries); reads use pooled connections,
-/// which WAL lets run beside the writer.
+/// The single-server store: one SQLite file in WAL mode. Adds queue for one writer connection
+/// (SQLite has one writer anyway), which commits whatever has queued up as one transaction: one
+/// sync of the log for many adds, and each add is answered only after the commit that holds it.
+/// Reads use pooled connections, which WAL lets run beside the writer.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
     public const string FileName = "leaderboard.db";
 
-    private const string Schema = """
+    private const string _schemaSql = """
         CREATE TABLE IF NOT EXISTS scores (
             player_name TEXT NOT NULL PRIMARY KEY,
             score INTEGER NOT NULL,
@@ -22,7 +25,7 @@ public sealed class SqliteScoreStore : IScoreStore
         """;
 
     // "reached" orders ties: a new best takes the next number, an equal or lower score keeps the old one.
-    private const string Upsert = """
+    private const string _upsertSql = """
         INSERT INTO scores (player_name, score, reached)
         VALUES ($name, $score, (SELECT COALESCE(MAX(reached), 0) + 1 FROM scores))
         ON CONFLICT (player_name) DO UPDATE SET score = excluded.score, reached = excluded.reached
@@ -30,21 +33,25 @@ public sealed class SqliteScoreStore : IScoreStore
         SELECT score FROM scores WHERE player_name = $name;
         """;
 
-    private const string Top = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
+    private const string _topSql = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _upsert;
-    private readonly SemaphoreSlim _writeTurn = new(1, 1);
+    private const int _maxBatch = 256;
+
+    private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writing;
 
     private SqliteScoreStore(string connectionString, SqliteConnection writer)
     {
         _connectionString = connectionString;
         _writer = writer;
         _upsert = writer.CreateCommand();
-        _upsert.CommandText = Upsert;
+        _upsert.CommandText = _upsertSql;
         _upsert.Parameters.Add("$name", SqliteType.Text);
         _upsert.Parameters.Add("$score", SqliteType.Integer);
+        _writing = Task.Run(WriteQueuedAsync);
     }
 
     public static SqliteScoreStore Open(string dataDirectory)
@@ -62,23 +69,57 @@ public sealed class SqliteScoreStore : IScoreStore
         Execute(writer, "PRAGMA journal_mode = WAL;");
         // FULL syncs the log on every commit, so an answered write survives even a power cut.
         Execute(writer, "PRAGMA synchronous = FULL;");
-        Execute(writer, Schema);
+        Execute(writer, _schemaSql);
         return new SqliteScoreStore(connectionString, writer);
     }
 
-    public async Task<int> AddAsync(string playerName, int score)
+    public Task<int> AddAsync(string playerName, int score)
     {
-        await _writeTurn.WaitAsync().ConfigureAwait(false);
-        try
+        var pending = new PendingAdd(playerName, score);
+        if (!_queue.Writer.TryWrite(pending))
         {
-            _upsert.Parameters["$name"].Value = playerName;
-            _upsert.Parameters["$score"].Value = score;
-            var best = _upsert.ExecuteScalar();
-            return Convert.ToInt32(best, System.Globalization.CultureInfo.InvariantCulture);
+            throw new ObjectDisposedException(nameof(SqliteScoreStore));
         }
-        finally
+        return pending.Done.Task;
+    }
+
+    private async Task WriteQueuedAsync()
+    {
+        var batch = new List<PendingAdd>(_maxBatch);
+        var bests = new int[_maxBatch];
+        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            _writeTurn.Release();
+            batch.Clear();
+            while (batch.Count < _maxBatch && _queue.Reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+            }
+            try
+            {
+                using (var transaction = _writer.BeginTransaction())
+                {
+                    _upsert.Transaction = transaction;
+                    for (var i = 0; i < batch.Count; i++)
+                    {
+                        _upsert.Parameters["$name"].Value = batch[i].PlayerName;
+                        _upsert.Parameters["$score"].Value = batch[i].Score;
+                        bests[i] = Convert.ToInt32(_upsert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                    }
+                    transaction.Commit();
+                }
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    batch[i].Done.TrySetResult(bests[i]);
+                }
+            }
+            catch (Exception e)
+            {
+                // The transaction rolled back as a whole, so none of these adds may be reported as kept.
+                foreach (var pending in batch)
+                {
+                    pending.Done.TrySetException(e);
+                }
+            }
         }
     }
 
@@ -87,7 +128,7 @@ public sealed class SqliteScoreStore : IScoreStore
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = Top;
+        command.CommandText = _topSql;
         command.Parameters.AddWithValue("$limit", limit);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         var entries = new List<ScoreEntry>(limit);
@@ -109,11 +150,11 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
-        await _writeTurn.WaitAsync().ConfigureAwait(false);
+        _queue.Writer.TryComplete();
+        await _writing.ConfigureAwait(false);
         _upsert.Dispose();
         await _writer.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
-        _writeTurn.Dispose();
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -121,5 +162,14 @@ public sealed class SqliteScoreStore : IScoreStore
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
+    }
+
+    private sealed class PendingAdd(string playerName, int score)
+    {
+        public string PlayerName { get; } = playerName;
+
+        public int Score { get; } = score;
+
+        public TaskCompletionSource<int> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
