@@ -38,7 +38,7 @@ public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQ
 /// </summary>
 public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 {
-    private static readonly string[] _namePool =
+    private static readonly string[] s_namePool =
     [
         "alice", "bobby", "carol", "dave_", "erin!", "frank", "grace", "heidi", "ivan7", "judy.",
         "Mallory", "O'Brien", "quote\"name", "back\\slash", "x'); DROP TABLE s;--", "%s%s%n", "<script>",
@@ -46,24 +46,24 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         "tabless name", "日本語の名前です", "Zoë-Ann", "null_", "undefined", "[]{}:,",
     ];
 
-    private static readonly string[] _badNames =
+    private static readonly string[] s_badNames =
     [
         "", "abcd", "🎵🎵", "123456789012345678901", "abc\u0000de", "abc\nde", "abcde\u007f", "abc\u0085de",
         "\u001b[31mred", "tab\there",
     ];
 
-    private static readonly string[] _badNameJson =
+    private static readonly string[] s_badNameJson =
     [
         "12345", "null", "true", "[\"abcde\"]", "{\"a\":\"abcde\"}", "\"\\ud800abcde\"", "\"abcde\\udc00\"",
     ];
 
-    private static readonly string[] _badScoreJson =
+    private static readonly string[] s_badScoreJson =
     [
         "-1", "100001", "2147483648", "-2147483649", "1e400", "5.5", "1e2", "\"5\"", "true", "null", "[5]", "{}",
         "99999999999999999999999",
     ];
 
-    private static readonly string[] _badBodies =
+    private static readonly string[] s_badBodies =
     [
         "", " ", "{", "}", "[]", "null", "\"abcde\"", "42", "{}", "{\"playerName\":\"abcde\"}", "{\"score\":5}",
         "{\"playerName\":\"abcde\",\"score\":5,}", "{\"playerName\":\"abcde\",\"score\":5} trailing",
@@ -71,9 +71,9 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         "{\"playerName\":\"abcde\",\"score\":5 /* c */}", "{\"playerName\":\"abc", "\u0000\u0000",
     ];
 
-    private static readonly string[] _badLimits = ["0", "101", "-1", "abc", "1.5", "99999999999", "", "1e2", "%00", "1&limit=2"];
+    private static readonly string[] s_badLimits = ["0", "101", "-1", "abc", "1.5", "99999999999", "", "1e2", "%00", "1&limit=2"];
 
-    private static readonly (string Method, string Path)[] _wrongRoutes =
+    private static readonly (string Method, string Path)[] s_wrongRoutes =
     [
         ("DELETE", "/scores"), ("PUT", "/scores"), ("PATCH", "/scores"), ("POST", "/health"), ("GET", "/nope"),
         ("GET", "/scores/1"), ("GET", "/../etc/passwd"), ("POST", "/scores/../scores/x"), ("GET", "/%2e%2e/x"),
@@ -102,7 +102,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 
     private FuzzRequest GoodAdd()
     {
-        var name = _namePool[_random.Next(_namePool.Length)];
+        var name = s_namePool[_random.Next(s_namePool.Length)];
         // Zeros (a name being registered) and a few repeated values make ties and no-op adds common.
         var score = _random.Next(10) switch
         {
@@ -121,22 +121,22 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
     }
 
     private FuzzRequest BadLimit() =>
-        new("bad-limit", HttpMethod.Get, "/scores?limit=" + _badLimits[_random.Next(_badLimits.Length)], null, FuzzExpectation.Refused);
+        new("bad-limit", HttpMethod.Get, "/scores?limit=" + s_badLimits[_random.Next(s_badLimits.Length)], null, FuzzExpectation.Refused);
 
     private FuzzRequest BadName()
     {
         var json = _random.Next(2) == 0
-            ? JsonSerializer.Serialize(_badNames[_random.Next(_badNames.Length)])
-            : _badNameJson[_random.Next(_badNameJson.Length)];
+            ? JsonSerializer.Serialize(s_badNames[_random.Next(s_badNames.Length)])
+            : s_badNameJson[_random.Next(s_badNameJson.Length)];
         return Post("bad-name", Utf8("{\"playerName\":" + json + ",\"score\":" + _random.Next(1000).ToString(CultureInfo.InvariantCulture) + "}"),
             FuzzExpectation.Refused);
     }
 
     private FuzzRequest BadScore() =>
-        Post("bad-score", Utf8("{\"playerName\":\"" + Pick() + "\",\"score\":" + _badScoreJson[_random.Next(_badScoreJson.Length)] + "}"),
+        Post("bad-score", Utf8("{\"playerName\":\"" + Pick() + "\",\"score\":" + s_badScoreJson[_random.Next(s_badScoreJson.Length)] + "}"),
             FuzzExpectation.Refused);
 
-    private FuzzRequest BadBody() => Post("bad-body", Utf8(_badBodies[_random.Next(_badBodies.Length)]), FuzzExpectation.Refused);
+    private FuzzRequest BadBody() => Post("bad-body", Utf8(s_badBodies[_random.Next(s_badBodies.Length)]), FuzzExpectation.Refused);
 
     private FuzzRequest OversizedBody()
     {
@@ -152,7 +152,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 
     private FuzzRequest WrongRoute()
     {
-        var (method, path) = _wrongRoutes[_random.Next(_wrongRoutes.Length)];
+        var (method, path) = s_wrongRoutes[_random.Next(s_wrongRoutes.Length)];
         var body = method is "GET" or "DELETE" ? null : Body(Pick(), 5);
         return new FuzzRequest("wrong-route", new HttpMethod(method), path, body, FuzzExpectation.Refused);
     }
@@ -179,7 +179,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         return Post("random-bytes", body, FuzzExpectation.Either);
     }
 
-    private string Pick() => _namePool[_random.Next(_namePool.Length)].Replace("\\", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal);
+    private string Pick() => s_namePool[_random.Next(s_namePool.Length)].Replace("\\", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal);
 
     private static FuzzRequest Post(string kind, byte[] body, FuzzExpectation expect) =>
         new(kind, HttpMethod.Post, "/scores", body, expect);

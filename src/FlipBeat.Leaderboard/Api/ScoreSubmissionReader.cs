@@ -12,7 +12,7 @@ public static class ScoreSubmissionReader
 {
     public const int MaxBodyBytes = 1024;
 
-    private static readonly JsonDocumentOptions _parseOptions = new() { MaxDepth = 8 };
+    private static readonly JsonDocumentOptions s_parseOptions = new() { MaxDepth = 8 };
 
     public static async Task<ScoreSubmission> ReadAsync(HttpRequest request, int maxScore, CancellationToken cancellationToken)
     {
@@ -61,7 +61,7 @@ public static class ScoreSubmissionReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(body, _parseOptions);
+            document = JsonDocument.Parse(body, s_parseOptions);
         }
         catch (JsonException)
         {

@@ -11,9 +11,9 @@ namespace FlipBeat.Leaderboard.Storage;
 /// </summary>
 public sealed class RedisScoreStore : IScoreStore
 {
-    private const int _reachedDigits = 16;
+    private const int ReachedDigits = 16;
 
-    private const string _addScript = """
+    private const string AddScript = """
         local member = redis.call('HGET', KEYS[2], ARGV[1])
         local score = tonumber(ARGV[2])
         if member then
@@ -56,7 +56,7 @@ public sealed class RedisScoreStore : IScoreStore
 
     public async Task<int> AddAsync(string playerName, int score)
     {
-        var best = await Database.ScriptEvaluateAsync(_addScript, _keys,
+        var best = await Database.ScriptEvaluateAsync(AddScript, _keys,
             [playerName, score.ToString(CultureInfo.InvariantCulture)]).ConfigureAwait(false);
         return (int)best;
     }
@@ -68,7 +68,7 @@ public sealed class RedisScoreStore : IScoreStore
         foreach (var row in rows)
         {
             var member = (string)row.Element!;
-            entries.Add(new ScoreEntry(member[_reachedDigits..], (int)-row.Score));
+            entries.Add(new ScoreEntry(member[ReachedDigits..], (int)-row.Score));
         }
         return entries;
     }

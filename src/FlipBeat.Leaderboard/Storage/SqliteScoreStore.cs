@@ -14,7 +14,7 @@ public sealed class SqliteScoreStore : IScoreStore
 {
     public const string FileName = "leaderboard.db";
 
-    private const string _schemaSql = """
+    private const string SchemaSql = """
         CREATE TABLE IF NOT EXISTS scores (
             player_name TEXT NOT NULL PRIMARY KEY,
             score INTEGER NOT NULL,
@@ -25,7 +25,7 @@ public sealed class SqliteScoreStore : IScoreStore
         """;
 
     // "reached" orders ties: a new best takes the next number, an equal or lower score keeps the old one.
-    private const string _upsertSql = """
+    private const string UpsertSql = """
         INSERT INTO scores (player_name, score, reached)
         VALUES ($name, $score, (SELECT COALESCE(MAX(reached), 0) + 1 FROM scores))
         ON CONFLICT (player_name) DO UPDATE SET score = excluded.score, reached = excluded.reached
@@ -33,12 +33,12 @@ public sealed class SqliteScoreStore : IScoreStore
         SELECT score FROM scores WHERE player_name = $name;
         """;
 
-    private const string _topSql = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
+    private const string TopSql = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _upsert;
-    private const int _maxBatch = 256;
+    private const int MaxBatch = 256;
 
     private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writing;
@@ -48,7 +48,7 @@ public sealed class SqliteScoreStore : IScoreStore
         _connectionString = connectionString;
         _writer = writer;
         _upsert = writer.CreateCommand();
-        _upsert.CommandText = _upsertSql;
+        _upsert.CommandText = UpsertSql;
         _upsert.Parameters.Add("$name", SqliteType.Text);
         _upsert.Parameters.Add("$score", SqliteType.Integer);
         _writing = Task.Run(WriteQueuedAsync);
@@ -69,7 +69,7 @@ public sealed class SqliteScoreStore : IScoreStore
         Execute(writer, "PRAGMA journal_mode = WAL;");
         // FULL syncs the log on every commit, so an answered write survives even a power cut.
         Execute(writer, "PRAGMA synchronous = FULL;");
-        Execute(writer, _schemaSql);
+        Execute(writer, SchemaSql);
         return new SqliteScoreStore(connectionString, writer);
     }
 
@@ -85,12 +85,12 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private async Task WriteQueuedAsync()
     {
-        var batch = new List<PendingAdd>(_maxBatch);
-        var bests = new int[_maxBatch];
+        var batch = new List<PendingAdd>(MaxBatch);
+        var bests = new int[MaxBatch];
         while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
-            while (batch.Count < _maxBatch && _queue.Reader.TryRead(out var pending))
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
             {
                 batch.Add(pending);
             }
@@ -128,7 +128,7 @@ public sealed class SqliteScoreStore : IScoreStore
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
-        command.CommandText = _topSql;
+        command.CommandText = TopSql;
         command.Parameters.AddWithValue("$limit", limit);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         var entries = new List<ScoreEntry>(limit);
