@@ -7,6 +7,10 @@ namespace FlipBeat.Game;
 /// <summary>A wall obstacle: pulses toward the middle on the beat; a split wall opens apart as it nears the runner.</summary>
 public sealed partial class WallController : Behaviour
 {
+    private const float DropOffset = 1.5f;
+    private const float FlyingSplitY = -1.02f;
+    private const float SeperateSeconds = 4f;
+
     public float beatSize = 10f;
     private float beatPos;
     public float slerpSpeed = 0.125f;
@@ -25,4 +29,138 @@ public sealed partial class WallController : Behaviour
     public Vector3 bottomWallDefaultPosition;
     public float WallLerpSpeed;
     private bool isSeperating;
+
+    protected override void Awake()
+    {
+        if (weirdWall)
+        {
+            SetUpSplitWall();
+        }
+        else if (topwall.IsAlive())
+        {
+            topwall.SetActive(false);
+            topwall.Transform.LocalPosition = Vector3.Zero;
+        }
+        var director = GameManager.instance;
+        if (!weirdWall && director.IsAlive() && director.drop)
+        {
+            // Walls of the drop stand further out, leaving the airplane more room.
+            var offset = Transform.Position.Y < 0f ? -DropOffset : DropOffset;
+            Transform.Position += new Vector3(0f, offset, 0f);
+        }
+        originalPos = Transform.Position.Y;
+        beatPos = originalPos;
+    }
+
+    private void SetUpSplitWall()
+    {
+        if (topwall.IsAlive())
+        {
+            topwall.Transform.LocalPosition = topWallDefaultPosition;
+        }
+        if (bottomWall.IsAlive())
+        {
+            bottomWall.Transform.LocalPosition = bottomWallDefaultPosition;
+        }
+        if (spikes.IsAlive())
+        {
+            spikes.SetActive(true);
+        }
+        if (spikes2.IsAlive())
+        {
+            spikes2.SetActive(true);
+        }
+        // Drawn every time, so the random sequence does not depend on the runner's form.
+        var roll = Services.Random.Range(0, 100);
+        var runner = PlayerController.instance;
+        if (roll > 50 && runner.IsAlive() && runner.flying)
+        {
+            Transform.Position = new Vector3(Transform.Position.X, FlyingSplitY, 0f);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var director = GameManager.instance;
+        if (!director.IsAlive())
+        {
+            return;
+        }
+        var show = director.seconds >= director.dropTime;
+        Show(glow, show);
+        Show(glow2, show);
+        Show(spikes, show);
+        Show(spikes2, show);
+    }
+
+    private static void Show(GameObject? decoration, bool show)
+    {
+        if (decoration.IsAlive())
+        {
+            decoration.SetActive(show);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (weirdWall)
+        {
+            if (Transform.Position.X < weirdwallSeperateX && !isSeperating)
+            {
+                StartSequence(Seperate());
+            }
+        }
+        else if (topwall.IsAlive())
+        {
+            topwall.SetActive(false);
+        }
+        if (!weirdWall)
+        {
+            var p = Transform.Position;
+            Transform.Position = Maths.Lerp(p, new Vector3(p.X, beatPos, 0f), slerpSpeed);
+        }
+        var q = Transform.Position;
+        Transform.Position = new Vector3(q.X, q.Y, 0f);
+    }
+
+    /// <summary>One pulse toward the middle of the corridor and back; runs on the level director.</summary>
+    public IEnumerator Beat()
+    {
+        if (weirdWall)
+        {
+            yield return null;
+        }
+        if (!this.IsAlive())
+        {
+            yield break;
+        }
+        // From where the wall is now, so beats in quick succession push it further.
+        var y = Transform.Position.Y;
+        beatPos = y < 0f ? y + beatSize : y - beatSize;
+        yield return Wait.For(0.1f);
+        beatPos = originalPos;
+        yield return Wait.For(0.1f);
+    }
+
+    public void Drop() => beatSize *= 1.5f;
+
+    private IEnumerator Seperate()
+    {
+        isSeperating = true;
+        var t = SeperateSeconds;
+        do
+        {
+            t -= Time.DeltaTime;
+            if (topwall.IsAlive())
+            {
+                topwall.Transform.LocalPosition = Maths.Lerp(topwall.Transform.LocalPosition, topWallPosition, WallLerpSpeed);
+            }
+            if (bottomWall.IsAlive())
+            {
+                bottomWall.Transform.LocalPosition = Maths.Lerp(bottomWall.Transform.LocalPosition, bottomWallPosition, WallLerpSpeed);
+            }
+            yield return null;
+        }
+        while (t >= 0f);
+    }
 }
