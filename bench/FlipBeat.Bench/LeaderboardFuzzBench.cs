@@ -4,7 +4,8 @@ namespace FlipBeat.Bench;
 
 /// <summary>
 /// Random and malformed requests at a running leaderboard server, counted by the class of answer.
-/// Anything but 2xx and 4xx, an answer against expectation, or a server that stops answering fails the run.
+/// Anything but 2xx and 4xx (or a closed connection for broken HTTP), an answer against expectation,
+/// or a server that stops answering fails the run.
 /// It stores junk names: point it at a scratch data folder.
 /// </summary>
 public static class LeaderboardFuzzBench
@@ -35,7 +36,7 @@ public static class LeaderboardFuzzBench
                 byStatus.AddOrUpdate(answer, 1, (_, n) => n + 1);
                 var answerClass = answer.Length == 3 ? answer[0] + "xx" : answer;
                 byKind.AddOrUpdate($"{request.Kind,-13} {answerClass}", 1, (_, n) => n + 1);
-                if (!Fits(request.Expect, answer))
+                if (!Fits(request, answer))
                 {
                     Interlocked.Increment(ref unexpected);
                 }
@@ -54,7 +55,7 @@ public static class LeaderboardFuzzBench
         {
             Console.WriteLine($"  {kind,-20} {count,6}");
         }
-        var failures = byStatus.Where(p => p.Key.Length != 3 || p.Key[0] is not ('2' or '4')).Sum(p => p.Value);
+        var failures = byStatus.Where(p => p.Key != "closed" && (p.Key.Length != 3 || p.Key[0] is not ('2' or '4'))).Sum(p => p.Value);
         Console.WriteLine($"not 2xx/4xx: {failures}   against expectation: {unexpected}   health after: {(int)health.StatusCode}");
         return failures == 0 && unexpected == 0 && health.IsSuccessStatusCode ? 0 : 1;
     }
@@ -63,25 +64,23 @@ public static class LeaderboardFuzzBench
     {
         try
         {
-            using var message = request.ToMessage(server);
-            using var response = await http.SendAsync(message);
-            await response.Content.ReadAsByteArrayAsync();
-            return ((int)response.StatusCode).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var answer = await request.SendAsync(http, server);
+            return answer.Status == 0 ? "closed" : answer.Status.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         catch (HttpRequestException)
         {
             return "transport";
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             return "timeout";
         }
     }
 
-    private static bool Fits(FuzzExpectation expect, string answer) => expect switch
+    private static bool Fits(FuzzRequest request, string answer) => request.Expect switch
     {
         FuzzExpectation.Accepted => answer.StartsWith('2'),
-        FuzzExpectation.Refused => answer.StartsWith('4'),
+        FuzzExpectation.Refused => answer.StartsWith('4') || (request.Raw && answer == "closed"),
         _ => answer.Length == 3 && answer[0] is ('2' or '4'),
     };
 }

@@ -4,34 +4,6 @@ using System.Text.Json;
 
 namespace FlipBeat.Bench;
 
-/// <summary>What a fuzz request must get back.</summary>
-public enum FuzzExpectation
-{
-    /// <summary>A well-formed request: must get a 2xx.</summary>
-    Accepted,
-
-    /// <summary>Known-bad input: must get a 4xx.</summary>
-    Refused,
-
-    /// <summary>Random damage that may or may not still be valid: 2xx or 4xx.</summary>
-    Either,
-}
-
-/// <summary>One generated request; the body is raw bytes so it can be anything, including invalid UTF-8.</summary>
-public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQuery, byte[]? Body, FuzzExpectation Expect)
-{
-    public HttpRequestMessage ToMessage(Uri server)
-    {
-        var message = new HttpRequestMessage(Method, new Uri(server, PathAndQuery));
-        if (Body is not null)
-        {
-            message.Content = new ByteArrayContent(Body);
-            message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
-        }
-        return message;
-    }
-}
-
 /// <summary>
 /// A seeded source of good, bad and damaged leaderboard requests, shared by the fuzz test and the
 /// fuzz benchmark. Good adds draw from a small pool of names so repeated names and ties are common.
@@ -95,8 +67,9 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
             < 75 => OversizedBody(),
             < 80 => DeepNesting(),
             < 85 => WrongRoute(),
-            < 93 => Mutated(),
-            _ => RandomBytes(),
+            < 91 => Mutated(),
+            < 96 => RandomBytes(),
+            _ => RawHttp(),
         };
     }
 
@@ -177,6 +150,26 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         var body = new byte[_random.Next(200)];
         _random.NextBytes(body);
         return Post("random-bytes", body, FuzzExpectation.Either);
+    }
+
+    // Broken HTTP itself, written straight to the socket: the server's own parser must refuse it.
+    private FuzzRequest RawHttp()
+    {
+        const string Start = "POST /scores HTTP/1.1\r\nHost: fuzz\r\n";
+        string[] raw =
+        [
+            "GARBAGE\r\n\r\n",
+            "GET /scores HTTP/1.1\r\n\r\n",
+            "GET /scores HTTP/1.1\r\nHost: fuzz\r\nNo colon here\r\n\r\n",
+            "GET /sc\u0000ores HTTP/1.1\r\nHost: fuzz\r\n\r\n",
+            Start + "Content-Length: abc\r\n\r\n",
+            Start + "Content-Length: 5\r\nContent-Length: 6\r\n\r\nabcde",
+            Start + "Transfer-Encoding: chunked\r\n\r\nZZ\r\nabc\r\n",
+            Start + "Content-Length: 100\r\n\r\n{\"playerName\":\"ab",
+            Start + "Transfer-Encoding: chunked\r\n\r\n10\r\n{\"playerName\":\"",
+            "GET /scores HTTP/1.1\r\nHost: fuzz\r\nX-Big: " + new string('x', 40_000) + "\r\n\r\n",
+        ];
+        return new FuzzRequest("raw-http", HttpMethod.Post, "/scores", Utf8(raw[_random.Next(raw.Length)]), FuzzExpectation.Refused, Raw: true);
     }
 
     private string Pick() => s_namePool[_random.Next(s_namePool.Length)].Replace("\\", "", StringComparison.Ordinal).Replace("\"", "", StringComparison.Ordinal);

@@ -1,4 +1,4 @@
-using System.Net.Http.Json;
+using System.Text.Json;
 using FlipBeat.Bench;
 using FlipBeat.Leaderboard.Storage;
 
@@ -25,17 +25,18 @@ public sealed class FuzzTests
         for (var i = 0; i < Requests; i++)
         {
             var request = cases.Next();
-            using var message = request.ToMessage(host.BaseAddress);
-            using var response = await host.Client.SendAsync(message);
-            var status = (int)response.StatusCode;
+            var answer = await request.SendAsync(host.Client, host.BaseAddress);
+            var status = answer.Status;
             var what = $"request {i} ({request.Kind}) got {status}";
-            Assert.True(status is >= 200 and < 300 or >= 400 and < 500, what);
+            // Broken HTTP may be answered by closing the connection; anything else gets a status.
+            Assert.True(status is >= 200 and < 300 or >= 400 and < 500 || (status == 0 && request.Raw), what);
             Assert.False(request.Expect == FuzzExpectation.Accepted && status >= 400, what);
-            Assert.False(request.Expect == FuzzExpectation.Refused && status < 400, what);
-            if (status < 300 && request.Method == HttpMethod.Post)
+            Assert.False(request.Expect == FuzzExpectation.Refused && status is > 0 and < 400, what);
+            Assert.DoesNotContain("Exception", answer.Body, StringComparison.Ordinal);
+            if (status < 300 && status > 0 && request.Method == HttpMethod.Post)
             {
                 // Damaged bodies can still be valid; the answer says what was kept.
-                var kept = (await response.Content.ReadFromJsonAsync<ScoreEntry>())!;
+                var kept = JsonSerializer.Deserialize<ScoreEntry>(answer.Body, JsonSerializerOptions.Web)!;
                 if (!model.TryGetValue(kept.PlayerName, out var before) || kept.Score > before.Score)
                 {
                     model[kept.PlayerName] = (kept.Score, ++reached);

@@ -25,13 +25,18 @@ public static class GenericExceptionHandler
             // Kestrel's own refusals (body too slow, too large, cut off): the client's fault, not ours.
             status = badRequest.StatusCode;
             error = "bad request";
-            logger.LogInformation("Refused request {TraceId}: {Reason}", context.TraceIdentifier, badRequest.Message);
+            logger.LogDebug("Refused request {TraceId}: {Reason}", context.TraceIdentifier, badRequest.Message);
         }
         else
         {
             status = StatusCodes.Status500InternalServerError;
             error = "internal error";
             logger.LogError(exception, "Request {TraceId} {Method} failed", context.TraceIdentifier, context.Request.Method);
+        }
+        if (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client is gone (a cut-off body usually means that): there is no one to answer.
+            return;
         }
         context.Response.StatusCode = status;
         await context.Response.WriteAsJsonAsync(new ApiError(error), LeaderboardJsonContext.Default.ApiError,
