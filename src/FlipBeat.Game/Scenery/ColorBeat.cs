@@ -11,4 +11,25 @@ public sealed partial class ColorBeat : Behaviour
     public float beatSize;
     public float idleA;
     public float lerpSpeed;
+
+    public void Beat()
+    {
+        var director = GameManager.instance;
+        if (director.IsAlive() && director.drop)
+        {
+            a = beatSize;
+        }
+    }
+
+    protected override void Update()
+    {
+        col = col with { A = a };
+        var next = Maths.Lerp(a, idleA, lerpSpeed);
+        // The image shows this frame's alpha before the decay, so a flash is seen at its full size.
+        if (img.IsAlive())
+        {
+            img.Color = col;
+        }
+        a = next;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -15,4 +16,58 @@ public sealed partial class MiscManager : Behaviour
     public GameObject? bea;
     private bool canSpawn = true;
     public int amount = 2;
+
+    protected override void Awake() => CopyPoints();
+
+    // The points may move, so the pieces read fresh copies.
+    protected override void FixedUpdate() => CopyPoints();
+
+    protected override void Update()
+    {
+        if (canSpawn && amount >= 0)
+        {
+            StartSequence(spawn());
+        }
+    }
+
+    public void Beat()
+    {
+        for (var i = 0; i < beats.Count; i++)
+        {
+            var piece = beats[i];
+            if (piece.IsAlive())
+            {
+                piece.Beat();
+            }
+        }
+    }
+
+    private void CopyPoints()
+    {
+        if (up.IsAlive())
+        {
+            upV = up.Position;
+        }
+        if (down.IsAlive())
+        {
+            downV = down.Position;
+        }
+    }
+
+    private IEnumerator spawn()
+    {
+        amount--;
+        canSpawn = false;
+        var point = Services.Random.Range(0, 2) == 1 ? up : down;
+        if (bea.IsAlive() && point.IsAlive())
+        {
+            var piece = Instantiate(bea, point.Position, point.Rotation).GetComponent<SizeBeat>();
+            if (piece is not null)
+            {
+                beats.Add(piece);
+            }
+        }
+        yield return Wait.For(Services.Random.Range(timeBetween, timeBetween + 3f));
+        canSpawn = true;
+    }
 }
