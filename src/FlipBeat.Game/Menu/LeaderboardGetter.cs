@@ -1,0 +1,47 @@
+using FlipBeat.Engine;
+
+namespace FlipBeat.Game;
+
+/// <summary>The leaderboard view: one row per place from the top, the player's own rows marked.</summary>
+public sealed class LeaderboardGetter : Behaviour
+{
+    public const string YouSuffix = " (you)";
+
+    public static LeaderboardGetter? instance;
+
+    public List<Text> nameText = new();
+    public List<Text> scoreText = new();
+    public List<LeaderboardRecord> scores = new();
+
+    protected override void Awake()
+    {
+        instance = this;
+        GetScores();
+    }
+
+    /// <summary>Row k is place k + 1; rows the list does not reach, and rows of nameless records, are left as they were.</summary>
+    public void GetScores()
+    {
+        scores = new List<LeaderboardRecord>(Services.Leaderboard.List());
+        var savedName = Services.Store.GetString(SaveKeys.SavedName);
+        for (var k = 0; k < scores.Count; k++)
+        {
+            var record = scores[k];
+            if (string.IsNullOrEmpty(record.PlayerName) || k >= nameText.Count)
+            {
+                continue;
+            }
+            var label = nameText[k];
+            label.Value = record.PlayerName;
+            if (k < scoreText.Count)
+            {
+                scoreText[k].Value = record.Score.ToString();
+            }
+            if (label.Value == savedName)
+            {
+                label.Value += YouSuffix;
+                label.Color = Color.White;
+            }
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using FlipBeat.Engine;
+
+namespace FlipBeat.Game;
+
+/// <summary>The equipped runner and airplane skins, kept for the whole run of the application and restored at launch.</summary>
+public sealed class Skins : Behaviour
+{
+    public const string FirstRunnerSkin = "Regular";
+    public const string FirstAirplane = "Airplane1";
+
+    public static Skins? instance;
+
+    public Sprite? player;
+    public Sprite? airplane;
+    public Sprite? defaultAirplane;
+
+    protected override void Awake()
+    {
+        instance = this;
+        World.KeepAlive(GameObject);
+        RestoreRunner();
+        RestoreAirplane();
+    }
+
+    // On the first run no runner skin is held, so every view shows its own default until the next launch.
+    private void RestoreRunner()
+    {
+        var store = Services.Store;
+        var name = store.GetString(SaveKeys.EquipedSkin);
+        if (name == "")
+        {
+            store.SetString(SaveKeys.EquipedSkin, FirstRunnerSkin);
+            return;
+        }
+        player = World.Assets.LoadSprite(name);
+    }
+
+    private void RestoreAirplane()
+    {
+        var store = Services.Store;
+        var name = store.GetString(SaveKeys.EquipedAirplane);
+        if (name == "")
+        {
+            store.SetString(SaveKeys.EquipedAirplane, FirstAirplane);
+            SetAirplane(defaultAirplane);
+            return;
+        }
+        airplane = World.Assets.LoadSprite(name);
+    }
+
+    public void SetSkin(Sprite sprite)
+    {
+        player = sprite;
+        Services.Store.SetString(SaveKeys.EquipedSkin, sprite.Name);
+        if (MenuPlayer.instance.IsAlive())
+        {
+            MenuPlayer.instance.UpdateU();
+        }
+    }
+
+    /// <summary>No view is told: the airplane views follow the holder on every physics step.</summary>
+    public void SetAirplane(Sprite? sprite)
+    {
+        airplane = sprite;
+        if (sprite is not null)
+        {
+            Services.Store.SetString(SaveKeys.EquipedAirplane, sprite.Name);
+        }
+    }
+}
