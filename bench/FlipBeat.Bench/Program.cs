@@ -9,6 +9,8 @@ public static class Program
         ["engine"] = EngineBench.Run,
         ["leaderboard"] = LeaderboardBench.Run,
         ["leaderboard-fuzz"] = LeaderboardFuzzBench.Run,
+        ["synth"] = SynthBenchmark.Run,
+        ["render-songs"] = RenderSongsCommand.Run,
     };
 
     public static int Main(string[] args)

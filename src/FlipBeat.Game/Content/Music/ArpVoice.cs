@@ -1,0 +1,71 @@
+namespace FlipBeat.Game.Content;
+
+/// <summary>A plucked saw-and-square with a filter that snaps shut, panned from side to side note by note.</summary>
+public sealed class ArpVoice : Voice
+{
+    private readonly Envelope _envelope;
+    private readonly SongTone _tone;
+    private readonly float _velocity;
+    private readonly float _gate;
+    private readonly float _step;
+    private readonly float _left;
+    private readonly float _right;
+    private float _phase;
+    private float _level;
+    private float _levelStep;
+    private StateVariableFilter _filter;
+
+    public ArpVoice(int start, NoteEvent note, SongTone tone, int sampleRate)
+        : base(start, (int)(new Envelope(0.002f, tone.ArpDecay, 0.2f, 0.09f).Length(note.Gate) * sampleRate), sampleRate)
+    {
+        _envelope = new Envelope(0.002f, tone.ArpDecay, 0.2f, 0.09f);
+        _tone = tone;
+        _velocity = note.Velocity;
+        _gate = note.Gate;
+        _step = Oscillator.MidiToHz(note.Note) / sampleRate;
+        (_left, _right) = MixBus.Pan(note.Index % 2 == 0 ? -0.35f : 0.35f);
+    }
+
+    protected override void Render(int local, int offset, int count, MixBus bus)
+    {
+        var sr = (float)SampleRate;
+        var outL = bus.MusicL;
+        var outR = bus.MusicR;
+        var delay = bus.DelaySend;
+        var reverb = bus.ReverbSend;
+        var step = _step;
+        var phase = _phase;
+        var level = _level;
+        var levelStep = _levelStep;
+        var filter = _filter;
+        var gain = _velocity * 0.3f;
+        var fade = FadeStart;
+        for (var i = 0; i < count; i++)
+        {
+            var frame = local + i;
+            if (frame % ControlRate == 0 || i == 0)
+            {
+                var t = frame / sr;
+                level = _envelope.Level(t, _gate);
+                levelStep = (_envelope.Level(t + ControlRate / sr, _gate) - level) / ControlRate;
+                filter.SetCutoff(_tone.ArpCutoff + _tone.ArpEnvelope * MathF.Exp(-t / (_tone.ArpDecay * 0.6f)), 0.3f, sr);
+            }
+            phase = Oscillator.Advance(phase, step);
+            filter.Process(Oscillator.Saw(phase, step) * 0.7f + Oscillator.Pulse(phase, step, 0.5f) * 0.3f);
+            var v = filter.Low * level * gain;
+            if (frame >= fade)
+            {
+                v *= Tail(frame);
+            }
+            outL[offset + i] += v * _left;
+            outR[offset + i] += v * _right;
+            delay[offset + i] += v * 0.35f;
+            reverb[offset + i] += v * 0.2f;
+            level += levelStep;
+        }
+        _phase = phase;
+        _level = level;
+        _levelStep = levelStep;
+        _filter = filter;
+    }
+}

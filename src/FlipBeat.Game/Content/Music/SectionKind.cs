@@ -1,0 +1,11 @@
+namespace FlipBeat.Game.Content;
+
+public enum SectionKind
+{
+    Intro,
+    Build,
+    Main,
+    Break,
+    Drop,
+    Outro,
+}

@@ -1,0 +1,3 @@
+namespace FlipBeat.Game.Content;
+
+public sealed record SectionLoudness(string Name, SectionKind Kind, float RmsDb);

@@ -1,0 +1,19 @@
+namespace FlipBeat.Game.Content;
+
+/// <summary>The game's songs, by name.</summary>
+public static class SongLibrary
+{
+    public static IReadOnlyList<SongDefinition> All { get; } = [NeonDriveSong.Create()];
+
+    public static SongDefinition? Find(string name)
+    {
+        foreach (var s in All)
+        {
+            if (s.Name == name)
+            {
+                return s;
+            }
+        }
+        return null;
+    }
+}
