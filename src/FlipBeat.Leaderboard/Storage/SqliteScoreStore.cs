@@ -33,12 +33,13 @@ public sealed class SqliteScoreStore : IScoreStore
         SELECT score FROM scores WHERE player_name = $name;
         """;
 
+    private const int MaxBatch = 256;
+
     private const string TopSql = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _upsert;
-    private const int MaxBatch = 256;
 
     private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writing;
@@ -65,12 +66,20 @@ public sealed class SqliteScoreStore : IScoreStore
             DefaultTimeout = 10,
         }.ToString();
         var writer = new SqliteConnection(connectionString);
-        writer.Open();
-        Execute(writer, "PRAGMA journal_mode = WAL;");
-        // FULL syncs the log on every commit, so an answered write survives even a power cut.
-        Execute(writer, "PRAGMA synchronous = FULL;");
-        Execute(writer, SchemaSql);
-        return new SqliteScoreStore(connectionString, writer);
+        try
+        {
+            writer.Open();
+            Execute(writer, "PRAGMA journal_mode = WAL;");
+            // FULL syncs the log on every commit, so an answered write survives even a power cut.
+            Execute(writer, "PRAGMA synchronous = FULL;");
+            Execute(writer, SchemaSql);
+            return new SqliteScoreStore(connectionString, writer);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
     }
 
     public Task<int> AddAsync(string playerName, int score)

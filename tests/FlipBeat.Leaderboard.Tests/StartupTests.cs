@@ -2,7 +2,8 @@ using FlipBeat.Leaderboard.Storage;
 
 namespace FlipBeat.Leaderboard.Tests;
 
-public sealed class RedisAvailabilityTests
+/// <summary>The server refuses to start, with one clear line, when its store cannot be opened.</summary>
+public sealed class StartupTests
 {
     [RedisFact]
     public async Task The_configured_test_Redis_answers()
@@ -18,5 +19,21 @@ public sealed class RedisAvailabilityTests
         var error = await Assert.ThrowsAsync<StoreUnavailableException>(() =>
             LeaderboardApp.BuildAsync(["--store", "redis://127.0.0.1:1"]));
         Assert.Equal("cannot reach redis 127.0.0.1:1/0", error.Message);
+    }
+
+    [Fact]
+    public async Task A_data_folder_that_cannot_be_used_stops_the_start_with_a_clear_error()
+    {
+        var notAFolder = Path.GetTempFileName();
+        try
+        {
+            var error = await Assert.ThrowsAsync<StoreUnavailableException>(() =>
+                LeaderboardApp.BuildAsync(["--data-dir", notAFolder]));
+            Assert.StartsWith($"cannot open the score file in {notAFolder}", error.Message);
+        }
+        finally
+        {
+            File.Delete(notAFolder);
+        }
     }
 }
