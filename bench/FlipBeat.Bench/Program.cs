@@ -11,6 +11,7 @@ public static class Program
         ["leaderboard-fuzz"] = LeaderboardFuzzBench.Run,
         ["synth"] = SynthBenchmark.Run,
         ["render-songs"] = RenderSongsCommand.Run,
+        ["obstacles"] = ObstaclesBench.Run,
     };
 
     public static int Main(string[] args)

@@ -50,34 +50,7 @@ public sealed class Smasher : Behaviour
         }
     }
 
-    private IEnumerator slamDown()
-    {
-        if (!slamDownGO.IsAlive())
-        {
-            yield break;
-        }
-        var piston = slamDownGO.Transform;
-        if (Transform.Position.Y > 0f)
-        {
-            while (piston.LocalPosition.Y > slamDownDown)
-            {
-                piston.LocalPosition += new Vector3(0f, -slamDownSpeed * Time.DeltaTime, 0f);
-                yield return null;
-            }
-            Impact(Vector3.One, particleDown);
-        }
-        else
-        {
-            while (piston.LocalPosition.Y < slamDownUp)
-            {
-                piston.LocalPosition += new Vector3(0f, slamDownSpeed * Time.DeltaTime, 0f);
-                yield return null;
-            }
-            Impact(new Vector3(1f, 1f, -1f), particleUp);
-        }
-        yield return Wait.For(EffectSeconds);
-        SetActive(particle, false);
-    }
+    private IEnumerator slamDown() => Slam.Rent(this);
 
     private void Impact(Vector3 scale, float effectY)
     {
@@ -98,5 +71,75 @@ public sealed class Smasher : Behaviour
         {
             o.SetActive(active);
         }
+    }
+
+    /// <summary>
+    /// The steps of one <see cref="slamDown"/>: move the piston once a frame until it is past its end, then the
+    /// impact and its effect. A fresh one starts every frame of the slam, so finished ones are reused.
+    /// </summary>
+    private sealed class Slam : IEnumerator
+    {
+        [ThreadStatic]
+        private static Stack<Slam>? s_pool;
+
+        private Smasher? _smasher;
+        private bool _down;
+        private bool _struck;
+
+        public object? Current { get; private set; }
+
+        public static Slam Rent(Smasher smasher)
+        {
+            var slam = s_pool is { Count: > 0 } pool ? pool.Pop() : new Slam();
+            slam._smasher = smasher;
+            slam._down = smasher.Transform.Position.Y > 0f;
+            slam._struck = false;
+            return slam;
+        }
+
+        public bool MoveNext()
+        {
+            var s = _smasher!;
+            if (_struck)
+            {
+                SetActive(s.particle, false);
+                return Finish();
+            }
+            if (!s.slamDownGO.IsAlive())
+            {
+                return Finish();
+            }
+            // The end test comes before each move, so a piston already past its end does not move.
+            var piston = s.slamDownGO.Transform;
+            var y = piston.LocalPosition.Y;
+            if (_down ? y > s.slamDownDown : y < s.slamDownUp)
+            {
+                var step = s.slamDownSpeed * s.Time.DeltaTime;
+                piston.LocalPosition += new Vector3(0f, _down ? -step : step, 0f);
+                Current = null;
+                return true;
+            }
+            if (_down)
+            {
+                s.Impact(Vector3.One, s.particleDown);
+            }
+            else
+            {
+                s.Impact(new Vector3(1f, 1f, -1f), s.particleUp);
+            }
+            _struck = true;
+            Current = Wait.For(EffectSeconds);
+            return true;
+        }
+
+        private bool Finish()
+        {
+            _smasher = null;
+            Current = null;
+            (s_pool ??= new Stack<Slam>()).Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

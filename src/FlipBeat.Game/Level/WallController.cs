@@ -124,43 +124,141 @@ public sealed partial class WallController : Behaviour
     }
 
     /// <summary>One pulse toward the middle of the corridor and back; runs on the level director.</summary>
-    public IEnumerator Beat()
-    {
-        if (weirdWall)
-        {
-            yield return null;
-        }
-        if (!this.IsAlive())
-        {
-            yield break;
-        }
-        // From where the wall is now, so beats in quick succession push it further.
-        var y = Transform.Position.Y;
-        beatPos = y < 0f ? y + beatSize : y - beatSize;
-        yield return Wait.For(0.1f);
-        beatPos = originalPos;
-        yield return Wait.For(0.1f);
-    }
+    public IEnumerator Beat() => Pulse.Rent(this);
 
     public void Drop() => beatSize *= 1.5f;
 
     private IEnumerator Seperate()
     {
         isSeperating = true;
-        var t = SeperateSeconds;
-        do
+        return Opening.Rent(this);
+    }
+
+    // One frame of the opening: each half covers the same fraction of what is left of its way.
+    private void OpenStep()
+    {
+        if (topwall.IsAlive())
         {
-            t -= Time.DeltaTime;
-            if (topwall.IsAlive())
-            {
-                topwall.Transform.LocalPosition = Maths.Lerp(topwall.Transform.LocalPosition, topWallPosition, WallLerpSpeed);
-            }
-            if (bottomWall.IsAlive())
-            {
-                bottomWall.Transform.LocalPosition = Maths.Lerp(bottomWall.Transform.LocalPosition, bottomWallPosition, WallLerpSpeed);
-            }
-            yield return null;
+            topwall.Transform.LocalPosition = Maths.Lerp(topwall.Transform.LocalPosition, topWallPosition, WallLerpSpeed);
         }
-        while (t >= 0f);
+        if (bottomWall.IsAlive())
+        {
+            bottomWall.Transform.LocalPosition = Maths.Lerp(bottomWall.Transform.LocalPosition, bottomWallPosition, WallLerpSpeed);
+        }
+    }
+
+    /// <summary>
+    /// The steps of <see cref="Beat"/>. Every wall gets one on every beat, so finished ones are reused
+    /// rather than left to the collector.
+    /// </summary>
+    private sealed class Pulse : IEnumerator
+    {
+        [ThreadStatic]
+        private static Stack<Pulse>? s_pool;
+
+        private WallController? _wall;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public static Pulse Rent(WallController wall)
+        {
+            var pulse = s_pool is { Count: > 0 } pool ? pool.Pop() : new Pulse();
+            pulse._wall = wall;
+            pulse._step = 0;
+            return pulse;
+        }
+
+        public bool MoveNext()
+        {
+            var wall = _wall!;
+            switch (_step)
+            {
+                case 0 when wall.weirdWall:
+                    _step = 1;
+                    return WaitFrame();
+                case 0:
+                case 1:
+                    if (!wall.IsAlive())
+                    {
+                        return Finish();
+                    }
+                    // From where the wall is now, so beats in quick succession push it further.
+                    var y = wall.Transform.Position.Y;
+                    wall.beatPos = y < 0f ? y + wall.beatSize : y - wall.beatSize;
+                    _step = 2;
+                    return WaitSeconds(0.1f);
+                case 2:
+                    wall.beatPos = wall.originalPos;
+                    _step = 3;
+                    return WaitSeconds(0.1f);
+                default:
+                    return Finish();
+            }
+        }
+
+        private bool WaitFrame()
+        {
+            Current = null;
+            return true;
+        }
+
+        private bool WaitSeconds(float seconds)
+        {
+            Current = Wait.For(seconds);
+            return true;
+        }
+
+        private bool Finish()
+        {
+            _wall = null;
+            Current = null;
+            (s_pool ??= new Stack<Pulse>()).Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// The steps of <see cref="Seperate"/>: one opening step a frame for four seconds of scaled time, counted
+    /// down after each step. Reused once finished.
+    /// </summary>
+    private sealed class Opening : IEnumerator
+    {
+        [ThreadStatic]
+        private static Stack<Opening>? s_pool;
+
+        private WallController? _wall;
+        private float _t;
+        private bool _started;
+
+        public object? Current => null;
+
+        public static Opening Rent(WallController wall)
+        {
+            var opening = s_pool is { Count: > 0 } pool ? pool.Pop() : new Opening();
+            opening._wall = wall;
+            opening._t = SeperateSeconds;
+            opening._started = false;
+            return opening;
+        }
+
+        public bool MoveNext()
+        {
+            var wall = _wall!;
+            if (_started && _t < 0f)
+            {
+                _wall = null;
+                (s_pool ??= new Stack<Opening>()).Push(this);
+                return false;
+            }
+            _started = true;
+            _t -= wall.Time.DeltaTime;
+            wall.OpenStep();
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

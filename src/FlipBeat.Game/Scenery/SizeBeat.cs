@@ -59,18 +59,19 @@ public sealed partial class SizeBeat : Behaviour
         }
     }
 
-    private IEnumerator Beats()
-    {
-        size = new Vector3(beatSize, beatSize, beatSize);
-        yield return Wait.For(0.1f);
-        size = new Vector3(yE, yE, yE);
-    }
+    private IEnumerator Beats() => Pulse.Rent(this);
 
-    private IEnumerator wait()
+    private IEnumerator wait() => Recycle.Rent(this);
+
+    private void Park()
     {
         SetMoving(false);
         Transform.Position = new Vector3(ParkX, Transform.Position.Y, 0f);
-        yield return Wait.For(Services.Random.Range(0f, 0.1f));
+    }
+
+    // Back at a spawn point rather than where it was parked; the upper one is upside down.
+    private void Place()
+    {
         if (Services.Random.Range(0, 2) == 1)
         {
             Transform.Rotation = -180f;
@@ -90,5 +91,86 @@ public sealed partial class SizeBeat : Behaviour
         {
             move.canMove = moving;
         }
+    }
+
+    /// <summary>
+    /// The steps of <see cref="Beats"/>: the peak size, a tenth of a second, the rest size. Every piece gets one on
+    /// every bass beat, so finished ones are reused.
+    /// </summary>
+    private sealed class Pulse : IEnumerator
+    {
+        [ThreadStatic]
+        private static Stack<Pulse>? s_pool;
+
+        private SizeBeat? _piece;
+        private bool _peaked;
+
+        public object? Current { get; private set; }
+
+        public static Pulse Rent(SizeBeat piece)
+        {
+            var pulse = s_pool is { Count: > 0 } pool ? pool.Pop() : new Pulse();
+            pulse._piece = piece;
+            pulse._peaked = false;
+            return pulse;
+        }
+
+        public bool MoveNext()
+        {
+            var piece = _piece!;
+            if (!_peaked)
+            {
+                piece.size = new Vector3(piece.beatSize, piece.beatSize, piece.beatSize);
+                _peaked = true;
+                Current = Wait.For(0.1f);
+                return true;
+            }
+            piece.size = new Vector3(piece.yE, piece.yE, piece.yE);
+            _piece = null;
+            Current = null;
+            (s_pool ??= new Stack<Pulse>()).Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>The steps of <see cref="wait"/>: park, a short random pause, place. Reused once finished.</summary>
+    private sealed class Recycle : IEnumerator
+    {
+        [ThreadStatic]
+        private static Stack<Recycle>? s_pool;
+
+        private SizeBeat? _piece;
+        private bool _parked;
+
+        public object? Current { get; private set; }
+
+        public static Recycle Rent(SizeBeat piece)
+        {
+            var recycle = s_pool is { Count: > 0 } pool ? pool.Pop() : new Recycle();
+            recycle._piece = piece;
+            recycle._parked = false;
+            return recycle;
+        }
+
+        public bool MoveNext()
+        {
+            var piece = _piece!;
+            if (!_parked)
+            {
+                piece.Park();
+                _parked = true;
+                Current = Wait.For(piece.Services.Random.Range(0f, 0.1f));
+                return true;
+            }
+            piece.Place();
+            _piece = null;
+            Current = null;
+            (s_pool ??= new Stack<Recycle>()).Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

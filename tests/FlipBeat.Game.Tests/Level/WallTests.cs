@@ -95,6 +95,25 @@ public class WallTests
         Assert.Equal(-8f, Y(twice), 3);
     }
 
+    [Fact]
+    public void Pulses_made_one_after_another_each_move_only_their_own_wall()
+    {
+        Stand.Nobody();
+        using var h = new Harness();
+        var host = Stand.Host(h.World);
+        var template = PlainWall(h.World);
+        var first = Make(h, template, 5f, -8f);
+        var second = Make(h, template, 5f, 8f);
+        host.StartSequence(first.Beat());
+        h.RunSeconds(1f);
+        host.StartSequence(second.Beat());
+        h.Step();
+        Assert.Equal(-8f, Y(first), 3);
+        Assert.Equal(8f - 1.25f, Y(second), 4);
+        h.RunSeconds(1f);
+        Assert.Equal(8f, Y(second), 3);
+    }
+
     [Theory]
     [InlineData(0, 10f)]
     [InlineData(1, 15f)]
