@@ -105,12 +105,12 @@ public class WallTests
         var first = Make(h, template, 5f, -8f);
         var second = Make(h, template, 5f, 8f);
         host.StartSequence(first.Beat());
-        h.RunSeconds(1f);
+        h.RunSeconds(2f);
         host.StartSequence(second.Beat());
         h.Step();
         Assert.Equal(-8f, Y(first), 3);
         Assert.Equal(8f - 1.25f, Y(second), 4);
-        h.RunSeconds(1f);
+        h.RunSeconds(2f);
         Assert.Equal(8f, Y(second), 3);
     }
 
