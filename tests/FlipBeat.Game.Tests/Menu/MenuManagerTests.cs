@@ -6,6 +6,8 @@ namespace FlipBeat.Game.Tests;
 
 public class MenuManagerTests
 {
+    private const string Unit = "ca-app-pub-1234567890123456/1234567890";
+
     [Fact]
     public void First_run_defaults_are_written_again_at_every_opening_until_a_name_is_entered()
     {
@@ -219,9 +221,9 @@ public class MenuManagerTests
     [Fact]
     public void The_menu_hides_the_last_death_banner_and_shows_its_own_at_the_bottom()
     {
-        var settings = new Dictionary<string, string> { ["ads-banner-unit"] = "unit-7" };
+        var settings = new Dictionary<string, string> { ["ads-banner-unit"] = Unit };
         using var f = new MenuFixture(settings: settings);
-        var death = f.H.Ads.Create("unit-7", 320, 50, BannerPosition.Bottom);
+        var death = f.H.Ads.Create(Unit, 320, 50, BannerPosition.Bottom);
         f.H.Ads.Show(death);
         GameManager.bun = death;
         try
@@ -234,7 +236,7 @@ public class MenuManagerTests
 
             f.Menu.ShowAd();
             var banner = f.Menu.banner!;
-            Assert.Equal(("unit-7", 320, 50, BannerPosition.Bottom), (banner.UnitId, banner.Width, banner.Height, banner.Position));
+            Assert.Equal((Unit, 320, 50, BannerPosition.Bottom), (banner.UnitId, banner.Width, banner.Height, banner.Position));
             Assert.True(banner.Loaded);
             Assert.True(banner.Shown);
             f.Menu.HideAd();
