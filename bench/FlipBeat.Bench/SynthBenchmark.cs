@@ -10,19 +10,34 @@ public static class SynthBenchmark
 
     public static int Run(string[] args)
     {
+        Console.WriteLine($"machine: a chain of 100M dependent multiply-adds takes {Calibrate():0.000} s on this core now (an idle desktop core: about 0.13 s)");
         // One warm-up render so the timings measure optimised code, not the JIT.
         new SongRenderer(SongLibrary.All[0].Excerpt(1)).Render();
         var allMet = true;
         foreach (var song in SongLibrary.All)
         {
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
             var watch = Stopwatch.StartNew();
             new SongRenderer(song).Render();
-            var seconds = watch.Elapsed.TotalSeconds;
-            var speed = song.Length / seconds;
+            var wall = watch.Elapsed.TotalSeconds;
+            var cpuSeconds = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+            var speed = song.Length / wall;
             var met = speed >= Goal;
             allMet &= met;
-            Console.WriteLine($"synth {song.Name}: {song.Length:0.0} s of audio in {seconds:0.000} s on one core = {speed:0}x real time (goal {Goal:0}x) {(met ? "met" : "NOT MET")}");
+            Console.WriteLine($"synth {song.Name}: {song.Length:0.0} s of audio in {wall:0.000} s ({cpuSeconds:0.000} s of CPU) on one thread = {speed:0}x real time (goal {Goal:0}x) {(met ? "met" : "NOT MET")}");
         }
         return allMet ? 0 : 1;
+    }
+
+    private static double Calibrate()
+    {
+        var watch = Stopwatch.StartNew();
+        var x = 0f;
+        for (var i = 0; i < 100_000_000; i++)
+        {
+            x = x * 0.999f + 1f;
+        }
+        GC.KeepAlive(x);
+        return watch.Elapsed.TotalSeconds;
     }
 }

@@ -38,7 +38,7 @@ public sealed class HatVoice : Voice
         var env = _env;
         var noise = _noise;
         var filter = _filter;
-        var gain = 0.32f * _velocity;
+        var gain = 0.42f * _velocity;
         var fade = FadeStart;
         for (var i = 0; i < count; i++)
         {

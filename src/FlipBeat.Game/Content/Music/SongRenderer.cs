@@ -62,7 +62,7 @@ public sealed class SongRenderer
         var total = FrameCount(song);
         var output = new float[total * Channels];
         var bus = new MixBus(BlockFrames);
-        var delay = new PingPongDelay((int)(tone.DelaySteps * song.SecondsPerStep * SampleRate), tone.DelayFeedback);
+        var delay = new StereoDelay((int)(tone.DelaySteps * song.SecondsPerStep * SampleRate), (int)((tone.DelaySteps + 1) * song.SecondsPerStep * SampleRate), tone.DelayFeedback);
         var reverb = new Reverb(tone.ReverbSize, tone.ReverbDamping, SampleRate);
         var ducker = new KickDucker(KickFrames(events), tone.DuckDepth, tone.DuckRelease, SampleRate);
         var sweep = new SectionSweep(song, SampleRate);

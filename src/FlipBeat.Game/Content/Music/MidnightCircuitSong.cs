@@ -1,0 +1,120 @@
+using static FlipBeat.Game.Content.SongBuilder;
+
+namespace FlipBeat.Game.Content;
+
+/// <summary>128 BPM, C minor: a swung electro-house groove with off-beat pulse bass, chord stabs and a square lead.</summary>
+public static class MidnightCircuitSong
+{
+    public const string Name = "Midnight Circuit";
+
+    public static SongDefinition Create() => new(
+        Name,
+        128f,
+        new SongTone
+        {
+            KickPitch = 50f,
+            KickDecay = 0.32f,
+            BassPulseWidth = 0.35f,
+            BassCutoff = 300f,
+            BassEnvelope = 1800f,
+            BassResonance = 0.45f,
+            PadCutoff = 1500f,
+            PadDetuneCents = 8f,
+            ArpCutoff = 1000f,
+            ArpEnvelope = 3800f,
+            ArpDecay = 0.12f,
+            LeadCutoff = 2600f,
+            LeadDetuneCents = 8f,
+            LeadPulseWidth = 0.3f,
+            ReverbSize = 0.7f,
+            DelaySteps = 3,
+            DelayFeedback = 0.35f,
+            DuckDepth = 0.6f,
+            Swing = 0.12f,
+        },
+        [
+            .. Drums(),
+            P("bassOff", "..r...r...r...r."),
+            P("bassRoll", "..r.r.r...r.r.o."),
+            P("bassLong", "r-------r-------"),
+            P("stabs", "x..x..x...x..x.."),
+            P("stabOff", "..x...x...x...x."),
+            P("arpDown", "3210321032103210"),
+            P("arpSkip", "0.2.1.3.0.2.1.3."),
+            P("hatShuffle", "x.xox.xox.xox.xo"),
+            P("hook",
+                "G5 - . G5 Eb5 - C5 - . C5 D5 - Eb5 - D5 - " +
+                "C5 - - - Ab4 - - - . . C5 - Eb5 - - - " +
+                "Bb4 - . Bb4 G5 - Eb5 - . Eb5 F5 - G5 - F5 - " +
+                "D5 - - - Bb4 - - - F5 - - - D5 - - - " +
+                "G5 - . G5 Eb5 - C5 - . C5 D5 - Eb5 - G5 - " +
+                "Ab5 - - - G5 - Eb5 - . . C5 - Eb5 - - - " +
+                "Bb5 - . Bb5 G5 - Eb5 - . Eb5 F5 - G5 - Bb5 - " +
+                "D6 - - - C6 - Bb5 - F5 - - - D5 - - -"),
+        ],
+        [
+            S("Intro", SectionKind.Intro, 8, "Cm Fm Ab G",
+                L(Instrument.Pad, "padWhole", 0.75f),
+                L(Instrument.ClosedHat, "hatOff", 0.55f, from: 2),
+                L(Instrument.Arp, "arpSkip", 0.5f, from: 4)) with { SweepFrom = 600f, SweepTo = 4000f },
+            S("Build", SectionKind.Build, 8, "Cm Fm Ab G",
+                L(Instrument.Kick, "kick4", 0.85f),
+                L(Instrument.Bass, "bassOff", 0.8f),
+                L(Instrument.ClosedHat, "hatOff", 0.65f),
+                L(Instrument.Clap, "back", 0.55f, from: 4),
+                L(Instrument.Pad, "padWhole", 0.65f),
+                L(Instrument.Arp, "arpSkip", 0.55f)),
+            S("Groove", SectionKind.Main, 16, "Cm Fm Ab G",
+                L(Instrument.Kick, "kick4", 0.9f),
+                L(Instrument.Clap, "back", 0.75f),
+                L(Instrument.ClosedHat, "hatShuffle", 0.55f),
+                L(Instrument.OpenHat, "openOff", 0.35f, from: 8),
+                L(Instrument.Bass, "bassOff", 0.9f),
+                L(Instrument.Stab, "stabs", 0.6f),
+                L(Instrument.Pad, "padWhole", 0.45f),
+                L(Instrument.Arp, "arpDown", 0.45f, from: 8)),
+            S("Breather", SectionKind.Break, 8, "Ab Eb Bb Bb",
+                L(Instrument.Pad, "padWhole", 0.8f),
+                L(Instrument.Bass, "bassLong", 0.55f),
+                L(Instrument.Arp, "arpSkip", 0.55f),
+                L(Instrument.ClosedHat, "hatOff", 0.4f)),
+            S("Rise", SectionKind.Build, 8, "Ab Eb Bb G",
+                L(Instrument.Kick, "kick4", 0.85f, bars: 4),
+                L(Instrument.Snare, "roll", 0.75f, from: 4),
+                L(Instrument.Bass, "bassOff", 0.8f, bars: 6),
+                L(Instrument.Stab, "stabOff", 0.5f),
+                L(Instrument.Pad, "padHalf", 0.7f),
+                L(Instrument.Riser, "riser", 1f)) with { SweepFrom = 400f, SweepTo = 8000f },
+            S("Drop", SectionKind.Drop, 16, "Cm Ab Eb Bb",
+                L(Instrument.Impact, "hit", 1f, bars: 1),
+                L(Instrument.Kick, "kickDrop", 1f),
+                L(Instrument.Clap, "back", 0.9f),
+                L(Instrument.ClosedHat, "hat16", 0.5f),
+                L(Instrument.OpenHat, "openOff", 0.5f),
+                L(Instrument.Bass, "bassRoll", 0.85f),
+                L(Instrument.Stab, "stabs", 0.5f),
+                L(Instrument.Pad, "padWhole", 0.55f),
+                L(Instrument.Lead, "hook", 0.6f)),
+            S("Late Groove", SectionKind.Main, 16, "Cm Fm Ab G",
+                L(Instrument.Kick, "kick4", 0.9f),
+                L(Instrument.Clap, "back", 0.75f),
+                L(Instrument.ClosedHat, "hatShuffle", 0.55f),
+                L(Instrument.Bass, "bassOff", 0.9f),
+                L(Instrument.Stab, "stabOff", 0.5f),
+                L(Instrument.Pad, "padWhole", 0.5f),
+                L(Instrument.Arp, "arpDown", 0.5f),
+                L(Instrument.Lead, "hook", 0.4f, from: 8, transpose: -12)),
+            S("Last Call", SectionKind.Main, 8, "Ab Eb Bb G",
+                L(Instrument.Kick, "kick4", 0.85f),
+                L(Instrument.ClosedHat, "hatOff", 0.55f),
+                L(Instrument.Bass, "bassOff", 0.8f),
+                L(Instrument.Pad, "padWhole", 0.6f),
+                L(Instrument.Arp, "arpSkip", 0.5f)),
+            S("Outro", SectionKind.Outro, 8, "Cm Fm Ab G",
+                L(Instrument.Kick, "kick4", 0.75f, bars: 4),
+                L(Instrument.ClosedHat, "hatOff", 0.45f, bars: 6),
+                L(Instrument.Pad, "padWhole", 0.7f),
+                L(Instrument.Arp, "arpSkip", 0.4f)) with { SweepFrom = 5000f, SweepTo = 400f },
+        ],
+        TailSeconds: 3f);
+}
