@@ -209,4 +209,27 @@ public class SizeBeatTests
         h.RunSeconds(1f);
         Assert.Equal(Vector3.One, piece.beatThing.LocalScale, new Vector3Within(1e-4f));
     }
+
+    [Fact]
+    public void A_pulse_within_a_tenth_of_a_second_of_another_is_cut_short_by_the_first_ones_end()
+    {
+        Lines();
+        using var h = new Harness();
+        var piece = Piece(h, Decor.Template(h.World), new Vector3(2f, 3f, 0f));
+        h.Step();
+        piece.Beat();
+        h.Step(3);
+        piece.Beat();
+        var scales = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            h.Step();
+            scales.Add(piece.beatThing!.LocalScale.X);
+        }
+        // The first pulse's tenth of a second is up three frames into the second's, which is then cut short:
+        // the scale turns back while the second would still hold it at its peak.
+        Assert.True(scales[2] > scales[1]);
+        Assert.True(scales[3] < scales[2]);
+        Assert.True(scales[4] < scales[3]);
+    }
 }
