@@ -1,0 +1,16 @@
+namespace FlipBeat.Game;
+
+/// <summary>Texts of whole numbers, made once each, so labels that change every second build no garbage.</summary>
+public static class NumberText
+{
+    private const int Cached = 1024;
+    private static readonly string?[] s_plain = new string?[Cached];
+    private static readonly string?[] s_metres = new string?[Cached];
+
+    public static string Of(int value) =>
+        value is >= 0 and < Cached ? s_plain[value] ??= value.ToString() : value.ToString();
+
+    /// <summary>The value followed by "m".</summary>
+    public static string Metres(int value) =>
+        value is >= 0 and < Cached ? s_metres[value] ??= value + "m" : value + "m";
+}

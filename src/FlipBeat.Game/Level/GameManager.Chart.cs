@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Numerics;
+using FlipBeat.Engine;
+
+namespace FlipBeat.Game;
+
+// The director's clock: the distance, the level's end and the beat chart's dispatch.
+public sealed partial class GameManager
+{
+    private const float LabelPulse = 1.3f;
+    private const float LabelEase = 0.05f;
+    private const float SpeedEase = 0.05f;
+    private const float SongVolume = 0.4f;
+
+    // The whole distance the label last showed, so its text is only rebuilt when it changes.
+    private int shownScore;
+
+    protected override void Update()
+    {
+        var dt = Time.DeltaTime;
+        seconds += dt;
+        Time.TargetFrameRate = 60;
+
+        var playerDead = player.IsAlive() && player.dead;
+        if (playerDead)
+        {
+            canSpawn = false;
+            speed = 0f;
+            countUp = false;
+        }
+
+        PulseScoreLabel();
+        FollowMusicSetting();
+
+        if (canSpawn)
+        {
+            score += dt;
+        }
+        ShowScore();
+        time += dt;
+
+        if (score >= end && !playerDead)
+        {
+            ReachEnd();
+        }
+
+        if (recordingChart && Input.KeyDown(Key.Space))
+        {
+            recordedChart.Add(new Beat { name = "Beat", time = Time.TimeSinceStart });
+        }
+
+        if (!canSpawn || !countUp)
+        {
+            return;
+        }
+        DispatchChart();
+    }
+
+    private void PulseScoreLabel()
+    {
+        var rounded = Maths.RoundToInt(score);
+        var label = scoreText.IsAlive() ? scoreText.Transform : null;
+        if (rounded != lastScore)
+        {
+            lastScore = rounded;
+            if (label is not null)
+            {
+                label.LocalScale = new Vector3(LabelPulse);
+            }
+        }
+        if (label is not null)
+        {
+            label.LocalScale = Maths.Lerp(label.LocalScale, Vector3.One, LabelEase);
+        }
+    }
+
+    private void FollowMusicSetting()
+    {
+        if (!audioA.IsAlive())
+        {
+            return;
+        }
+        var music = Services.Store.GetString(SaveKeys.Music);
+        if (music == SaveKeys.Off)
+        {
+            audioA.Volume = 0f;
+        }
+        else if (music == SaveKeys.On)
+        {
+            audioA.Volume = SongVolume;
+        }
+    }
+
+    private void ShowScore()
+    {
+        var rounded = Maths.RoundToInt(score);
+        if (rounded != shownScore && scoreText.IsAlive())
+        {
+            shownScore = rounded;
+            scoreText.Value = NumberText.Of(rounded);
+        }
+    }
+
+    private void ReachEnd()
+    {
+        canSpawn = false;
+        if (portalGO.IsAlive())
+        {
+            portalGO.SetActive(true);
+        }
+        // Started again every frame while the end holds: the pulls toward the portal add up.
+        if (player.IsAlive())
+        {
+            StartSequence(player.End());
+        }
+        speed = 0f;
+        score = end;
+    }
+
+    private bool IsCued(Beat entry, float offset) => time >= entry.time - offset;
+
+    private void DispatchChart()
+    {
+        if (whichSpeedUp < speedUp.Count - 1 && IsCued(speedUp[whichSpeedUp], beatOffset))
+        {
+            whichSpeedUp++;
+            var next = speedUp[whichSpeedUp];
+            SpeedUp(next.i1, next.i2, seconds <= dropTime);
+        }
+
+        if (whichPipe < spawnPipes.Count && IsCued(spawnPipes[whichPipe], pipeOffset))
+        {
+            whichPipe++;
+            spawn();
+        }
+
+        if (whichBeat < beats.Count && IsCued(beats[whichBeat], beatOffset))
+        {
+            whichBeat++;
+            if (colorBeat.IsAlive())
+            {
+                colorBeat.Beat();
+            }
+            for (var i = 0; i < wallControllers.Count; i++)
+            {
+                var wall = wallControllers[i];
+                if (wall.IsAlive())
+                {
+                    StartSequence(wall.Beat());
+                }
+            }
+        }
+
+        if (whichBass < bass.Count && IsCued(bass[whichBass], bassOffset))
+        {
+            whichBass++;
+            if (misc.IsAlive())
+            {
+                misc.Beat();
+            }
+        }
+    }
+
+    public void SpeedUp(float i1, float i2, bool speedup)
+    {
+        if (!canSpawn && !countUp)
+        {
+            return;
+        }
+        if (ColorManager.instance.IsAlive())
+        {
+            ColorManager.instance.whichColor += 1f;
+        }
+        if (!speedup)
+        {
+            return;
+        }
+        if (background.IsAlive())
+        {
+            background.speed += 10f;
+        }
+        ShowSpeedUpNotice();
+        if (seconds <= dropTime - 5f)
+        {
+            timeBetweenSpawns = MathF.Max(timeBetweenSpawns - i2, timeBetweenSpawnLimit);
+            StartSequence(lerpSpeed(i1, SpeedEase));
+        }
+    }
+
+    private void ShowSpeedUpNotice()
+    {
+        if (!speedUpGO.IsAlive())
+        {
+            return;
+        }
+        var notice = Instantiate(speedUpGO, Vector3.Zero, 0f);
+        if (canvas.IsAlive())
+        {
+            notice.Transform.SetParent(canvas, worldPositionStays: false);
+        }
+        notice.Transform.LocalPosition = Vector3.Zero;
+        notice.SetActive(true);
+        Destroy(notice, 3f);
+    }
+
+    public void SpawnStar(bool up)
+    {
+        if (Services.Random.Range(0, 100) > 24)
+        {
+            return;
+        }
+        var point = up ? upperStarPoint : bottomStarPoint;
+        if (!starGO.IsAlive() || !point.IsAlive())
+        {
+            return;
+        }
+        var made = Instantiate(starGO, point.Position, point.Rotation);
+        var star = made.GetComponent<Star>();
+        if (star is not null)
+        {
+            stars.Add(star);
+        }
+    }
+
+    private void spawn()
+    {
+        if (!canSpawn || whichPipe >= spawnPipes.Count)
+        {
+            return;
+        }
+        var entry = spawnPipes[whichPipe];
+        GameObject? made;
+        if (entry.i2 != 0f)
+        {
+            var point = Services.Random.Range(0, 2) == 1 ? upperSmasher : lowerSmasher;
+            made = Copy(smasherGO, point);
+        }
+        else
+        {
+            var template = wallGO;
+            if (score >= dropTime && Services.Random.Range(0, 100) < 40)
+            {
+                template = weirdWallGO;
+            }
+            var upper = entry.i1 == 1f;
+            made = Copy(template, upper ? upperWallPoint : bottomWallPoint);
+            SpawnStar(!upper);
+            StartSequence(SpawnCoin(upper ? 1 : 0));
+        }
+        var wall = made?.GetComponent<WallController>();
+        if (wall is not null)
+        {
+            wallControllers.Add(wall);
+            if (drop)
+            {
+                wall.Drop();
+            }
+        }
+    }
+
+    private GameObject? Copy(GameObject? template, Transform? point) =>
+        template.IsAlive() && point.IsAlive() ? Instantiate(template, point.Position, point.Rotation) : null;
+
+    private IEnumerator SpawnCoin(int side)
+    {
+        yield return Wait.For(timeBetweenSpawns);
+        Copy(coinGO, side == 1 ? upperStarPoint : bottomStarPoint);
+    }
+
+    public IEnumerator lerpSpeed(float lerpTo, float lerpSpeed)
+    {
+        var countdown = 5f;
+        while (true)
+        {
+            countdown -= Time.DeltaTime;
+            speed = Maths.Lerp(speed, lerpTo, lerpSpeed);
+            if (player.IsAlive() && player.dead)
+            {
+                speed = 0f;
+            }
+            yield return null;
+            if (countdown < 0f)
+            {
+                speed = lerpTo;
+                yield break;
+            }
+        }
+    }
+
+    public IEnumerator playBeats()
+    {
+        if (!playerIsDead)
+        {
+            yield return Wait.For(waitSongTime);
+        }
+        StartSong();
+        canSpawn = true;
+        if (!playerIsDead)
+        {
+            yield return Wait.For(dropTime - waitSongTime);
+        }
+        if (!playerIsDead)
+        {
+            Drop();
+        }
+        yield return Wait.For(playerFlyEnd - dropTime);
+        EndDrop();
+    }
+
+    private void StartSong()
+    {
+        if (!audioA.IsAlive())
+        {
+            return;
+        }
+        audioA.Clip = song;
+        audioA.Pitch = 1f;
+        audioA.Volume = Services.Store.GetString(SaveKeys.Music) == SaveKeys.On ? SongVolume : 0f;
+        audioA.Play();
+    }
+}
