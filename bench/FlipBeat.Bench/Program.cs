@@ -12,6 +12,7 @@ public static class Program
         ["synth"] = SynthBenchmark.Run,
         ["render-songs"] = RenderSongsCommand.Run,
         ["obstacles"] = ObstaclesBench.Run,
+        ["level"] = LevelBench.Run,
     };
 
     public static int Main(string[] args)

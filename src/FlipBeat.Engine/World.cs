@@ -68,6 +68,9 @@ public sealed class World : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Copies made by <see cref="Instantiate(GameObject, Vector3, float)"/> since the world began.</summary>
+    public long CopiesMade { get; private set; }
+
     // ---- objects ----
 
     public GameObject CreateObject(string name, Transform? parent = null)
@@ -122,6 +125,7 @@ public sealed class World : IDisposable
     private GameObject Copy(GameObject template, Transform? parent, Action<GameObject>? place)
     {
         ArgumentNullException.ThrowIfNull(template);
+        CopiesMade++;
         var cloner = new Cloner();
         var root = cloner.CopyTree(this, template, parent, root: true);
         cloner.CopyFields();
@@ -199,11 +203,13 @@ public sealed class World : IDisposable
         o._destroyed = true;
         o._activeInHierarchy = false;
         _anyDestroyed = true;
-        foreach (var child in o.Transform.Children)
+        // Indexed: a foreach over the read-only view would box its enumerator on every destruction.
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.GameObject._destroyed)
+            if (!children[i].GameObject._destroyed)
             {
-                MarkDestroyed(child.GameObject);
+                MarkDestroyed(children[i].GameObject);
             }
         }
     }

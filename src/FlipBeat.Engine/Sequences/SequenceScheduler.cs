@@ -27,9 +27,13 @@ public sealed class SequenceScheduler
         }
     }
 
+    /// <summary>Sequences started since the world began; for benchmarks that tell frames with new work apart.</summary>
+    public long StartedCount { get; private set; }
+
     internal SequenceHandle Start(Behaviour owner, IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        StartedCount++;
         var s = _pool.Count > 0 ? _pool.Pop() : new Sequence();
         s.Routine = routine;
         s.Owner = owner;

@@ -139,8 +139,9 @@ public sealed partial class GameManager
             pitch -= 0.5f * dt;
             if (audioA.IsAlive())
             {
-                audioA.Volume = volume;
-                audioA.Pitch = pitch;
+                // The source takes no negative volume or pitch; the wind-down ends at silence.
+                audioA.Volume = MathF.Max(0f, volume);
+                audioA.Pitch = MathF.Max(0f, pitch);
             }
             yield return null;
         }

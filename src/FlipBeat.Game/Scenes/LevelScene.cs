@@ -345,6 +345,7 @@ public static class LevelScene
         c.Radius = 0.25f;
         var star = t.AddComponent<Star>();
         star.rb = t.AddComponent<Body>();
+        star.rb.IsKinematic = true;
         star.particleEffect = burst;
         return t;
     }

@@ -40,5 +40,51 @@ public sealed class LevelFixture : IDisposable
 
     public void Tap() => H.Tap(CorridorPoint);
 
+    /// <summary>A setup with no chart at all, for tests that place what they need.</summary>
+    public static void NoChart(LevelSetup s)
+    {
+        s.spawnPipes = new();
+        s.speedUp = new();
+        s.beats = new();
+        s.bass = new();
+    }
+
+    /// <summary>Stops the decor spawner, so scripted random draws go only where a test expects them.</summary>
+    public void NoDecor() => Gm.misc!.amount = -1;
+
+    /// <summary>An object with a trigger collider, touching whatever is at the position.</summary>
+    public GameObject Probe(string tag, string name, Vector3 position)
+    {
+        var o = World.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = position;
+        var c = o.AddComponent<CircleCollider>();
+        c.IsTrigger = true;
+        c.Radius = 0.2f;
+        return o;
+    }
+
+    /// <summary>A probe on the runner.</summary>
+    public GameObject Touch(string tag, string name = "Probe") => Probe(tag, name, Player.Transform.Position);
+
+    /// <summary>Steps until the runner's entry slide is over (flips allowed, invincibility gone).</summary>
+    public void PastStart() => H.RunSeconds(2.2f);
+
+    /// <summary>Kills the runner with a probe on it and steps until the contact is seen.</summary>
+    public void Kill(float? atDistance = null)
+    {
+        Touch("Enemy");
+        var died = H.RunUntil(() =>
+        {
+            // Held until the contact, so the score sent is exactly this.
+            if (atDistance is { } d && !Player.dead)
+            {
+                Gm.score = d;
+            }
+            return Player.dead;
+        }, 0.2f);
+        Assert.True(died, "the runner should have died");
+    }
+
     public void Dispose() => H.Dispose();
 }
