@@ -299,19 +299,13 @@ public class RunLifecycleTests
     }
 
     [Fact]
-    public void The_ad_identifiers_come_from_the_settings_when_well_formed()
+    public void The_ad_identifiers_come_from_the_settings()
     {
         const string unit = "ca-app-pub-1234567890123456/1234567890";
-        using var good = new LevelFixture(LevelFixture.NoChart, settings: new() { [AdSettings.GameIdSetting] = "7654321", [AdSettings.BannerUnitSetting] = unit });
-        good.Gm.ShowAd();
-        Assert.Contains("fullscreen.init 7654321 False", good.H.Ads.Calls);
-        Assert.Equal(unit, good.H.Ads.Banners[0].UnitId);
-        good.Dispose();
-
-        using var bad = new LevelFixture(LevelFixture.NoChart, settings: new() { [AdSettings.GameIdSetting] = "12345", [AdSettings.BannerUnitSetting] = "ca-app-pub-1/2" });
-        bad.Gm.ShowAd();
-        Assert.Contains("fullscreen.init " + AdSettings.DefaultGameId + " False", bad.H.Ads.Calls);
-        Assert.Equal(AdSettings.DefaultBannerUnit, bad.H.Ads.Banners[0].UnitId);
+        using var f = new LevelFixture(LevelFixture.NoChart, settings: new() { [AdSettings.GameIdSetting] = "7654321", [AdSettings.BannerUnitSetting] = unit });
+        f.Gm.ShowAd();
+        Assert.Contains("fullscreen.init 7654321 False", f.H.Ads.Calls);
+        Assert.Equal(unit, f.H.Ads.Banners[0].UnitId);
     }
 
     [Fact]

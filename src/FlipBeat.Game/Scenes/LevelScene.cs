@@ -118,7 +118,10 @@ public static class LevelScene
     {
         var o = w.CreateObject(name);
         o.Transform.Position = new Vector3(0f, y, 0f);
-        o.AddComponent<SpriteRenderer>().Sprite = Art(w, "Edge", 1920, 10, "#ffffff");
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Art(w, "Edge", 1920, 10, "#ffffff");
+        // The edges take on the scene's colour.
+        o.AddComponent<DropColo>().coke = r;
     }
 
     private static GameObject Decoration(World w, string name, Vector3 position, int widthPx, int heightPx, string hex)
@@ -359,7 +362,8 @@ public static class LevelScene
         var c = t.AddComponent<CircleCollider>();
         c.IsTrigger = true;
         c.Radius = 0.22f;
-        t.AddComponent<Body>().IsKinematic = true;
+        t.AddComponent<Coin>().rb = t.AddComponent<Body>();
+        t.GetComponent<Body>()!.IsKinematic = true;
         return t;
     }
 
@@ -369,14 +373,26 @@ public static class LevelScene
         var t = w.CreateTemplate("Smasher");
         t.AddComponent<Move>().speed = 4f;
         var piston = Deadly(w, "Piston", t.Transform, Vector3.Zero, new Vector2(0.8f, 0.8f), "#ff7b00");
-        _ = piston;
         var up = w.CreateObject("UpArrow", t.Transform);
         up.AddComponent<SpriteRenderer>().Sprite = Art(w, "Arrow", 40, 40, "#ffffff");
         var down = w.CreateObject("DownArrow", t.Transform);
         down.AddComponent<SpriteRenderer>().Sprite = Art(w, "Arrow", 40, 40, "#ffffff");
+        down.Transform.LocalRotation = 180f;
         var particle = w.CreateObject("Impact", t.Transform);
         particle.AddComponent<ParticleEmitter>().Emitting = false;
         particle.SetActive(false);
+        var smasher = t.AddComponent<Smasher>();
+        // From just outside its edge to the far edge: 2 × EdgeY + 0.4 on the way across.
+        smasher.whenSlamDown = 2f;
+        smasher.slamDownGO = piston;
+        smasher.slamDownDown = -(2f * EdgeY + 0.4f);
+        smasher.slamDownUp = 2f * EdgeY + 0.4f;
+        smasher.slamDownSpeed = 3f;
+        smasher.particle = particle;
+        smasher.particleUp = 2f * EdgeY + 0.4f;
+        smasher.particleDown = -(2f * EdgeY + 0.4f);
+        smasher.upArrow = up;
+        smasher.downArrow = down;
         return t;
     }
 
