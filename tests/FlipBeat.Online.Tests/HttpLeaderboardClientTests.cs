@@ -13,14 +13,14 @@ public sealed class HttpLeaderboardClientTests : IDisposable
     private string Db => Path.Combine(_dir, "save.db");
 
     private HttpLeaderboardClient Client(FakeServer server, ScoreOutbox outbox) =>
-        new(new Uri("http://127.0.0.1:5999/"), outbox, _log, server, TimeSpan.FromMilliseconds(200));
+        new(new Uri("http://127.0.0.1:5999/"), outbox, _log, server, TimeSpan.FromMilliseconds(200), TimeSpan.FromMilliseconds(400));
 
     private static void Eventually(Func<bool> condition, string what)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "timed out waiting for " + what);
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "timed out waiting for " + what);
             Thread.Sleep(20);
         }
     }

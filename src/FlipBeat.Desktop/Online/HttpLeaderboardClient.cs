@@ -13,19 +13,20 @@ namespace FlipBeat.Desktop.Online;
 public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
 {
     private static readonly TimeSpan s_firstRetry = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan s_lastRetry = TimeSpan.FromSeconds(60);
 
     private readonly HttpClient _http;
     private readonly ScoreOutbox _outbox;
     private readonly ILog _log;
     private readonly TimeSpan _refreshEvery;
+    private readonly TimeSpan _longestRetry;
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly Task _worker;
     private IReadOnlyList<LeaderboardRecord> _list = Array.Empty<LeaderboardRecord>();
     private bool _wasOffline;
 
-    public HttpLeaderboardClient(Uri server, ScoreOutbox outbox, ILog log, HttpMessageHandler? handler = null, TimeSpan? refreshEvery = null)
+    public HttpLeaderboardClient(Uri server, ScoreOutbox outbox, ILog log, HttpMessageHandler? handler = null,
+        TimeSpan? refreshEvery = null, TimeSpan? longestRetry = null)
     {
         if (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
         {
@@ -39,6 +40,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
         _outbox = outbox;
         _log = log;
         _refreshEvery = refreshEvery ?? TimeSpan.FromSeconds(30);
+        _longestRetry = longestRetry ?? TimeSpan.FromSeconds(60);
         _worker = Task.Run(() => RunAsync(_stop.Token));
     }
 
@@ -81,7 +83,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
 
     private async Task RunAsync(CancellationToken stop)
     {
-        var retry = s_firstRetry;
+        var retry = Min(s_firstRetry, _longestRetry);
         var nextRefresh = DateTime.UtcNow;
         while (!stop.IsCancellationRequested)
         {
@@ -105,10 +107,10 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
             }
             var failed = sentAll == false;
             var wait = failed ? retry : nextRefresh - DateTime.UtcNow;
-            retry = failed ? TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, s_lastRetry.Ticks)) : s_firstRetry;
+            retry = failed ? TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, _longestRetry.Ticks)) : Min(s_firstRetry, _longestRetry);
             if (wait < TimeSpan.Zero)
             {
-                wait = failed ? retry : s_firstRetry;
+                wait = failed ? retry : Min(s_firstRetry, _longestRetry);
             }
             try
             {
@@ -120,6 +122,8 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
             }
         }
     }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     /// <summary>True when nothing was waiting, null when something was accepted, false when the server could not take it.</summary>
     private async Task<bool?> SendPendingAsync(CancellationToken stop)
