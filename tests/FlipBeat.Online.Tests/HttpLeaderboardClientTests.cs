@@ -48,6 +48,8 @@ public sealed class HttpLeaderboardClientTests : IDisposable
         {
             client.AddScore("Player" + i, i * 10);
         }
+        // Waits for the first failed try rather than a fixed time, which a busy machine can overrun.
+        Eventually(() => _log.Lines.Count > 0, "the first failed try");
         Thread.Sleep(300);
         Assert.Empty(server.Received);
         Assert.Equal(5, client.Waiting);
