@@ -49,6 +49,8 @@ public class RunLifecycleTests
         Assert.False(f.Gm.victoryGO!.ActiveSelf);
         Assert.True(f.Gm.notDropGOs[0].ActiveSelf);
         Assert.False(f.Gm.dropGOs[0].ActiveSelf);
+        f.H.RunSeconds(2.1f);
+        Assert.False(f.Gm.Intro.ActiveSelf);
     }
 
     [Fact]

@@ -99,6 +99,9 @@ public static class LevelScene
         var portalCollider = portal.AddComponent<CircleCollider>();
         portalCollider.IsTrigger = true;
         portalCollider.Radius = 0.6f;
+        var rock = portal.AddComponent<sinrot>();
+        rock.frequency = 2f;
+        rock.multiplier = 10f;
         portal.SetActive(false);
         gm.portalGO = portal;
         player.portal = portal.Transform;

@@ -74,6 +74,8 @@ public sealed class LevelScreens
         gm.adPanel = Panel("AdPanel", _canvas, "#00000000", blocks: false);
 
         var intro = Label("Intro", _canvas, s_centre, new Vector2(0f, -200f), new Vector2(900f, 120f), _setup.sceneName, 80f).GameObject;
+        // Shown by the director at its creation; hides itself two seconds later.
+        intro.AddComponent<Disable>().second = 2f;
         intro.SetActive(false);
         gm.Intro = intro;
 
