@@ -11,6 +11,8 @@ public static class Program
         ["leaderboard-fuzz"] = LeaderboardFuzzBench.Run,
         ["synth"] = SynthBenchmark.Run,
         ["render-songs"] = RenderSongsCommand.Run,
+        ["write-levels"] = WriteLevelsCommand.Run,
+        ["check-charts"] = CheckChartsCommand.Run,
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
     };

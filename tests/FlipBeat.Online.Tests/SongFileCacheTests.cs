@@ -99,7 +99,8 @@ public sealed class SongFileCacheTests : IDisposable
     [Fact]
     public void A_renderer_with_the_file_cache_renders_once_and_then_reads_the_file()
     {
-        var song = SongLibrary.All[0].Excerpt(1);
+        var song = new SongDefinition("Tiny", 120f, new SongTone(), [new SongPattern("k", "x...")],
+            [new SongSection("Only", SectionKind.Main, 1, "Am", [new SongLayer(Instrument.Kick, "k")])], TailSeconds: 0.5f);
         var cache = new SongFileCache(_dataFolder);
         var rendered = new SongRenderer(song).RenderCached(cache);
 
