@@ -1,0 +1,48 @@
+namespace FlipBeat.Game.Scenes;
+
+/// <summary>What the menu offers: the shop's items and the challenges, with their prices and prizes.</summary>
+public static class MenuContent
+{
+    /// <summary>A shop offer: the item name (its identity in the owned list), the skin sprite's name and the price.</summary>
+    public sealed record Offer(string ItemName, string Sprite, int Cost, bool Runner, string Description);
+
+    public const string DefaultItem = "Defaulty";
+    public const string DefaultRunnerSprite = "Regular";
+    public const string DefaultAirplaneSprite = "Jet";
+
+    // A run of the first level pays some tens of coins with its star bonus, so skins cost a few runs to a few dozen.
+    public static readonly Offer[] Offers =
+    [
+        new(DefaultItem, DefaultRunnerSprite, 0, true, "The classic runner. Everyone starts with it."),
+        new("Ember", "Ember", 150, true, "Burns bright on every flip."),
+        new("Ghosty", "Ghosty", 300, true, "Slips through the beat like it isn't there."),
+        new("Sawblade", "Sawblade", 500, true, "Spins up a storm at full speed."),
+        new("Kitty", "Kitty", 750, true, "Always lands on its feet."),
+        new("Saturn", "Saturn", 1000, true, "Brings its own rings to the party."),
+        new("Robo", "Robo", 1500, true, "Built for the hardest charts."),
+        new("Jet", DefaultAirplaneSprite, 0, false, "The standard airplane of the drop."),
+        new("Paper Plane", "PaperPlane", 200, false, "Folded from an old set list."),
+        new("Rocket", "Rocket", 600, false, "Climbs hard when you hold."),
+        new("Saucer", "Saucer", 1200, false, "Not from around here."),
+    ];
+
+    /// <summary>A challenge and its prize: coins, or a skin whose item name is unlocked with the list's separator.</summary>
+    public sealed record Goal(string Name, AchievementType Type, Operation Operation, int What, string Description,
+        int Coins = 0, string? SkinItem = null, string? SkinSprite = null, string NeedItem = DefaultItem);
+
+    public static readonly Goal[] Goals =
+    [
+        new("Warm Up", AchievementType.Score, Operation.MoreThan, 50, "Run 50 m in one go.", Coins: 100),
+        new("Halfway There", AchievementType.Score, Operation.MoreThan, 85, "Run 85 m in one go.", Coins: 250),
+        new("Marathon", AchievementType.Score, Operation.MoreThan, 170, "Reach the end of a 170 m level.", SkinItem: "Ember", SkinSprite: "Ember"),
+        new("Piggy Bank", AchievementType.Coins, Operation.MoreThan, 500, "Save up 500 coins.", Coins: 150),
+        new("Big Saver", AchievementType.Coins, Operation.MoreThan, 2500, "Save up 2500 coins.", SkinItem: "Robo", SkinSprite: "Robo"),
+        new("All In", AchievementType.Coins, Operation.LessThan, 0, "Spend every last coin.", Coins: 50),
+        new("Stargazer", AchievementType.Stars, Operation.MoreThan, 10, "Collect 10 stars.", Coins: 200),
+        new("Constellation", AchievementType.Stars, Operation.MoreThan, 60, "Collect 60 stars.", SkinItem: "Saturn", SkinSprite: "Saturn"),
+        new("New Look", AchievementType.BoughtSkin, Operation.None, 0, "Buy the Ghosty runner.", Coins: 300, NeedItem: "Ghosty"),
+        new("Frequent Flyer", AchievementType.BoughtSkin, Operation.None, 0, "Buy the Rocket airplane.", Coins: 300, NeedItem: "Rocket"),
+        new("Number One", AchievementType.HighscorePlace, Operation.None, 1, "Hold first place on the leaderboard.", SkinItem: "Saucer", SkinSprite: "Saucer"),
+        new("Encore", AchievementType.CompletedGame, Operation.None, 0, "Complete the game.", SkinItem: "Kitty", SkinSprite: "Kitty"),
+    ];
+}

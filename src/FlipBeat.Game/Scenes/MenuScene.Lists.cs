@@ -1,0 +1,137 @@
+using System.Numerics;
+using FlipBeat.Engine;
+using static FlipBeat.Game.Scenes.MenuWidgets;
+
+namespace FlipBeat.Game.Scenes;
+
+public static partial class MenuScene
+{
+    public const int LeaderboardRows = 10;
+    public const float ChallengeCheckSeconds = 2f;
+
+    private const float RowHeight = 130f;
+    private const float RowSpacing = 16f;
+
+    /// <summary>The list's row parent, its growing content and the row template, for the manager built last.</summary>
+    private sealed record ChallengeListParts(Transform Parent, UIRect Content, GameObject Row);
+
+    private static ChallengeListParts BuildChallengePage(World w, Transform ui, Parts parts)
+    {
+        var page = Page(w, "ChallengePage", ui);
+        parts.ChallengePage = page;
+        var t = page.Transform;
+        Label(w, "Title", t, Top, new Vector2(0f, 100f), new Vector2(900f, 90f), "CHALLENGES", 72f, Magenta, bold: true);
+        Remember(parts, Button(w, "ChallengeBackButton", t, TopLeft, new Vector2(40f, 100f), new Vector2(200f, 80f), "BACK",
+            () => page.SetActive(false), Dim, 34f));
+        var view = Rect(w, "List", t, Top, new Vector2(0f, 210f), new Vector2(1500f, 820f));
+        var scroll = view.AddComponent<ScrollView>();
+        var content = w.CreateObject("Content", view.Transform);
+        var contentRect = content.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1500f, 0f));
+        content.AddComponent<VerticalList>().Spacing = RowSpacing;
+        scroll.Content = contentRect;
+        page.SetActive(false);
+        return new ChallengeListParts(content.Transform, contentRect, RowTemplate(w));
+    }
+
+    private static GameObject RowTemplate(World w)
+    {
+        var row = w.CreateTemplate("ChallengeRow");
+        row.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1500f, RowHeight));
+        var back = row.AddComponent<Image>();
+        back.Color = TileColor;
+        back.Roundness = 0.12f;
+        var t = row.Transform;
+        var c = row.AddComponent<Challenge>();
+        c.rewardImage = Picture(w, "Reward", t, Left, new Vector2(30f, 0f), new Vector2(100f, 100f), null);
+        c.titleText = Label(w, "Title", t, TopLeft, new Vector2(160f, 16f), new Vector2(900f, 50f), "", 42f, Color.White, TextAlign.Left, true);
+        c.rewardText = Label(w, "Description", t, BottomLeft, new Vector2(160f, -16f), new Vector2(1100f, 46f), "", 34f, Soft, TextAlign.Left);
+        var cover = Rect(w, "Cover", t, Centre, Vector2.Zero, new Vector2(1500f, RowHeight));
+        var shade = cover.AddComponent<Image>();
+        shade.Color = new Color(0.03f, 0.01f, 0.08f, 0.62f);
+        shade.Roundness = 0.12f;
+        Label(w, "Locked", cover.Transform, Right, new Vector2(-40f, 0f), new Vector2(260f, 50f), "LOCKED", 34f, Dim, TextAlign.Right, true);
+        c.cover = cover;
+        return row;
+    }
+
+    private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list)
+    {
+        // Its own root with its own canvas: the manager outlives the menu, and its popup shows in levels too.
+        var root = w.CreateObject("Challenges");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 50;
+        root.AddComponent<UIRect>().Stretch();
+        var popup = Panel(w, "Popup", root.Transform, Top, new Vector2(0f, 110f), new Vector2(900f, 220f), TileColor);
+        var p = popup.Transform;
+        var m = root.AddComponent<AcheivmentManager>();
+        m.go = popup;
+        m.wonImage = Picture(w, "Prize", p, Left, new Vector2(30f, 0f), new Vector2(150f, 150f), null);
+        m.titleText = Label(w, "Title", p, TopLeft, new Vector2(210f, 20f), new Vector2(600f, 56f), "", 44f, Gold, TextAlign.Left, true);
+        m.bodyText = Label(w, "Body", p, Left, new Vector2(210f, 0f), new Vector2(640f, 46f), "", 34f, Color.White, TextAlign.Left);
+        m.wonText = Label(w, "Won", p, BottomLeft, new Vector2(210f, -20f), new Vector2(640f, 46f), "", 34f, Cyan, TextAlign.Left, true);
+        Button(w, "PopupClose", p, TopRight, new Vector2(-16f, 16f), new Vector2(60f, 60f), "X", () => popup.SetActive(false), Dim, 32f);
+
+        m.challenge = list.Row;
+        m.challengeParent = list.Parent;
+        m.transformParent = list.Content;
+        m.addEachChallenge = (int)(RowHeight + RowSpacing);
+        m.checkTime = ChallengeCheckSeconds;
+        var sound = w.Assets.LoadClip(ChallengeClip);
+        foreach (var goal in MenuContent.Goals)
+        {
+            m.achievments.Add(Achievement(w, goal, sound));
+        }
+        parts.Challenges = m;
+    }
+
+    private static Achievement Achievement(World w, MenuContent.Goal goal, AudioClip? sound)
+    {
+        var a = new Achievement
+        {
+            achievementName = goal.Name,
+            type = goal.Type,
+            operation = goal.Operation,
+            whatVariable = goal.What,
+            description = goal.Description,
+            needSkinBought = goal.NeedItem,
+            getSound = new Sound { clip = sound, volume = 0.9f },
+        };
+        if (goal.SkinItem is { } item)
+        {
+            a.prize = Prize.Skin;
+            a.WonThisSkin = item + SaveKeys.ListSeparator;
+            a.wonImage = Art(w, goal.SkinSprite ?? item, 100, 100, SkinTint(goal.SkinSprite ?? item));
+            a.wonText = "New skin: " + item;
+        }
+        else
+        {
+            a.prize = Prize.Coin;
+            a.WonCoins = goal.Coins;
+            a.wonImage = Art(w, "IconCoin", 96, 96, Gold);
+            a.wonText = "+" + goal.Coins + " coins";
+        }
+        return a;
+    }
+
+    private static void BuildLeaderboardPage(World w, Transform ui, Parts parts)
+    {
+        var page = Page(w, "LeaderboardPage", ui);
+        parts.LeaderboardPage = page;
+        var t = page.Transform;
+        Label(w, "Title", t, Top, new Vector2(0f, 100f), new Vector2(900f, 90f), "LEADERBOARD", 72f, Cyan, bold: true);
+        Remember(parts, Button(w, "LeaderboardBackButton", t, TopLeft, new Vector2(40f, 100f), new Vector2(200f, 80f), "BACK",
+            () => page.SetActive(false), Dim, 34f));
+        var getter = page.AddComponent<LeaderboardGetter>();
+        for (var k = 0; k < LeaderboardRows; k++)
+        {
+            var y = 220f + k * 76f;
+            var row = Panel(w, "Row" + (k + 1), t, Top, new Vector2(0f, y), new Vector2(1100f, 66f), k % 2 == 0 ? TileColor : PanelColor);
+            var r = row.Transform;
+            Label(w, "Place", r, Left, new Vector2(30f, 0f), new Vector2(90f, 50f), (k + 1) + ".", 38f, k < 3 ? Gold : Dim, TextAlign.Left, true);
+            getter.nameText.Add(Label(w, "Name", r, Left, new Vector2(140f, 0f), new Vector2(700f, 50f), "—", 38f, Soft, TextAlign.Left));
+            getter.scoreText.Add(Label(w, "Score", r, Right, new Vector2(-30f, 0f), new Vector2(220f, 50f), "—", 38f, Cyan, TextAlign.Right, true));
+        }
+        parts.Leaderboard = getter;
+        page.SetActive(false);
+    }
+}

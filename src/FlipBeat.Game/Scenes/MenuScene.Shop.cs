@@ -1,0 +1,108 @@
+using System.Numerics;
+using FlipBeat.Engine;
+using static FlipBeat.Game.Scenes.MenuWidgets;
+
+namespace FlipBeat.Game.Scenes;
+
+public static partial class MenuScene
+{
+    private const int TileColumns = 4;
+    private static readonly Vector2 s_tileSize = new(290f, 250f);
+
+    private static void BuildShopPage(World w, Transform ui, MenuManager menu, Parts parts)
+    {
+        var page = Page(w, "ShopPage", ui);
+        parts.ShopPage = page;
+        menu.shop = page;
+        var t = page.Transform;
+        Label(w, "Title", t, Top, new Vector2(0f, 100f), new Vector2(800f, 90f), "SHOP", 72f, Gold, bold: true);
+        Remember(parts, Button(w, "ShopBackButton", t, TopLeft, new Vector2(40f, 100f), new Vector2(200f, 80f), "BACK",
+            () => page.SetActive(false), Dim, 34f));
+
+        // The controller sits outside the page, so the coin label in the top bar is filled while the page is closed.
+        var shop = w.CreateObject("ShopController").AddComponent<ShopManager>();
+        parts.Shop = shop;
+        BuildDetailPanel(w, t, shop, parts);
+
+        Label(w, "RunnersHeading", t, TopLeft, new Vector2(60f, 200f), new Vector2(600f, 50f), "RUNNERS", 40f, Cyan, TextAlign.Left, true);
+        Label(w, "AirplanesHeading", t, TopLeft, new Vector2(60f, 790f), new Vector2(600f, 50f), "AIRPLANES", 40f, Cyan, TextAlign.Left, true);
+        int runners = 0, planes = 0;
+        foreach (var offer in MenuContent.Offers)
+        {
+            Vector2 at;
+            if (offer.Runner)
+            {
+                at = new Vector2(60f + runners % TileColumns * 310f, 260f + runners / TileColumns * 265f);
+                runners++;
+            }
+            else
+            {
+                at = new Vector2(60f + planes * 310f, 850f);
+                planes++;
+            }
+            parts.Tiles.Add(Tile(w, t, offer, at));
+        }
+    }
+
+    private static StoreItem Tile(World w, Transform page, MenuContent.Offer offer, Vector2 at)
+    {
+        var tile = Rect(w, "Tile " + offer.ItemName, page, TopLeft, at, s_tileSize);
+        var back = tile.AddComponent<Image>();
+        back.Color = TileColor;
+        back.Roundness = 0.1f;
+        var t = tile.Transform;
+        var sprite = offer.Runner ? Art(w, offer.Sprite, 100, 100, SkinTint(offer.Sprite)) : Art(w, offer.Sprite, 150, 88, SkinTint(offer.Sprite));
+        Picture(w, "Picture", t, Top, new Vector2(0f, 20f), new Vector2(150f, 120f), sprite);
+        var shown = offer.ItemName == MenuContent.DefaultItem ? "Classic" : offer.ItemName;
+        Label(w, "Name", t, Top, new Vector2(0f, 145f), new Vector2(270f, 44f), shown, 34f, bold: true);
+        var cost = Label(w, "Cost", t, Bottom, new Vector2(0f, -14f), new Vector2(270f, 44f), "", 34f, Gold, bold: true);
+        var owned = Rect(w, "Owned", t, TopRight, new Vector2(-10f, 10f), new Vector2(110f, 40f));
+        var ownedBack = owned.AddComponent<Image>();
+        ownedBack.Color = Cyan;
+        ownedBack.Roundness = 0.4f;
+        Label(w, "OwnedText", owned.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f), "OWNED", 24f, Background, bold: true);
+
+        var item = tile.AddComponent<StoreItem>();
+        item.itemName = offer.ItemName;
+        item.itemDescription = offer.Description;
+        item.itemSprite = sprite;
+        item.cost = offer.Cost;
+        item.skin = offer.Runner;
+        item.costText = cost;
+        item.enoughMoney = Gold;
+        item.notEnoughMoney = Danger;
+        item.boughtItem = owned;
+        tile.AddComponent<Button>().OnClick = item.ClickOnSkin;
+        return item;
+    }
+
+    private static Color SkinTint(string sprite) => sprite switch
+    {
+        "Ember" => Color.FromHex("#ff7a2f"),
+        "Ghosty" => Color.FromHex("#c9d4ff"),
+        "Sawblade" => Color.FromHex("#b8c0cc"),
+        "Kitty" => Color.FromHex("#ff9ad5"),
+        "Saturn" => Color.FromHex("#ffd23f"),
+        "Robo" => Color.FromHex("#7dff8a"),
+        "PaperPlane" => Color.FromHex("#f2f2f2"),
+        "Rocket" => Color.FromHex("#ff5a5a"),
+        "Saucer" => Color.FromHex("#a47dff"),
+        _ => Cyan,
+    };
+
+    private static void BuildDetailPanel(World w, Transform page, ShopManager shop, Parts parts)
+    {
+        var panel = Panel(w, "Detail", page, TopRight, new Vector2(-40f, 200f), new Vector2(560f, 820f), TileColor);
+        var t = panel.Transform;
+        shop.itemSprite = Picture(w, "Picture", t, Top, new Vector2(0f, 40f), new Vector2(260f, 220f), null);
+        shop.itemName = Label(w, "Name", t, Top, new Vector2(0f, 290f), new Vector2(500f, 60f), "", 52f, bold: true);
+        shop.itemDescription = Label(w, "Description", t, Top, new Vector2(0f, 370f), new Vector2(480f, 150f), "", 34f, Soft);
+        shop.itemDescription.Wrap = true;
+        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 540f), new Vector2(50f, 50f), Art(w, "IconCoin", 96, 96, Gold));
+        shop.itemCost = Label(w, "Cost", t, Top, new Vector2(40f, 535f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
+        shop.purchaseButton = Remember(parts, Button(w, "BuyButton", t, Bottom, new Vector2(-125f, -130f), new Vector2(230f, 90f), "BUY", shop.Purchase, Gold));
+        shop.equipButton = Remember(parts, Button(w, "EquipButton", t, Bottom, new Vector2(125f, -130f), new Vector2(230f, 90f), "EQUIP", shop.Equip, Cyan));
+        Remember(parts, Button(w, "DetailClose", t, Bottom, new Vector2(0f, -30f), new Vector2(230f, 70f), "CLOSE", () => panel.SetActive(false), Dim, 32f));
+        shop.see = panel;
+    }
+}
