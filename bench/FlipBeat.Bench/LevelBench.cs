@@ -7,7 +7,9 @@ namespace FlipBeat.Bench;
 
 /// <summary>
 /// Plays the test level headless from its start to the victory and the menu, steered by the autopilot,
-/// and prints frames per second and bytes allocated per frame, overall and over the steady run before the end.
+/// and prints frames per second and bytes allocated per frame: over the whole run, over the frames that
+/// copy no object, and over those that also start no sequence. Once the end is reached the director starts
+/// one more pull into the portal every frame, each a sequence of its own, so those frames allocate.
 /// </summary>
 public static class LevelBench
 {
@@ -23,29 +25,61 @@ public static class LevelBench
             PlayOnce(out _);
         }
 
-        long frames = 0, bytes = 0, steadyFrames = 0, steadyBytes = 0;
-        var ticks = 0L;
+        var total = new Figures();
         var won = 0;
         for (var i = 0; i < runs; i++)
         {
-            var r = PlayOnce(out var victory);
-            frames += r.Frames;
-            bytes += r.Bytes;
-            steadyFrames += r.SteadyFrames;
-            steadyBytes += r.SteadyBytes;
-            ticks += r.Ticks;
+            total.Add(PlayOnce(out var victory));
             won += victory ? 1 : 0;
         }
 
-        var seconds = ticks / (double)Stopwatch.Frequency;
-        Console.WriteLine($"level: {runs} runs of the test level, {frames} frames in {seconds * 1000:F1} ms, {won} of {runs} won");
-        Console.WriteLine($"frames per second: {frames / seconds:F0} (goal >= 20000)");
-        Console.WriteLine($"bytes allocated per frame: {bytes / (double)frames:F1} over the whole run (copies of obstacles and sequences included)");
-        Console.WriteLine($"bytes allocated per frame: {steadyBytes / (double)Math.Max(1, steadyFrames):F1} in frames that copy nothing and start no sequence ({steadyFrames} frames)");
+        var seconds = total.Ticks / (double)Stopwatch.Frequency;
+        Console.WriteLine($"level: {runs} runs of the test level, {total.All.Frames} frames in {seconds * 1000:F1} ms, {won} of {runs} won");
+        Console.WriteLine($"frames per second: {total.All.Frames / seconds:F0} (goal >= 20000)");
+        Console.WriteLine($"bytes allocated per frame: {total.All.PerFrame:F1} over the whole run");
+        Console.WriteLine($"bytes allocated per frame: {total.NoCopy.PerFrame:F1} in the {total.NoCopy.Frames} frames that copy no object ({total.NoCopy.Allocating} of them allocate)");
+        Console.WriteLine($"bytes allocated per frame: {total.Steady.PerFrame:F1} in the {total.Steady.Frames} frames that also start no sequence ({total.Steady.Allocating} of them allocate)");
         return won == runs ? 0 : 1;
     }
 
-    private readonly record struct Figures(long Frames, long Bytes, long SteadyFrames, long SteadyBytes, long Ticks);
+    private struct Tally
+    {
+        public long Frames;
+        public long Bytes;
+        public long Allocating;
+
+        public readonly double PerFrame => Bytes / (double)Math.Max(1, Frames);
+
+        public void Add(long bytes)
+        {
+            Frames++;
+            Bytes += bytes;
+            Allocating += bytes > 0 ? 1 : 0;
+        }
+
+        public void Add(in Tally t)
+        {
+            Frames += t.Frames;
+            Bytes += t.Bytes;
+            Allocating += t.Allocating;
+        }
+    }
+
+    private sealed class Figures
+    {
+        public Tally All;
+        public Tally NoCopy;
+        public Tally Steady;
+        public long Ticks;
+
+        public void Add(Figures f)
+        {
+            All.Add(f.All);
+            NoCopy.Add(f.NoCopy);
+            Steady.Add(f.Steady);
+            Ticks += f.Ticks;
+        }
+    }
 
     private static Figures PlayOnce(out bool victory)
     {
@@ -56,7 +90,7 @@ public static class LevelBench
         h.Open(TestLevel.Name);
         var pilot = new RunnerAutopilot();
         var world = h.World;
-        long frames = 0, bytes = 0, steadyFrames = 0, steadyBytes = 0, ticks = 0;
+        var figures = new Figures();
         var won = false;
         while (world.ActiveSceneName == TestLevel.Name && world.Time.TimeSinceStart < MaxSeconds)
         {
@@ -66,18 +100,22 @@ public static class LevelBench
             var start = Stopwatch.GetTimestamp();
             pilot.Drive(h);
             h.Step();
-            ticks += Stopwatch.GetTimestamp() - start;
+            // The harness keeps every sound played; keep its record from growing.
+            h.OneShots.Clear();
+            figures.Ticks += Stopwatch.GetTimestamp() - start;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            frames++;
-            bytes += allocated;
-            won |= GameManager.instance is { } gm && gm.victoryGO is { ActiveSelf: true };
-            if (world.CopiesMade == copies && world.Sequences.StartedCount == sequences)
+            figures.All.Add(allocated);
+            if (world.CopiesMade == copies)
             {
-                steadyFrames++;
-                steadyBytes += allocated;
+                figures.NoCopy.Add(allocated);
+                if (world.Sequences.StartedCount == sequences)
+                {
+                    figures.Steady.Add(allocated);
+                }
             }
+            won |= GameManager.instance is { } gm && gm.victoryGO is { ActiveSelf: true };
         }
         victory = won && world.ActiveSceneName == TestLevel.MenuName;
-        return new Figures(frames, bytes, steadyFrames, steadyBytes, ticks);
+        return figures;
     }
 }
