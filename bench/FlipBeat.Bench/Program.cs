@@ -6,6 +6,7 @@ public static class Program
     // Each benchmark or tool lives in its own file; add one line here for it.
     private static readonly Dictionary<string, Func<string[], int>> s_commands = new()
     {
+        ["art-sheet"] = ArtSheet.Run,
         ["engine"] = EngineBench.Run,
         ["leaderboard"] = LeaderboardBench.Run,
         ["leaderboard-fuzz"] = LeaderboardFuzzBench.Run,

@@ -1,0 +1,40 @@
+using FlipBeat.Engine;
+
+namespace FlipBeat.Game.Content;
+
+/// <summary>
+/// The game's neon colours. Scenery that follows the level's colour cycle is painted in greys
+/// (<see cref="Tint"/> and friends) so the renderer's tint gives it the level's hue.
+/// </summary>
+public static class Palette
+{
+    public static readonly Color Night = Color.FromHex("#07060f");
+    public static readonly Color Deep = Color.FromHex("#0e0b22");
+    public static readonly Color Ink = Color.FromHex("#18143a");
+    public static readonly Color Steel = Color.FromHex("#2a2752");
+
+    public static readonly Color Cyan = Color.FromHex("#22e4ff");
+    public static readonly Color Magenta = Color.FromHex("#ff2bd6");
+    public static readonly Color Pink = Color.FromHex("#ff5fa8");
+    public static readonly Color Purple = Color.FromHex("#9b5cff");
+    public static readonly Color Blue = Color.FromHex("#3d7bff");
+    public static readonly Color Lime = Color.FromHex("#a6ff3a");
+    public static readonly Color Mint = Color.FromHex("#2bffa6");
+    public static readonly Color Yellow = Color.FromHex("#ffe14a");
+    public static readonly Color Gold = Color.FromHex("#ffb627");
+    public static readonly Color Orange = Color.FromHex("#ff8a1f");
+    public static readonly Color Red = Color.FromHex("#ff3050");
+    public static readonly Color Ice = Color.FromHex("#cfeaff");
+    public static readonly Color White = Color.White;
+
+    /// <summary>Full-bright grey: takes the tint colour exactly.</summary>
+    public static readonly Color Tint = Color.White;
+
+    /// <summary>Dark grey body of tinted scenery: stays dark, with a trace of the hue.</summary>
+    public static readonly Color TintBody = new(0.11f, 0.11f, 0.13f, 1f);
+
+    public static readonly Color TintMid = new(0.45f, 0.45f, 0.47f, 1f);
+
+    /// <summary>A few level colours that suit the tinted scenery (for previews; levels bring their own).</summary>
+    public static readonly Color[] SampleLevelColours = [Cyan, Magenta, Lime, Orange, Purple];
+}

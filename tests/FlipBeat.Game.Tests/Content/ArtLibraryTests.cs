@@ -1,0 +1,108 @@
+using System.Reflection;
+using FlipBeat.Engine;
+using FlipBeat.Game.Content;
+
+namespace FlipBeat.Game.Tests.Content;
+
+public class ArtLibraryTests
+{
+    private static readonly IReadOnlyList<ArtEntry> s_catalogue = ArtLibrary.Catalogue();
+
+    private static string[] NamedConstants() =>
+        typeof(SpriteNames).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .Distinct()
+            .ToArray();
+
+    [Fact]
+    public void Every_listed_name_is_loadable_and_every_sprite_is_listed()
+    {
+        var assets = new AssetLibrary();
+        ArtLibrary.RegisterAll(assets);
+        var listed = NamedConstants();
+        var missing = listed.Where(n => assets.LoadSprite(n) is null).ToArray();
+        Assert.Empty(missing);
+        var unlisted = assets.Sprites.Select(s => s.Name).Except(listed).ToArray();
+        Assert.Empty(unlisted);
+        foreach (var name in SpriteNames.RunnerSkins.Concat(SpriteNames.AirplaneSkins).Concat(SpriteNames.CoinSpin).Concat(SpriteNames.RegularLanding))
+        {
+            Assert.NotNull(assets.LoadSprite(name));
+        }
+    }
+
+    [Fact]
+    public void Sprite_names_are_unique_in_the_catalogue()
+    {
+        var dupes = s_catalogue.GroupBy(e => e.Sprite.Name).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
+        Assert.Empty(dupes);
+    }
+
+    [Fact]
+    public void Skin_lists_are_unique_and_hold_the_defaults()
+    {
+        Assert.Equal(SpriteNames.RunnerSkins.Length, SpriteNames.RunnerSkins.Distinct().Count());
+        Assert.Equal(SpriteNames.AirplaneSkins.Length, SpriteNames.AirplaneSkins.Distinct().Count());
+        Assert.True(SpriteNames.RunnerSkins.Length >= 6);
+        Assert.True(SpriteNames.AirplaneSkins.Length >= 3);
+        Assert.Contains(SpriteNames.Regular, SpriteNames.RunnerSkins);
+        Assert.Contains(SpriteNames.DefaultAirplane, SpriteNames.AirplaneSkins);
+        Assert.Empty(SpriteNames.RunnerSkins.Intersect(SpriteNames.AirplaneSkins));
+    }
+
+    [Fact]
+    public void Every_sprite_paints_a_full_buffer_with_something_visible()
+    {
+        var blank = new List<string>();
+        foreach (var e in s_catalogue)
+        {
+            var s = e.Sprite;
+            Assert.True(s.Width > 0 && s.Height > 0 && s.PixelsPerUnit > 0f, s.Name);
+            var px = s.GetPixels();
+            Assert.Equal(s.Width * s.Height * 4, px.Length);
+            var lit = 0;
+            for (var i = 3; i < px.Length; i += 4)
+            {
+                if (px[i] > 32)
+                {
+                    lit++;
+                }
+            }
+            // A sprite that is all but empty is a drawing outside its box.
+            if (lit < s.Width * s.Height / 200 + 4)
+            {
+                blank.Add(s.Name);
+            }
+        }
+        Assert.Empty(blank);
+    }
+
+    [Fact]
+    public void Frames_of_one_animation_share_a_size_and_differ_in_pixels()
+    {
+        var byName = s_catalogue.ToDictionary(e => e.Sprite.Name, e => e.Sprite);
+        foreach (var frames in new[] { SpriteNames.CoinSpin, SpriteNames.RegularLanding })
+        {
+            var first = byName[frames[0]];
+            for (var i = 1; i < frames.Length; i++)
+            {
+                var f = byName[frames[i]];
+                Assert.Equal((first.Width, first.Height), (f.Width, f.Height));
+                Assert.NotEqual(byName[frames[i - 1]].GetPixels(), f.GetPixels());
+            }
+        }
+    }
+
+    [Fact]
+    public void Nine_slice_borders_fit_inside_their_sprites()
+    {
+        var sliced = s_catalogue.Select(e => e.Sprite).Where(s => s.Border != default).ToArray();
+        foreach (var s in sliced)
+        {
+            var b = s.Border;
+            Assert.True(b.X >= 0 && b.Y >= 0 && b.Z >= 0 && b.W >= 0, s.Name);
+            Assert.True(b.X + b.Z <= s.Width, $"{s.Name}: left + right border {b.X + b.Z} > width {s.Width}");
+            Assert.True(b.Y + b.W <= s.Height, $"{s.Name}: top + bottom border {b.Y + b.W} > height {s.Height}");
+        }
+    }
+}
