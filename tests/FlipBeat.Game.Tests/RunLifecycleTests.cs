@@ -257,6 +257,23 @@ public class RunLifecycleTests
         Assert.Equal(TestLevel.MenuName, f.World.ActiveSceneName);
     }
 
+    [Fact]
+    public void A_second_death_after_playing_again_replaces_the_banner_any_director_showed_last()
+    {
+        using var f = Quiet();
+        f.PastStart();
+        DieAt(f, 5f);
+        RunToResults(f);
+        f.Gm.PlayAgain();
+        f.H.Step();
+        f.PastStart();
+        DieAt(f, 6f);
+        RunToResults(f);
+        Assert.Equal(2, f.H.Ads.Banners.Count);
+        Assert.Same(f.H.Ads.Banners[1], GameManager.bun);
+        Assert.True(f.H.Ads.Banners[0].Shown);
+    }
+
     [Theory]
     [InlineData("https://flipbeat.example/more", true)]
     [InlineData("http://example.org/a?b=c", true)]

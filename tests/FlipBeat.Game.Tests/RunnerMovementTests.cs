@@ -46,6 +46,23 @@ public class RunnerMovementTests
     }
 
     [Fact]
+    public void A_paused_entry_slide_keeps_gliding_but_does_not_end()
+    {
+        using var f = Quiet();
+        f.H.RunSeconds(0.2f);
+        f.Gm.Pause();
+        var x = f.Player.Transform.Position.X;
+        f.H.RunSeconds(3f);
+        Assert.True(f.Player.Transform.Position.X > x);
+        f.Gm.UnPause();
+        f.Tap();
+        Assert.Equal(Bottom, Y(f));
+        f.H.RunSeconds(1.9f);
+        f.Tap();
+        Assert.Equal(Top, Y(f));
+    }
+
+    [Fact]
     public void A_flip_moves_to_the_other_edge_sets_the_animation_and_trail_and_flashes()
     {
         using var f = Quiet();
