@@ -26,6 +26,7 @@ public static class ArtSheet
         var times = new List<(string Name, double Ms)>();
         var pixels = 0L;
         watch.Restart();
+        var cpu0 = Thread.CurrentThread.ManagedThreadId >= 0 ? Environment.CpuUsage.UserTime + Environment.CpuUsage.PrivilegedTime : TimeSpan.Zero;
         foreach (var e in entries)
         {
             var t0 = watch.Elapsed.TotalMilliseconds;
@@ -34,11 +35,21 @@ public static class ArtSheet
             pixels += e.Sprite.Width * (long)e.Sprite.Height;
         }
         var total = watch.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"art: {entries.Count} sprites, {pixels / 1e6:0.00} Mpx, catalogue {registered:0.0} ms, painting all on one thread {total:0} ms");
+        var cpu = (Environment.CpuUsage.UserTime + Environment.CpuUsage.PrivilegedTime - cpu0).TotalMilliseconds;
+        Console.WriteLine($"art: {entries.Count} sprites, {pixels / 1e6:0.00} Mpx, catalogue {registered:0.0} ms");
+        Console.WriteLine($"painting all on one thread: {total:0} ms wall clock, {cpu:0} ms processor time (the latter includes the JIT; the former suffers on a busy machine)");
         foreach (var (name, ms) in times.OrderByDescending(t => t.Ms).Take(8))
         {
             Console.WriteLine($"  {name,-20} {ms,7:0.0} ms");
         }
+
+        var one = Path.Combine(folder, "sprites");
+        Directory.CreateDirectory(one);
+        foreach (var e in entries)
+        {
+            PngWriter.Write(Path.Combine(one, e.Sprite.Name + ".png"), e.Sprite.Width, e.Sprite.Height, e.Sprite.GetPixels());
+        }
+        Console.WriteLine($"wrote {entries.Count} sprites to {one}");
 
         var families = entries.GroupBy(e => e.Family).ToList();
         var page = new List<ArtEntry>();

@@ -105,4 +105,47 @@ public class ArtLibraryTests
             Assert.True(b.Y + b.W <= s.Height, $"{s.Name}: top + bottom border {b.Y + b.W} > height {s.Height}");
         }
     }
+
+    [Fact]
+    public void Sprites_that_take_the_level_colour_are_painted_in_greys()
+    {
+        // A tint multiplies: any hue of its own would shift every level colour.
+        foreach (var e in s_catalogue.Where(e => e.Tinted))
+        {
+            var px = e.Sprite.GetPixels();
+            for (var i = 0; i < px.Length; i += 4)
+            {
+                if (px[i + 3] > 8 && (Math.Abs(px[i] - px[i + 1]) > 2 || Math.Abs(px[i] - px[i + 2]) > 2))
+                {
+                    Assert.Fail($"{e.Sprite.Name} has colour ({px[i]}, {px[i + 1]}, {px[i + 2]}) at pixel {i / 4}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_skin_is_a_picture_of_its_own()
+    {
+        var byName = s_catalogue.ToDictionary(e => e.Sprite.Name, e => e.Sprite);
+        foreach (var list in new[] { SpriteNames.RunnerSkins, SpriteNames.AirplaneSkins })
+        {
+            var pictures = list.Select(n => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(byName[n].GetPixels()))).ToArray();
+            Assert.Equal(list.Length, pictures.Distinct().Count());
+            var sizes = list.Select(n => (byName[n].Width, byName[n].Height, byName[n].PixelsPerUnit)).Distinct().Count();
+            Assert.Equal(1, sizes);
+        }
+        // The first-run key shows the default airplane, drawn the same.
+        Assert.Equal(byName[SpriteNames.DefaultAirplane].GetPixels(), byName[SpriteNames.Airplane1].GetPixels());
+    }
+
+    [Theory]
+    [InlineData(SpriteNames.Regular, 1f)]
+    [InlineData(SpriteNames.Jet, 1.5f)]
+    [InlineData(SpriteNames.Wall, 1f)]
+    [InlineData(SpriteNames.Coin, 0.5f)]
+    public void Intended_world_widths_match_the_corridor_scale(string name, float width)
+    {
+        var e = s_catalogue.Single(x => x.Sprite.Name == name);
+        Assert.Equal(width, e.IntendedWorldSize.X, 2);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FlipBeat.Game.Content;
 
@@ -23,6 +24,7 @@ public sealed class BoxShape : Shape
         _bounds = new Vector4(cx - ex, cy - ey, cx + ex, cy + ey);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var px = x - _cx;

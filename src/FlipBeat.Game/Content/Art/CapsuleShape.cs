@@ -1,14 +1,17 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FlipBeat.Game.Content;
 
 /// <summary>A segment with round ends: a line stroke of half width r.</summary>
 public sealed class CapsuleShape(float ax, float ay, float bx, float by, float r) : Shape
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y) => SegmentDistance(x, y, ax, ay, bx, by) - r;
 
     public override Vector4 Bounds => new(MathF.Min(ax, bx) - r, MathF.Min(ay, by) - r, MathF.Max(ax, bx) + r, MathF.Max(ay, by) + r);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float SegmentDistance(float x, float y, float ax, float ay, float bx, float by)
     {
         var px = x - ax;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FlipBeat.Game.Content;
 
@@ -31,6 +32,7 @@ public sealed class CombinedShape : Shape
         Intersect,
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var da = _a.Distance(x, y);

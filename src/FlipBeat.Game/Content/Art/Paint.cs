@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game.Content;
@@ -49,6 +50,7 @@ public sealed class Paint
     public static Paint Radial(float cx, float cy, float r, Color a, Color b) =>
         new(Kind.Radial, a, b, cx, cy, 0, 0, r > 0f ? 1f / r : 0f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Color At(float x, float y)
     {
         switch (_kind)

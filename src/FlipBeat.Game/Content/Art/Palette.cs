@@ -30,10 +30,10 @@ public static class Palette
     /// <summary>Full-bright grey: takes the tint colour exactly.</summary>
     public static readonly Color Tint = Color.White;
 
-    /// <summary>Dark grey body of tinted scenery: stays dark, with a trace of the hue.</summary>
-    public static readonly Color TintBody = new(0.11f, 0.11f, 0.13f, 1f);
+    /// <summary>Dark grey body of tinted scenery: stays dark, with a trace of the hue once tinted.</summary>
+    public static readonly Color TintBody = new(0.11f, 0.11f, 0.11f, 1f);
 
-    public static readonly Color TintMid = new(0.45f, 0.45f, 0.47f, 1f);
+    public static readonly Color TintMid = new(0.45f, 0.45f, 0.45f, 1f);
 
     /// <summary>A few level colours that suit the tinted scenery (for previews; levels bring their own).</summary>
     public static readonly Color[] SampleLevelColours = [Cyan, Magenta, Lime, Orange, Purple];

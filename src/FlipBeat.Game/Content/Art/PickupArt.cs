@@ -58,7 +58,8 @@ public static class PickupArt
         var w = MathF.Max(MathF.Abs(turn), 0.14f);
         var edge = Shape.Circle(0, 0, r).Transform(0, 0, w, 1f, 0f, x + (1f - w) * r * 0.14f, y);
         var face = Shape.Circle(0, 0, r).Transform(0, 0, w, 1f, 0f, x, y);
-        c.Glow(edge.Union(face), r * 0.45f, Palette.Gold, 0.6f);
+        // The glow uses an exact rounded box: a stretched circle's distances are only right along its short axis.
+        c.Glow(Shape.Box(x + (1f - w) * r * 0.07f, y, r * w + (1f - w) * r * 0.07f, r, r * w), r * 0.45f, Palette.Gold, 0.6f);
         c.Fill(edge, Color.FromHex("#a8560f"));
         c.Fill(face, Paint.Linear(x - r, y - r, Palette.Yellow, x + r, y + r, Color.FromHex("#e07b12")));
         c.Stroke(Shape.Circle(0, 0, r * 0.74f).Transform(0, 0, w, 1f, 0f, x, y), r * 0.08f, Color.FromHex("#c9670d").WithAlpha(0.9f));

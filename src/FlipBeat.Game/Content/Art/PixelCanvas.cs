@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game.Content;
@@ -78,6 +79,7 @@ public sealed class PixelCanvas
             Layer.Fill(Color.Lerp(color, Color.White, 0.8f), -coreInset));
 
     /// <summary>Per-pixel painting for backgrounds: the shader gets design coordinates and returns a straight-alpha colour.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shade(Func<float, float, Color> shader, BlendMode blend = BlendMode.Over)
     {
         for (var y = 0; y < Height; y++)
@@ -86,6 +88,20 @@ public sealed class PixelCanvas
             for (var x = 0; x < Width; x++)
             {
                 var c = shader((x + 0.5f - _ox) / _unit, dy);
+                Put(x, y, c.R * c.A, c.G * c.A, c.B * c.A, c.A, blend);
+            }
+        }
+    }
+
+    /// <summary>Per-pixel painting by pixel index, for shaders that precompute rows and columns.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void ShadePixels(Func<int, int, Color> shader, BlendMode blend = BlendMode.Over)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                var c = shader(x, y);
                 Put(x, y, c.R * c.A, c.G * c.A, c.B * c.A, c.A, blend);
             }
         }
@@ -165,6 +181,7 @@ public sealed class PixelCanvas
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>Paints the layers in order, working out the shape's distance once per pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Shape shape, params Layer[] layers)
     {
         var b = shape.Bounds;
@@ -219,6 +236,7 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Bloom-like: bright close to the edge, a long faint tail, exactly zero at the reach.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Falloff(float t)
     {
         if (t >= 1f)
@@ -229,6 +247,7 @@ public sealed class PixelCanvas
         return u * u * (0.25f + 0.75f * MathF.Exp(-4f * t));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Put(int x, int y, float r, float g, float b, float a, BlendMode blend)
     {
         var i = (y * Width + x) * 4;

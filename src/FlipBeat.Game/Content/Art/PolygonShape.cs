@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FlipBeat.Game.Content;
 
@@ -25,6 +26,7 @@ public sealed class PolygonShape : Shape
         _bounds = new Vector4(min.X, min.Y, max.X, max.Y);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var v = _v;

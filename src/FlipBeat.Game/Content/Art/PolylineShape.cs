@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FlipBeat.Game.Content;
 
@@ -27,6 +28,7 @@ public sealed class PolylineShape : Shape
         _bounds = new Vector4(min.X - r, min.Y - r, max.X + r, max.Y + r);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var best = float.MaxValue;

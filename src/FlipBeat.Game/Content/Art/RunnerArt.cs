@@ -25,7 +25,7 @@ public static class RunnerArt
         Add(set, SpriteNames.Saturn, Saturn, "ringed planet");
         Add(set, SpriteNames.Robo, Robo, "robot");
         set.Family = "Runner landing";
-        Add(set, SpriteNames.RegularSquash0, c => Regular(c, 1.28f, 0.72f), "landing frame 1");
+        Add(set, SpriteNames.RegularSquash0, c => Regular(c, 1.24f, 0.76f), "landing frame 1");
         Add(set, SpriteNames.RegularSquash1, c => Regular(c, 1.12f, 0.88f), "landing frame 2");
         Add(set, SpriteNames.RegularSquash2, c => Regular(c, 0.94f, 1.07f), "landing frame 3");
     }
@@ -41,8 +41,10 @@ public static class RunnerArt
     private static void Body(PixelCanvas c, Shape shape, Color rim, Color top, Color bottom, float rimWidth = 0.07f)
     {
         var b = shape.Bounds;
+        // The glow may reach the sprite's edge but never past it, or it would show a hard cut.
+        var room = 1f - MathF.Max(MathF.Max(-b.X, b.Z), MathF.Max(-b.Y, b.W)) - 0.02f;
         c.Draw(shape,
-            Layer.Glow(0.26f, rim, 0.55f),
+            Layer.Glow(Math.Clamp(room, 0.08f, 0.26f), rim, 0.55f),
             Layer.Fill(Paint.Linear(0, b.Y, top, 0, b.W, bottom)),
             Layer.Stroke(rimWidth, rim, -rimWidth / 2f),
             Layer.Stroke(rimWidth * 0.35f, Color.Lerp(rim, Color.White, 0.7f), -rimWidth / 2f));

@@ -75,51 +75,79 @@ public static class SceneryArt
 
     private static void BackgroundFar(PixelCanvas c)
     {
-        // Design units are world units, y down from the top edge of the strip (0 .. 10.8).
-        c.SetView(0, 0, PixelsPerUnit);
-        var px = 1f / PixelsPerUnit;
+        // World units, y down from the top edge of the strip (0 .. 10.8). Everything that depends on
+        // only the column or only the row is worked out once.
         const int buildings = 40;
+        var px = 1f / PixelsPerUnit;
         var bw = StripWidth / PixelsPerUnit / buildings;
-        c.Shade((x, y) =>
+        var w = c.Width;
+        var h = c.Height;
+        var gridX = new float[w];
+        var block = new int[w];
+        var top = new float[w];
+        var gap = new float[w];
+        var inBlock = new float[w];
+        for (var i = 0; i < w; i++)
         {
-            // Sky: darkest at the top, a soft haze low down.
-            var haze = Smooth(3f, 9.5f, y);
-            var v = 0.035f + 0.07f * haze;
-            // Distant grid, fading toward the top.
+            var x = (i + 0.5f) * px;
             var gx = MathF.Abs(x / GridCell - MathF.Round(x / GridCell)) * GridCell;
+            gridX[i] = Math.Clamp(1f - gx / px, 0f, 1f);
+            var bi = (int)(x / bw);
+            block[i] = bi;
+            top[i] = 7.2f - Hash(bi) * 2.3f - (bi % 5 == 0 ? 0.8f : 0f);
+            inBlock[i] = x - bi * bw;
+            gap[i] = Math.Clamp(MathF.Min(inBlock[i], bw - inBlock[i]) / px - 2f, 0f, 1f);
+        }
+        var haze = new float[h];
+        var gridY = new float[h];
+        var windowsLit = new float[h];
+        for (var j = 0; j < h; j++)
+        {
+            var y = (j + 0.5f) * px;
+            haze[j] = Smooth(3f, 9.5f, y);
             var gy = MathF.Abs(y / GridCell - MathF.Round(y / GridCell)) * GridCell;
-            var grid = MathF.Max(Math.Clamp(1f - gx / px, 0f, 1f), Math.Clamp(1f - gy / px, 0f, 1f));
-            v += grid * (0.03f + 0.06f * haze);
+            gridY[j] = Math.Clamp(1f - gy / px, 0f, 1f);
+            windowsLit[j] = 0.3f * (1f - Smooth(8f, 10.5f, y));
+        }
+        c.ShadePixels((i, j) =>
+        {
+            var x = (i + 0.5f) * px;
+            var y = (j + 0.5f) * px;
+            // Sky: darkest at the top, a soft haze low down, a distant grid fading upward.
+            var v = 0.035f + 0.07f * haze[j] + MathF.Max(gridX[i], gridY[j]) * (0.03f + 0.06f * haze[j]);
             // Tiny stars in the upper part.
-            var cell = (int)(x / 0.16f) + 1000 * (int)(y / 0.16f);
-            if (y < 5.5f && Hash(cell) > 0.985f)
+            if (y < 5.5f)
             {
-                var sx = ((int)(x / 0.16f) + 0.5f) * 0.16f;
-                var sy = ((int)(y / 0.16f) + 0.5f) * 0.16f;
-                var d = MathF.Sqrt((x - sx) * (x - sx) + (y - sy) * (y - sy)) / px;
-                v += Math.Clamp(1.6f - d, 0f, 1f) * 0.5f * (1f - y / 5.5f);
+                var cx = (int)(x / 0.16f);
+                var cy = (int)(y / 0.16f);
+                if (Hash(cx + 1000 * cy) > 0.985f)
+                {
+                    var sx = (cx + 0.5f) * 0.16f;
+                    var sy = (cy + 0.5f) * 0.16f;
+                    var d = MathF.Sqrt((x - sx) * (x - sx) + (y - sy) * (y - sy)) / px;
+                    v += Math.Clamp(1.6f - d, 0f, 1f) * 0.5f * (1f - y / 5.5f);
+                }
             }
             // Skyline: blocks of hashed heights, tiling because the count wraps.
-            var bi = (int)(x / bw);
-            var top = 7.2f - Hash(bi) * 2.3f - (bi % 5 == 0 ? 0.8f : 0f);
-            var inside = Math.Clamp((y - top) / px + 0.5f, 0f, 1f);
+            var t = top[i];
+            var inside = Math.Clamp((y - t) / px + 0.5f, 0f, 1f);
             if (inside > 0f)
             {
-                var edgeL = (x - bi * bw) / px;
-                var edgeR = ((bi + 1) * bw - x) / px;
-                var gap = Math.Clamp(MathF.Min(edgeL, edgeR) - 2f, 0f, 1f);
+                var g = gap[i];
                 var b = 0.02f;
                 // Lit windows in a grid, a few per block.
-                var wx = (int)((x - bi * bw) / 0.1f);
-                var wy = (int)((y - top) / 0.14f);
-                var fx = (x - bi * bw) / 0.1f - wx;
-                var fy = (y - top) / 0.14f - wy;
-                if (wy > 0 && wx > 0 && (x - bi * bw) < bw - 0.12f && fx > 0.3f && fx < 0.7f && fy > 0.35f && fy < 0.7f && Hash(bi * 977 + wx * 31 + wy * 7) > 0.72f)
+                var fxw = inBlock[i] / 0.1f;
+                var fyw = (y - t) / 0.14f;
+                var wx = (int)fxw;
+                var wy = (int)fyw;
+                var fx = fxw - wx;
+                var fy = fyw - wy;
+                if (wy > 0 && wx > 0 && inBlock[i] < bw - 0.12f && fx > 0.3f && fx < 0.7f && fy > 0.35f && fy < 0.7f && Hash(block[i] * 977 + wx * 31 + wy * 7) > 0.72f)
                 {
-                    b = 0.3f * (1f - Smooth(8f, 10.5f, y));
+                    b = windowsLit[j];
                 }
-                var roof = Math.Clamp(1.5f - MathF.Abs(y - top) / px, 0f, 1f) * 0.3f;
-                v = v * (1f - inside * gap) + (b + roof) * inside * gap + v * inside * (1f - gap) * 0.4f;
+                var roof = Math.Clamp(1.5f - MathF.Abs(y - t) / px, 0f, 1f) * 0.3f;
+                v = v * (1f - inside * g) + (b + roof) * inside * g + v * inside * (1f - g) * 0.4f;
             }
             return new Color(v, v, v, 1f);
         });

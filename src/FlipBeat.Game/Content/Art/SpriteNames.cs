@@ -107,6 +107,7 @@ public static class SpriteNames
     public const string IconHome = "IconHome";
     public const string IconCheck = "IconCheck";
     public const string SpeedUp = "SpeedUp";
+    public const string BadgeNewRecord = "BadgeNewRecord";
     public const string Logo = "Logo";
 
     public static readonly string[] RunnerSkins = [Regular, Ember, Ghosty, Sawblade, Kitty, Saturn, Robo];

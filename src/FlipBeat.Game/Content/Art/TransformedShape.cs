@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace FlipBeat.Game.Content;
 
@@ -48,6 +49,7 @@ public sealed class TransformedShape : Shape
         return new Vector2(_px + lx * _cos - ly * _sin + _dx, _py + lx * _sin + ly * _cos + _dy);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public override float Distance(float x, float y)
     {
         var lx = x - _dx - _px;

@@ -47,12 +47,12 @@ public static class WallArt
     private static void Pillar(PixelCanvas c, Shape body, float halfHeight)
     {
         c.Glow(body, 0.14f, Palette.Tint, 0.45f);
-        c.Fill(body, Paint.Linear(-HalfWidth, 0, Palette.TintBody, HalfWidth, 0, new Color(0.06f, 0.06f, 0.07f, 1f)));
+        c.Fill(body, Paint.Linear(-HalfWidth, 0, Palette.TintBody, HalfWidth, 0, new Color(0.06f, 0.06f, 0.06f, 1f)));
         // Diagonal hatching inside an inset band.
         var inner = body.Grow(-0.1f);
         for (var y = -halfHeight - 0.5f; y < halfHeight + 0.5f; y += 0.28f)
         {
-            c.Fill(Shape.Capsule(-0.5f, y + 0.4f, 0.5f, y, 0.028f).Intersect(inner), new Color(0.3f, 0.3f, 0.32f, 0.45f));
+            c.Fill(Shape.Capsule(-0.5f, y + 0.4f, 0.5f, y, 0.028f).Intersect(inner), new Color(0.3f, 0.3f, 0.3f, 0.45f));
         }
         c.Stroke(inner, 0.02f, Palette.TintMid.WithAlpha(0.7f));
         c.Stroke(body.Grow(-0.03f), 0.06f, Palette.Tint);
