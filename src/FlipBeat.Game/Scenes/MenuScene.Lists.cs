@@ -100,7 +100,7 @@ public static partial class MenuScene
         {
             a.prize = Prize.Skin;
             a.WonThisSkin = item + SaveKeys.ListSeparator;
-            a.wonImage = Art(w, goal.SkinSprite ?? item, 100, 100, SkinTint(goal.SkinSprite ?? item));
+            a.wonImage = Art(w, goal.SkinSprite ?? item, RunnerPixels, RunnerPixels, SkinTint(goal.SkinSprite ?? item), SkinPixelsPerUnit);
             a.wonText = "New skin: " + item;
         }
         else

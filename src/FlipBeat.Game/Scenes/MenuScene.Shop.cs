@@ -51,7 +51,9 @@ public static partial class MenuScene
         back.Color = TileColor;
         back.Roundness = 0.1f;
         var t = tile.Transform;
-        var sprite = offer.Runner ? Art(w, offer.Sprite, 100, 100, SkinTint(offer.Sprite)) : Art(w, offer.Sprite, 150, 88, SkinTint(offer.Sprite));
+        var sprite = offer.Runner
+            ? Art(w, offer.Sprite, RunnerPixels, RunnerPixels, SkinTint(offer.Sprite), SkinPixelsPerUnit)
+            : Art(w, offer.Sprite, AirplaneWidth, AirplaneHeight, SkinTint(offer.Sprite), SkinPixelsPerUnit);
         Picture(w, "Picture", t, Top, new Vector2(0f, 20f), new Vector2(150f, 120f), sprite);
         var shown = offer.ItemName == MenuContent.DefaultItem ? "Classic" : offer.ItemName;
         Label(w, "Name", t, Top, new Vector2(0f, 145f), new Vector2(270f, 44f), shown, 34f, bold: true);

@@ -27,7 +27,19 @@ public static partial class MenuScene
     public const float WallSpeed = 6f;
     public const float WallPause = 1.6f;
 
-    public static readonly MenuLevel[] DefaultLevels = [new("Neon Drive", "NeonDrive", "NeonDriveBest", 170)];
+    /// <summary>The levels of content/levels, for when the host does not hand in the loaded list.</summary>
+    public static readonly MenuLevel[] DefaultLevels =
+    [
+        new("Neon Drive", "Neon Drive", "HighscoreNeonDrive", 176, "easy"),
+        new("Midnight Circuit", "Midnight Circuit", "HighscoreMidnightCircuit", 180, "medium"),
+        new("Overdrive", "Overdrive", "HighscoreOverdrive", 178, "hard"),
+    ];
+
+    // Sizes of the skins as the art draws them, so placeholders scale like the real sprites in every scene.
+    internal const int RunnerPixels = 128;
+    internal const int AirplaneWidth = 192;
+    internal const int AirplaneHeight = 112;
+    internal const float SkinPixelsPerUnit = 19.2f;
 
     /// <summary>What the builder made, for tests, bots and screenshots.</summary>
     public sealed class Parts
@@ -79,7 +91,7 @@ public static partial class MenuScene
 
         BuildCorridor(w, menu, parts);
         var skin = w.CreateTemplate("SkinInstance");
-        skin.AddComponent<Skins>().defaultAirplane = Art(w, MenuContent.DefaultAirplaneSprite, 150, 88, Cyan);
+        skin.AddComponent<Skins>().defaultAirplane = Art(w, MenuContent.DefaultAirplaneSprite, AirplaneWidth, AirplaneHeight, Cyan, SkinPixelsPerUnit);
         menu.skinGO = skin;
 
         var canvas = w.CreateObject("MenuCanvas");
@@ -146,7 +158,7 @@ public static partial class MenuScene
 
     private static MenuPlayer BuildRunner(World w, Transform up, Transform down)
     {
-        var fallback = Art(w, MenuContent.DefaultRunnerSprite, 100, 100, Cyan);
+        var fallback = Art(w, MenuContent.DefaultRunnerSprite, RunnerPixels, RunnerPixels, Cyan, SkinPixelsPerUnit);
         var runner = w.CreateObject("MenuRunner");
         runner.Transform.Position = down.Position;
         var scale = 1f / fallback.WorldSize.Y;

@@ -6,7 +6,7 @@ namespace FlipBeat.Game.Tests;
 
 public class MenuSceneTests
 {
-    private const string LevelScene = "NeonDrive";
+    private const string LevelScene = "Neon Drive";
 
     private static Harness Menu(string? savedName = "Player One", int coins = 0)
     {
@@ -89,14 +89,15 @@ public class MenuSceneTests
     public void The_level_select_lists_the_levels_and_its_play_button_opens_the_level_a_second_later()
     {
         using var h = Menu();
-        h.Store.SetInt("NeonDriveBest", 64);
+        h.Store.SetInt("HighscoreNeonDrive", 64);
         h.World.LoadScene(0);
         h.Step();
         Click(h, "PlayButton");
         Assert.False(Parts.MainPage.ActiveSelf);
         Assert.True(Parts.LevelSelect.ActiveSelf);
-        var level = Assert.Single(Parts.Levels);
-        Assert.Equal(("64m", "170m"), (level.value!.Value, level.mxvalue!.Value));
+        Assert.Equal(3, Parts.Levels.Count);
+        var level = Parts.Levels[0];
+        Assert.Equal(("64m", "176m"), (level.value!.Value, level.mxvalue!.Value));
 
         Click(h, "LevelBackButton");
         Assert.True(Parts.MainPage.ActiveSelf);
