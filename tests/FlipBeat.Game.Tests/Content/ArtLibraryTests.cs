@@ -140,7 +140,7 @@ public class ArtLibraryTests
 
     [Theory]
     [InlineData(SpriteNames.Regular, 1f)]
-    [InlineData(SpriteNames.Jet, 1.5f)]
+    [InlineData(SpriteNames.Jet, 1.75f)]
     [InlineData(SpriteNames.Wall, 1f)]
     [InlineData(SpriteNames.Coin, 0.5f)]
     public void Intended_world_widths_match_the_corridor_scale(string name, float width)

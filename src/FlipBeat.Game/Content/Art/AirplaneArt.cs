@@ -4,13 +4,16 @@ using FlipBeat.Engine;
 namespace FlipBeat.Game.Content;
 
 /// <summary>
-/// The airplane skins, nose to the right: 192 x 112 px at 19.2 px per unit, so 1.5 x 0.875 units at the
-/// character's scale of 0.15. The exhaust sits at the left end, where the boost puffs come out.
+/// The airplane skins, nose to the right: 224 x 136 px at 19.2 px per unit, so 1.75 x 1.06 units at the
+/// character's scale of 0.15 (the plane itself about 1.5 x 0.8, the rest is glow). The exhaust sits at the left end, where the boost puffs come out.
 /// </summary>
 public static class AirplaneArt
 {
-    public const int Width = 192;
-    public const int Height = 112;
+    public const int Width = 224;
+    public const int Height = 136;
+
+    /// <summary>Pixels per design unit: the plane spans about ±1.55 by ±0.8, leaving room for its glow.</summary>
+    private const float Unit = 54f;
 
     public static void AddTo(ArtSet set)
     {
@@ -25,7 +28,7 @@ public static class AirplaneArt
     private static void Add(ArtSet set, string name, Action<PixelCanvas> draw, string note) =>
         set.Add(name, Width, Height, RunnerArt.PixelsPerUnit, c =>
         {
-            c.CentreView(2f);
+            c.SetView(Width / 2f, Height / 2f, Unit);
             draw(c);
         }, scale: RunnerArt.CharacterScale, note: note);
 
@@ -38,6 +41,16 @@ public static class AirplaneArt
             Layer.Stroke(rimWidth * 0.35f, Color.Lerp(rim, Color.White, 0.7f), -rimWidth / 2f));
     }
 
+    /// <summary>The outer glow, as wide as the sprite's box allows so it never ends in a hard cut.</summary>
+    private static void Halo(PixelCanvas c, Shape s, Color color, float strength)
+    {
+        var b = s.Bounds;
+        var halfW = c.DesignWidth / 2f;
+        var halfH = c.DesignHeight / 2f;
+        var room = MathF.Min(halfW - MathF.Max(-b.X, b.Z), halfH - MathF.Max(-b.Y, b.W)) - 0.03f;
+        c.Glow(s, Math.Clamp(room, 0.08f, 0.35f), color, strength);
+    }
+
     private static Vector2 V(float x, float y) => new(x, y);
 
     private static void Jet(PixelCanvas c)
@@ -46,7 +59,7 @@ public static class AirplaneArt
         var fin = Shape.Polygon(V(-0.5f, -0.15f), V(-0.98f, -0.8f), V(-1.25f, -0.8f), V(-1.06f, -0.15f)).Grow(0.02f);
         var wing = Shape.Polygon(V(0.4f, 0.14f), V(-0.42f, 0.68f), V(-0.78f, 0.68f), V(-0.5f, 0.14f)).Grow(0.02f);
         var all = body.Union(fin).Union(wing);
-        c.Glow(all, 0.35f, Palette.Cyan, 0.55f);
+        Halo(c, all, Palette.Cyan, 0.55f);
         Part(c, fin, Palette.Cyan, Color.FromHex("#1c3a66"), Color.FromHex("#0d1a3a"));
         Part(c, body, Palette.Cyan, Color.FromHex("#24487a"), Color.FromHex("#0a1030"));
         var canopy = Shape.Circle(0, 0, 1f).Transform(0, 0, 0.42f, 0.2f, 0f, 0.62f, -0.17f);
@@ -65,7 +78,7 @@ public static class AirplaneArt
         var fold = Shape.Polygon(V(1.55f, 0.02f), V(-0.72f, 0.04f), V(-1.05f, 0.62f));
         var keel = Shape.Polygon(V(1.2f, 0.08f), V(-0.72f, 0.04f), V(-0.5f, 0.32f));
         var all = top.Union(fold);
-        c.Glow(all, 0.35f, Palette.Yellow, 0.5f);
+        Halo(c, all, Palette.Yellow, 0.5f);
         c.Fill(fold, Paint.Linear(0, 0, Color.FromHex("#9fb4d8"), 0, 0.6f, Color.FromHex("#55688f")));
         c.Fill(keel, Color.FromHex("#6f83ad"));
         c.Fill(top, Paint.Linear(-1.2f, -0.6f, Color.White, 1.4f, 0.1f, Palette.Ice));
@@ -81,7 +94,7 @@ public static class AirplaneArt
             .Union(Shape.Polygon(V(0.6f, -0.3f), V(1.52f, 0f), V(0.6f, 0.3f)).Grow(0.02f));
         var finTop = Shape.Polygon(V(-0.45f, -0.26f), V(-1.05f, -0.78f), V(-1.12f, -0.26f)).Grow(0.03f);
         var finBottom = Shape.Polygon(V(-0.45f, 0.26f), V(-1.05f, 0.78f), V(-1.12f, 0.26f)).Grow(0.03f);
-        c.Glow(body.Union(finTop).Union(finBottom), 0.35f, Palette.Red, 0.55f);
+        Halo(c, body.Union(finTop).Union(finBottom), Palette.Red, 0.55f);
         Part(c, finTop, Palette.Orange, Color.FromHex("#b3261e"), Color.FromHex("#5a0f18"));
         Part(c, finBottom, Palette.Orange, Color.FromHex("#b3261e"), Color.FromHex("#5a0f18"));
         Part(c, body, Palette.Red, Color.FromHex("#f4f1ff"), Color.FromHex("#9a97b8"));
@@ -100,7 +113,7 @@ public static class AirplaneArt
     {
         var dome = Shape.Circle(0.05f, -0.12f, 0.52f).Intersect(Shape.Box(0.05f, -0.4f, 0.6f, 0.34f));
         var disc = Shape.Circle(0, 0, 1f).Transform(0, 0, 1.45f, 0.34f, 0f, 0f, 0.12f);
-        c.Glow(disc.Union(dome), 0.35f, Palette.Lime, 0.5f);
+        Halo(c, disc.Union(dome), Palette.Lime, 0.5f);
         c.Fill(dome, Paint.Linear(0, -0.64f, Color.FromHex("#c8fff0").WithAlpha(0.75f), 0, -0.06f, Color.FromHex("#2bffa6").WithAlpha(0.35f)));
         // A small pilot in the dome.
         var head = Shape.Circle(0.12f, -0.28f, 0.17f);

@@ -54,6 +54,21 @@ public static class IconArt
             Solid(c, roof.Union(house));
         });
         Add(set, SpriteNames.IconCheck, c => Solid(c, Shape.Lines(0.12f, new Vector2(-0.52f, 0.02f), new(-0.14f, 0.4f), new(0.56f, -0.38f))));
+        Add(set, SpriteNames.IconClose, c => Solid(c, Shape.Capsule(-0.48f, -0.48f, 0.48f, 0.48f, 0.12f).Union(Shape.Capsule(-0.48f, 0.48f, 0.48f, -0.48f, 0.12f))));
+        Add(set, SpriteNames.IconSettings, c => Solid(c, Gear()));
+        Add(set, SpriteNames.IconGift, c =>
+        {
+            var box = Shape.Box(0, 0.26f, 0.52f, 0.4f, 0.06f).Union(Shape.Box(0, -0.22f, 0.62f, 0.12f, 0.05f));
+            var cut = Shape.Box(0, 0.1f, 0.09f, 0.8f).Union(Shape.Box(0, -0.07f, 0.7f, 0.035f));
+            var bow = Shape.Ring(-0.2f, -0.5f, 0.14f, 0.08f).Union(Shape.Ring(0.2f, -0.5f, 0.14f, 0.08f));
+            Solid(c, box.Subtract(cut).Union(bow));
+        });
+        Add(set, SpriteNames.IconTap, c =>
+        {
+            var dot = Shape.Circle(0, 0.1f, 0.2f);
+            var rings = Shape.Arc(0, 0.1f, 0.42f, 0.09f, 200f, 340f).Union(Shape.Arc(0, 0.1f, 0.66f, 0.08f, 210f, 330f));
+            Solid(c, dot.Union(rings).Union(Shape.Arc(0, 0.1f, 0.42f, 0.09f, 20f, 160f)));
+        });
     }
 
     private static void Add(ArtSet set, string name, Action<PixelCanvas> draw) =>
@@ -76,6 +91,17 @@ public static class IconArt
         var stems = Shape.Box(-0.18f, -0.05f, 0.05f, 0.52f).Union(Shape.Box(0.58f, -0.17f, 0.05f, 0.52f));
         var beam = Shape.Polygon(new(-0.23f, -0.58f), new(0.63f, -0.72f), new(0.63f, -0.5f), new(-0.23f, -0.36f));
         return heads.Union(stems).Union(beam);
+    }
+
+    private static Shape Gear()
+    {
+        Shape gear = Shape.Circle(0, 0, 0.5f);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * 45f;
+            gear = gear.Union(Shape.Box(MathF.Cos(a * MathF.PI / 180f) * 0.56f, MathF.Sin(a * MathF.PI / 180f) * 0.56f, 0.14f, 0.12f, 0.04f, a));
+        }
+        return gear.Subtract(Shape.Circle(0, 0, 0.2f));
     }
 
     private static Shape Slash(float r) => Shape.Capsule(-0.7f, -0.7f, 0.7f, 0.7f, r);

@@ -81,7 +81,7 @@ public static class RunnerArt
         var flame = Shape.Circle(0.06f, 0.2f, 0.5f)
             .Union(Shape.Polygon(new(-0.44f, 0.02f), new(-0.62f, -0.72f), new(-0.16f, -0.36f), new(0.0f, -0.78f), new(0.22f, -0.3f), new(0.55f, 0.02f)))
             .Grow(0.04f);
-        c.Glow(flame, 0.3f, Palette.Orange, 0.7f);
+        c.Glow(flame, 0.2f, Palette.Orange, 0.75f);
         c.Fill(flame, Paint.Linear(0, -0.8f, Palette.Yellow, 0, 0.7f, Color.FromHex("#ff3d1f")));
         var inner = Shape.Circle(0.08f, 0.28f, 0.3f)
             .Union(Shape.Polygon(new(-0.2f, 0.2f), new(-0.24f, -0.3f), new(0.02f, -0.08f), new(0.3f, 0.2f)));

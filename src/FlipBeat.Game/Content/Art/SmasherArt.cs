@@ -7,7 +7,7 @@ namespace FlipBeat.Game.Content;
 /// The smasher, in hazard red and orange at 100 px per unit. The smasher is never turned (its piston
 /// moves along its own axis, up from the bottom edge and down from the top), so every part is drawn
 /// the same both ways: the housing (2.0 x 1.3 units) sits on the edge, the double-faced crusher
-/// (1.7 x 1.1) is the piston, and the warning arrows (1.1 x 1.5) point the way it will strike.
+/// (1.7 x 1.3 with its glow) is the piston, and the warning arrows (1.1 x 1.5) point the way it will strike.
 /// </summary>
 public static class SmasherArt
 {
@@ -17,7 +17,7 @@ public static class SmasherArt
     {
         set.Family = "Smasher";
         set.Add(SpriteNames.SmasherBody, 200, 130, PixelsPerUnit, Centred(Body), note: "housing on the edge");
-        set.Add(SpriteNames.SmasherPiston, 170, 110, PixelsPerUnit, Centred(Piston), note: "crusher, toothed both faces");
+        set.Add(SpriteNames.SmasherPiston, 170, 130, PixelsPerUnit, Centred(Piston), note: "crusher, toothed both faces");
         set.Add(SpriteNames.SmasherArrowUp, 110, 150, PixelsPerUnit, Centred(c => Arrow(c, -1f)), note: "warning, strikes up");
         set.Add(SpriteNames.SmasherArrowDown, 110, 150, PixelsPerUnit, Centred(c => Arrow(c, 1f)), note: "warning, strikes down");
         set.Add(SpriteNames.SmasherImpact, 360, 180, PixelsPerUnit, Centred(Impact), note: "additive, 2 s at the end of travel");

@@ -20,7 +20,7 @@ public static class SpriteNames
     public const string RegularSquash1 = "Regular_Squash_1";
     public const string RegularSquash2 = "Regular_Squash_2";
 
-    // Airplane skins, nose to the right: 192 x 112 px, 19.2 px per unit; 1.5 x 0.875 units at scale 0.15.
+    // Airplane skins, nose to the right: 224 x 136 px, 19.2 px per unit; 1.75 x 1.06 units at scale 0.15 (plane about 1.5 x 0.8).
     public const string Jet = "Jet";
     public const string PaperPlane = "PaperPlane";
     public const string Rocket = "Rocket";
@@ -106,6 +106,10 @@ public static class SpriteNames
     public const string IconReplay = "IconReplay";
     public const string IconHome = "IconHome";
     public const string IconCheck = "IconCheck";
+    public const string IconClose = "IconClose";
+    public const string IconSettings = "IconSettings";
+    public const string IconGift = "IconGift";
+    public const string IconTap = "IconTap";
     public const string SpeedUp = "SpeedUp";
     public const string BadgeNewRecord = "BadgeNewRecord";
     public const string Logo = "Logo";

@@ -11,7 +11,7 @@ public static class TitleArt
         set.Family = "Titles";
         set.Add(SpriteNames.Logo, 1280, 400, 100f, Logo, note: "title, FLIP in cyan, BEAT in magenta");
         set.Add(SpriteNames.SpeedUp, 1024, 224, 100f, SpeedUp, note: "speed-up notice");
-        set.Add(SpriteNames.BadgeNewRecord, 560, 170, 100f, BadgeNewRecord, note: "death screen, a new best distance");
+        set.Add(SpriteNames.BadgeNewRecord, 620, 190, 100f, BadgeNewRecord, note: "death screen, a new best distance");
     }
 
     private static void Word(PixelCanvas c, string text, float x, float y, float h, float r, Color color)
@@ -67,21 +67,25 @@ public static class TitleArt
     private static void BadgeNewRecord(PixelCanvas c)
     {
         c.SetView(0, 0, 1);
-        var ribbon = Shape.Box(280, 85, 232, 48, 20, -4f);
+        const float cx = 310f;
+        const float cy = 95f;
+        var ribbon = Shape.Box(cx, cy, 250, 46, 20, -4f);
         c.Draw(ribbon,
-            Layer.Glow(26f, Palette.Magenta, 0.7f),
-            Layer.Fill(Paint.Linear(0, 40, Color.FromHex("#ff4fd8"), 0, 130, Color.FromHex("#8a0f6c"))),
+            Layer.Glow(24f, Palette.Magenta, 0.7f),
+            Layer.Fill(Paint.Linear(0, cy - 46, Color.FromHex("#ff4fd8"), 0, cy + 46, Color.FromHex("#8a0f6c"))),
             Layer.Stroke(5f, Palette.Gold, -2.5f),
             Layer.Stroke(1.8f, Color.Lerp(Palette.Yellow, Color.White, 0.6f), -2.5f));
-        foreach (var x in new[] { 78f, 482f })
+        // Stars at the ends, following the ribbon's tilt.
+        var tilt = -4f * MathF.PI / 180f;
+        foreach (var dx in new[] { -205f, 205f })
         {
-            PickupArt.Star(c, x, x < 280 ? 99f : 71f, 26f);
+            PickupArt.Star(c, cx + dx * MathF.Cos(tilt), cy + dx * MathF.Sin(tilt), 24f);
         }
-        const float h = 46f;
+        const float h = 40f;
         var w = StrokeFont.Measure("NEW RECORD") * h;
-        foreach (var glyph in StrokeFont.Text("NEW RECORD", 280 - w / 2f, 85 - h / 2f, h, 4.6f))
+        foreach (var glyph in StrokeFont.Text("NEW RECORD", cx - w / 2f, cy - h / 2f, h, 4.2f))
         {
-            c.Draw(glyph.Transform(280, 85, 1f, 1f, -4f), Layer.Glow(10f, Color.White, 0.5f), Layer.Fill(Color.White));
+            c.Draw(glyph.Transform(cx, cy, 1f, 1f, -4f), Layer.Glow(10f, Color.White, 0.5f), Layer.Fill(Color.White));
         }
     }
 }
