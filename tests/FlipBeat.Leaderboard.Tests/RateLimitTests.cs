@@ -41,6 +41,22 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task The_allowance_comes_back_when_the_window_ends()
+    {
+        await using var host = await LeaderboardHost.StartAsync(TestStores.Sqlite,
+            ["--rate-limit-permits", "2", "--rate-limit-window-seconds", "1"]);
+        await host.ListAsync();
+        await host.ListAsync();
+        using (var refused = await host.Client.GetAsync("/scores"))
+        {
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        }
+
+        await Task.Delay(TimeSpan.FromSeconds(1.5));
+        await host.AddOkAsync("patient", 1);
+    }
+
+    [Fact]
     public async Task Behind_a_known_proxy_the_forwarded_address_is_the_client()
     {
         await using var host = await LeaderboardHost.StartAsync(TestStores.Sqlite,
