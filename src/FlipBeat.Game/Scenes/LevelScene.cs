@@ -36,6 +36,7 @@ public static class LevelScene
         colors.colors = new List<Color>(setup.colors);
         colors.colorSpeed = setup.colorSpeed;
         colors.colorLerpSpeed = setup.colorLerpSpeed;
+        colors.WaitForDrop = setup.waitForDrop;
 
         var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         var background = BuildBackground(w, gm);
@@ -298,29 +299,33 @@ public static class LevelScene
         return t;
     }
 
-    // Two halves with a gap between them, placed from the lower edge; they glide apart as the wall nears.
+    // A door centred on its spawn point: closed, its halves meet there; open, they stand apart and leave a gap
+    // 3.2 tall around it, so on an edge the runner's own lane opens and in the drop the airplane finds a way.
     private static GameObject SplitWallTemplate(World w)
     {
         var t = w.CreateTemplate("SplitWall");
         t.AddComponent<Move>().speed = 4f;
-        var bottom = Deadly(w, "BottomHalf", t.Transform, Vector3.Zero, new Vector2(0.6f, 3f), "#ff2d95");
-        var top = Deadly(w, "TopHalf", t.Transform, new Vector3(0f, 2f * EdgeY, 0f), new Vector2(0.6f, 3f), "#ff2d95");
+        var bottom = Deadly(w, "BottomHalf", t.Transform, new Vector3(0f, -SplitClosed, 0f), new Vector2(0.6f, 3.5f), "#ff2d95");
+        var top = Deadly(w, "TopHalf", t.Transform, new Vector3(0f, SplitClosed, 0f), new Vector2(0.6f, 3.5f), "#ff2d95");
         var spikes = w.CreateObject("Spikes", t.Transform);
         spikes.AddComponent<SpriteRenderer>().Sprite = Art(w, "Spikes", 60, 60, "#ffffff");
         spikes.SetActive(false);
         var wall = t.AddComponent<WallController>();
         wall.weirdWall = true;
-        wall.weirdwallSeperateX = 5f;
+        wall.weirdwallSeperateX = 9f;
         wall.topwall = top;
         wall.bottomWall = bottom;
-        wall.topWallDefaultPosition = new Vector3(0f, 2f * EdgeY, 0f);
-        wall.bottomWallDefaultPosition = Vector3.Zero;
-        wall.topWallPosition = new Vector3(0f, 2f * EdgeY + 1f, 0f);
-        wall.bottomWallPosition = new Vector3(0f, -1f, 0f);
+        wall.topWallDefaultPosition = new Vector3(0f, SplitClosed, 0f);
+        wall.bottomWallDefaultPosition = new Vector3(0f, -SplitClosed, 0f);
+        wall.topWallPosition = new Vector3(0f, SplitOpen, 0f);
+        wall.bottomWallPosition = new Vector3(0f, -SplitOpen, 0f);
         wall.WallLerpSpeed = 0.06f;
         wall.spikes = spikes;
         return t;
     }
+
+    private const float SplitClosed = 1.8f;
+    private const float SplitOpen = 3.4f;
 
     private static GameObject Deadly(World w, string name, Transform parent, Vector3 local, Vector2 size, string hex)
     {

@@ -1,4 +1,5 @@
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -30,10 +31,60 @@ public sealed class LevelSetup
     public List<Color> colors = new() { Color.FromHex("#ff2d95"), Color.FromHex("#00e5ff"), Color.FromHex("#b4ff39") };
     public float colorSpeed = 1f;
     public float colorLerpSpeed = 0.05f;
+    public bool waitForDrop = true;
 
     /// <summary>The level's song; when unset, a silent clip as long as the level.</summary>
     public AudioClip? song;
 
     /// <summary>Addresses of the screens' link buttons.</summary>
     public string link = "https://flipbeat.example/";
+
+    /// <summary>The level's name as the player reads it, and what its difficulty is.</summary>
+    public string title = "";
+    public string difficulty = "";
+
+    /// <summary>A setup from a loaded level file with its song's clip; the chart lists are fresh copies.</summary>
+    public static LevelSetup From(LevelData level, AudioClip? song)
+    {
+        return new LevelSetup
+        {
+            sceneName = level.sceneName,
+            title = level.sceneName,
+            difficulty = level.difficulty,
+            highscoreString = level.highscoreString,
+            waitSongTime = level.waitSongTime,
+            beatOffset = level.beatOffset,
+            pipeOffset = level.pipeOffset,
+            bassOffset = level.bassOffset,
+            startingSpeed = level.startingSpeed,
+            dropTime = level.dropTime,
+            playerFlyEnd = level.playerFlyEnd,
+            dropSpeed = level.dropSpeed,
+            dropTimeBetweenSpawns = level.dropTimeBetweenSpawns,
+            endDropSpeed = level.endDropSpeed,
+            endDropTimeBetweenSpawns = level.endDropTimeBetweenSpawns,
+            timeBetweenSpawnLimit = level.timeBetweenSpawnLimit,
+            end = level.end,
+            beats = Copy(level.beats),
+            speedUp = Copy(level.speedUp),
+            spawnPipes = Copy(level.spawnPipes),
+            bass = Copy(level.bass),
+            coins = Copy(level.coins),
+            colors = new List<Color>(level.colors),
+            colorSpeed = level.colorSpeed,
+            colorLerpSpeed = level.colorLerpSpeed,
+            waitForDrop = level.waitForDrop,
+            song = song,
+        };
+    }
+
+    private static List<Beat> Copy(List<Beat> list)
+    {
+        var copy = new List<Beat>(list.Count);
+        foreach (var b in list)
+        {
+            copy.Add(new Beat { name = b.name, time = b.time, i1 = b.i1, i2 = b.i2 });
+        }
+        return copy;
+    }
 }

@@ -17,61 +17,214 @@ public sealed class RunnerAutopilot
 
     private readonly float[] _low = new float[MaxParts];
     private readonly float[] _high = new float[MaxParts];
+
+    // Left and right ends of each part, moved back by how far it travels, so the airplane's x moves instead.
+    private readonly float[] _left = new float[MaxParts];
+    private readonly float[] _right = new float[MaxParts];
+
+    // How far each part moved up or down since the last frame: doors glide open, walls pulse.
+    private readonly float[] _drift = new float[MaxParts];
+    private Dictionary<Collider, float> _lastCentreY = new();
+    private Dictionary<Collider, float> _seenCentreY = new();
     private float _lastY;
     private bool _holding;
 
-    /// <summary>Decides this frame's input; call once before each step.</summary>
+    /// <summary>Decides this frame's input through a harness; call once before each step.</summary>
     public void Drive(Harness h)
     {
+        var wasHolding = _holding;
+        Decide(h.World, out var point);
+        if (_pressNow)
+        {
+            h.Press(point);
+        }
+        else if (wasHolding && !_holding)
+        {
+            h.Release();
+        }
+    }
+
+    /// <summary>
+    /// Writes this frame's pointer into a host's input snapshot, as a player's finger would:
+    /// a press at a screen point, held on, then released. Call once before each step.
+    /// </summary>
+    public void Drive(World world, ref InputSnapshot input)
+    {
+        var wasHolding = _holding;
+        Decide(world, out var point);
+        input.PointerPosition = point;
+        input.PointerPressed = _pressNow;
+        input.PointerHeld = _holding;
+        input.PointerReleased = wasHolding && !_holding;
+        input.PointerFromKeyboard = false;
+    }
+
+    private bool _pressNow;
+
+    // Sets _pressNow (a press goes down this frame) and _holding (the pointer is down after this frame).
+    private void Decide(World world, out Vector2 point)
+    {
+        (_lastCentreY, _seenCentreY) = (_seenCentreY, _lastCentreY);
+        _seenCentreY.Clear();
+        _pressNow = false;
+        point = Centre(world, LevelScene.RunnerX);
         var player = PlayerController.instance;
         var gm = GameManager.instance;
-        if (!player.IsAlive() || !gm.IsAlive() || player.dead || player.topPos is null || player.bottomPos is null)
+        if (!player.IsAlive() || !gm.IsAlive() || player.dead || player.topPos is null || player.bottomPos is null
+            || world.Time.TimeScale != 1f)
         {
-            Hold(h, false);
+            _holding = false;
             return;
         }
         var pos = player.Transform.Position;
         var top = player.topPos.Position.Y;
         var bottom = player.bottomPos.Position.Y;
         var reach = 1.2f + gm.speed * 0.3f;
-        var parts = Gather(h.World, pos.X - Behind, pos.X + reach);
+        var parts = Gather(world, pos.X - Behind, pos.X + reach);
 
         if (!player.flying)
         {
-            Hold(h, false);
             var onTop = pos.Y > 0f;
             var other = onTop ? bottom : top;
-            if (Blocked(parts, pos.Y) && !Blocked(parts, other))
+            if (!_holding && Blocked(parts, pos.Y) && !Blocked(parts, other))
             {
-                h.Press(Centre(h, pos.X));
+                _pressNow = true;
                 _holding = true;
+                point = Centre(world, pos.X);
+            }
+            else
+            {
+                _holding = false;
             }
             _lastY = pos.Y;
             return;
         }
 
-        var target = GapCentre(parts, bottom + 0.45f, top - 0.45f);
-        var rising = pos.Y - _lastY;
+        var dt = world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f;
+        // The climb rate shows in how far the airplane moved since the last frame.
+        var climb = (pos.Y - _lastY) / dt;
         _lastY = pos.Y;
-        Hold(h, pos.Y + rising * 8f < target);
-    }
-
-    private void Hold(Harness h, bool hold)
-    {
-        if (hold && !_holding)
-        {
-            h.Press(Centre(h, LevelScene.RunnerX));
-        }
-        else if (!hold && _holding)
-        {
-            h.Release();
-        }
+        var flightParts = Gather(world, pos.X - PlaneHalfWidth - 0.3f, pos.X + gm.speed * Horizon * dt + 1f);
+        var hold = BestFirstHold(flightParts, pos.X, pos.Y, climb, gm.speed, dt, bottom, top);
+        _pressNow = hold && !_holding;
         _holding = hold;
     }
 
+    // The airplane as a player learns to feel it: each frame holding adds lift, gravity pulls it down, its climb rate is bounded.
+    private const float Lift = 0.45f;
+    private const float Gravity = 16f;
+    private const float MaxClimb = 5f;
+    private const float PlaneHalfWidth = 0.5f;
+    private const float PlaneHalfHeight = 0.32f;
+    private const float Margin = 0.04f;
+    private const float SafeRoom = 0.6f;
+    private const int Horizon = 66;
+
+    // A moving part is taken to ease toward where it is going, covering a fixed share of the way each frame.
+    private const float Ease = 0.06f;
+    private const float MaxGlide = 1.8f;
+    private const string DoorPart = "Half";
+    private static readonly float[] s_glide = Glide();
+
+    private static float[] Glide()
+    {
+        var g = new float[Horizon];
+        for (var k = 0; k < Horizon; k++)
+        {
+            g[k] = (1f - MathF.Pow(1f - Ease, k + 1)) / Ease;
+        }
+        return g;
+    }
+
+    private static readonly int[] s_switchAfter = [0, 2, 4, 7, 10, 14, 19, 25, 32, 40, 50, Horizon];
+
+    // Tries plans of up to two changes (hold, let go, hold again, or the other way round) and keeps the first move of the best.
+    private bool BestFirstHold(int parts, float x, float y, float climb, float speed, float dt, float bottom, float top)
+    {
+        var bestScore = float.NegativeInfinity;
+        var bestHold = false;
+        for (var startHeld = 0; startHeld < 2; startHeld++)
+        {
+            for (var i = 0; i < s_switchAfter.Length; i++)
+            {
+                var first = s_switchAfter[i];
+                for (var j = i; j < s_switchAfter.Length; j++)
+                {
+                    var second = s_switchAfter[j];
+                    var score = Simulate(parts, x, y, climb, speed, dt, bottom, top, startHeld == 1, first, second);
+                    if (score > bestScore)
+                    {
+                        bestScore = score;
+                        bestHold = HeldAt(0, startHeld == 1, first, second);
+                    }
+                }
+            }
+        }
+        return bestHold;
+    }
+
+    private static bool HeldAt(int frame, bool heldFirst, int firstChange, int secondChange) =>
+        (frame < firstChange || frame >= secondChange) == heldFirst;
+
+    private float Simulate(int parts, float x, float y, float climb, float speed, float dt, float bottom, float top,
+        bool heldFirst, int firstChange, int secondChange)
+    {
+        var g = climb;
+        var clearance = float.PositiveInfinity;
+        for (var k = 0; k < Horizon; k++)
+        {
+            var held = HeldAt(k, heldFirst, firstChange, secondChange);
+            y += g * dt;
+            g = Maths.Clamp(g - Gravity * dt, -MaxClimb, MaxClimb);
+            if (held)
+            {
+                g += Lift;
+            }
+            if (y > top)
+            {
+                y = top;
+                g = 0f;
+            }
+            if (y < bottom)
+            {
+                y = bottom;
+                g = 0f;
+            }
+            var shift = speed * dt * (k + 1);
+            var near = NearestGap(parts, x + shift, y, s_glide[k]);
+            if (near < 0f)
+            {
+                // A hit: the later it comes, the more time there is to do better next frame.
+                return -1000f + k;
+            }
+            clearance = MathF.Min(clearance, near);
+        }
+        // Among safe plans, the one that keeps furthest from everything, then the one nearest the middle.
+        return MathF.Min(clearance, SafeRoom) - MathF.Abs(y) * 0.02f;
+    }
+
+    // Vertical room between the airplane at (x, y) and the nearest part it overlaps in x; negative when they touch.
+    private float NearestGap(int parts, float x, float y, float glide)
+    {
+        var room = float.PositiveInfinity;
+        for (var i = 0; i < parts; i++)
+        {
+            if (_right[i] < x - PlaneHalfWidth || _left[i] > x + PlaneHalfWidth)
+            {
+                continue;
+            }
+            var moved = Maths.Clamp(_drift[i] * glide, -MaxGlide, MaxGlide);
+            var below = y - PlaneHalfHeight - (_high[i] + moved + Margin);
+            var above = (_low[i] + moved - Margin) - (y + PlaneHalfHeight);
+            var gap = MathF.Max(below, above);
+            room = MathF.Min(room, gap);
+        }
+        return room;
+    }
+
     // A point in the corridor where a press counts as a tap.
-    private static Vector2 Centre(Harness h, float x) =>
-        h.World.MainCamera?.WorldToScreen(new Vector3(x, 0f, 0f)) ?? new Vector2(960f, 540f);
+    private static Vector2 Centre(World w, float x) =>
+        w.MainCamera?.WorldToScreen(new Vector3(x, 0f, 0f)) ?? new Vector2(960f, 540f);
 
     private int Gather(World w, float fromX, float toX)
     {
@@ -89,6 +242,12 @@ public sealed class RunnerAutopilot
             {
                 continue;
             }
+            // Only a door's halves glide far; walls pulse and come back.
+            var door = c.GameObject.Name.EndsWith(DoorPart, StringComparison.Ordinal);
+            _drift[n] = door && _lastCentreY.TryGetValue(c, out var before) ? centre.Y - before : 0f;
+            _seenCentreY[c] = centre.Y;
+            _left[n] = centre.X - half.X;
+            _right[n] = centre.X + half.X;
             _low[n] = centre.Y - half.Y;
             _high[n] = centre.Y + half.Y;
             n++;
@@ -118,46 +277,5 @@ public sealed class RunnerAutopilot
             }
         }
         return false;
-    }
-
-    // The middle of the widest stretch of [low, high] that no part covers; the middle of the corridor when all is clear.
-    private float GapCentre(int parts, float low, float high)
-    {
-        SortByLow(parts);
-        var bestFrom = 0f;
-        var bestTo = 0f;
-        var from = low;
-        for (var i = 0; i <= parts; i++)
-        {
-            var to = i < parts ? MathF.Min(_low[i], high) : high;
-            if (to - from > bestTo - bestFrom)
-            {
-                bestFrom = from;
-                bestTo = to;
-            }
-            if (i < parts)
-            {
-                from = MathF.Max(from, _high[i]);
-            }
-        }
-        return parts == 0 ? (low + high) * 0.5f : (bestFrom + bestTo) * 0.5f;
-    }
-
-    private void SortByLow(int n)
-    {
-        for (var i = 1; i < n; i++)
-        {
-            var lo = _low[i];
-            var hi = _high[i];
-            var j = i - 1;
-            while (j >= 0 && _low[j] > lo)
-            {
-                _low[j + 1] = _low[j];
-                _high[j + 1] = _high[j];
-                j--;
-            }
-            _low[j + 1] = lo;
-            _high[j + 1] = hi;
-        }
     }
 }

@@ -1,0 +1,53 @@
+using FlipBeat.Engine;
+using FlipBeat.Game.Content;
+
+namespace FlipBeat.Game.Scenes;
+
+/// <summary>
+/// The game as the host opens it: scene 0 the menu, then the levels from their data files in play order
+/// (scene 1 the first), each also by its scene name; the art registered by name and one clip per song,
+/// declared at its length and filled in when the song has been rendered.
+/// </summary>
+public sealed class GameScenes
+{
+    public required SceneRegistry Registry { get; init; }
+
+    public required AssetLibrary Assets { get; init; }
+
+    public required LevelSet Levels { get; init; }
+
+    /// <summary>Every song a level plays, with the clip waiting for its samples.</summary>
+    public required IReadOnlyList<(SongDefinition Song, AudioClip Clip)> Songs { get; init; }
+
+    public static GameScenes Create() => Create(LevelLoader.LoadEmbedded());
+
+    public static GameScenes Create(LevelSet levels)
+    {
+        var assets = new AssetLibrary();
+        ArtLibrary.RegisterAll(assets);
+        foreach (var clip in SoundEffects.CreateClips())
+        {
+            assets.Add(clip);
+        }
+        var songs = new List<(SongDefinition, AudioClip)>();
+        var menuLevels = new List<MenuLevel>();
+        foreach (var level in levels.Levels)
+        {
+            menuLevels.Add(new MenuLevel(level.sceneName, level.sceneName, level.highscoreString, level.end));
+            if (assets.LoadClip(level.song) is null && SongLibrary.Find(level.song) is { } song)
+            {
+                var clip = new AudioClip(song.Name, SongRenderer.SampleRate, SongRenderer.Channels, lengthSeconds: song.Length);
+                assets.Add(clip);
+                songs.Add((song, clip));
+            }
+        }
+
+        var registry = new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, menuLevels));
+        foreach (var level in levels.Levels)
+        {
+            var data = level;
+            registry.Add(data.sceneName, w => LevelScene.Build(w, LevelSetup.From(data, w.Assets.LoadClip(data.song))));
+        }
+        return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs };
+    }
+}
