@@ -299,8 +299,8 @@ public static class LevelScene
         return t;
     }
 
-    // A door centred on its spawn point: closed, its halves meet there; open, they stand apart and leave a gap
-    // 3.2 tall around it, so on an edge the runner's own lane opens and in the drop the airplane finds a way.
+    // A door centred on its spawn point: closed, its halves meet there; as it comes into view they glide apart,
+    // slowly, so the way through grows around the door's own lane (or, in the drop, around where it landed).
     private static GameObject SplitWallTemplate(World w)
     {
         var t = w.CreateTemplate("SplitWall");
@@ -319,13 +319,13 @@ public static class LevelScene
         wall.bottomWallDefaultPosition = new Vector3(0f, -SplitClosed, 0f);
         wall.topWallPosition = new Vector3(0f, SplitOpen, 0f);
         wall.bottomWallPosition = new Vector3(0f, -SplitOpen, 0f);
-        wall.WallLerpSpeed = 0.06f;
+        wall.WallLerpSpeed = 0.03f;
         wall.spikes = spikes;
         return t;
     }
 
     private const float SplitClosed = 1.8f;
-    private const float SplitOpen = 3.4f;
+    private const float SplitOpen = 5.5f;
 
     private static GameObject Deadly(World w, string name, Transform parent, Vector3 local, Vector2 size, string hex)
     {

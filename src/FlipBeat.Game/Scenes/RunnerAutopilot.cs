@@ -121,8 +121,8 @@ public sealed class RunnerAutopilot
     private const int Horizon = 66;
 
     // A moving part is taken to ease toward where it is going, covering a fixed share of the way each frame.
-    private const float Ease = 0.06f;
-    private const float MaxGlide = 1.8f;
+    private const float Ease = 0.03f;
+    private const float MaxGlide = 3.7f;
     private const string DoorPart = "Half";
     private static readonly float[] s_glide = Glide();
 
