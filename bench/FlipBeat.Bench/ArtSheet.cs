@@ -43,6 +43,22 @@ public static class ArtSheet
             Console.WriteLine($"  {name,-20} {ms,7:0.0} ms");
         }
 
+        var table = new List<string> { "name\tpixels\tpx per unit\tworld size at intended scale\ttinted\tnote" };
+        foreach (var e in entries)
+        {
+            var w = e.IntendedWorldSize;
+            table.Add($"{e.Sprite.Name}\t{e.Sprite.Width}x{e.Sprite.Height}\t{e.Sprite.PixelsPerUnit:0.##}\t{w.X:0.##} x {w.Y:0.##}{(e.IntendedScale != 1f ? $" (scale {e.IntendedScale:0.##})" : "")}\t{(e.Tinted ? "yes" : "")}\t{e.Note}");
+        }
+        var tablePath = Path.Combine(folder, "art-catalogue.tsv");
+        File.WriteAllLines(tablePath, table);
+        Console.WriteLine($"wrote {tablePath}");
+
+        var parallel = Stopwatch.StartNew();
+        var fresh = new FlipBeat.Engine.AssetLibrary();
+        ArtLibrary.RegisterAll(fresh);
+        ArtLibrary.Prepaint(fresh);
+        Console.WriteLine($"painting all on the thread pool ({Environment.ProcessorCount} processors): {parallel.Elapsed.TotalMilliseconds:0} ms");
+
         var one = Path.Combine(folder, "sprites");
         Directory.CreateDirectory(one);
         foreach (var e in entries)

@@ -13,6 +13,17 @@ public static class ArtLibrary
         }
     }
 
+    /// <summary>
+    /// Paints every registered sprite that has not been painted yet, spread over the thread pool. Meant
+    /// for a start-up worker, so the main thread finds the pixels ready; a sprite the main thread asks
+    /// for meanwhile is simply painted there as well.
+    /// </summary>
+    public static void Prepaint(AssetLibrary assets, CancellationToken cancel = default)
+    {
+        var sprites = assets.Sprites.ToArray();
+        Parallel.ForEach(sprites, new ParallelOptions { CancellationToken = cancel }, s => s.GetPixels());
+    }
+
     /// <summary>A fresh set of sprites with their notes, in sheet order.</summary>
     public static IReadOnlyList<ArtEntry> Catalogue()
     {

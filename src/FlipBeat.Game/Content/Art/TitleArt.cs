@@ -18,7 +18,7 @@ public static class TitleArt
     {
         foreach (var glyph in StrokeFont.Text(text, x, y, h, r))
         {
-            c.NeonFill(glyph, color, h * 0.3f, r * 0.55f, 0.9f);
+            c.NeonFill(glyph, color, h * 0.22f, r * 0.55f, 1f);
         }
     }
 
@@ -38,7 +38,7 @@ public static class TitleArt
         var baseY = y + h + 58f;
         var mid = c.Width / 2f;
         var pulse = Shape.Lines(5f,
-            new Vector2(x, baseY), new(mid - 110, baseY), new(mid - 70, baseY - 46), new(mid - 25, baseY + 40), new(mid + 20, baseY - 70),
+            new Vector2(x, baseY), new(mid - 110, baseY), new(mid - 70, baseY - 34), new(mid - 25, baseY + 40), new(mid + 20, baseY - 50),
             new(mid + 60, baseY + 18), new(mid + 90, baseY), new(c.Width - x, baseY));
         var sweep = Paint.Linear(x, 0, Palette.Cyan, c.Width - x, 0, Palette.Magenta);
         c.Draw(pulse, Layer.Glow(40f, sweep, 0.6f), Layer.Fill(sweep), Layer.Fill(Color.White.WithAlpha(0.85f), -2.5f));
