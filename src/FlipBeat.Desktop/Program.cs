@@ -1,10 +1,26 @@
+using FlipBeat.Desktop.Hosting;
+using FlipBeat.Desktop.Platform;
+
 namespace FlipBeat.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("FlipBeat");
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"FlipBeat: {error}");
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        using var quit = new QuitSignal();
+        using var host = new GameHost(options, SceneCatalog.Create(), new ConsoleLog(), Console.Out, quit);
+        return host.Run();
     }
 }

@@ -1,0 +1,156 @@
+using FlipBeat.Desktop.Hosting;
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Audio;
+
+/// <summary>The sound device through Raylib: mirrors the world's audio sources and plays their one-shots.</summary>
+public sealed class AudioOutput : IDisposable
+{
+    /// <summary>Clips this long or longer play as streams, not as one buffer on the device.</summary>
+    public const float StreamFromSeconds = 10f;
+
+    private const double LatencyAfterSeconds = 0.5;
+
+    private readonly Dictionary<AudioSource, SourceMirror> _bySource = new();
+    private readonly List<SourceMirror> _mirrors = new();
+    private readonly List<ClipSound> _sounds = new();
+
+    private AudioOutput()
+    {
+    }
+
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The device, or null (after one log line) when there is none.</summary>
+    public static AudioOutput? Open(ILog log)
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            log.Write($"no audio device ({e.Message}); the game runs silent");
+            return null;
+        }
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Write("no audio device could be opened; the game runs silent");
+            return null;
+        }
+        DeviceClock.Start();
+        return new AudioOutput();
+    }
+
+    internal ClipSound SoundOf(AudioClip clip)
+    {
+        if (clip.HostHandle is ClipSound sound)
+        {
+            return sound;
+        }
+        sound = ClipSound.Load(clip);
+        clip.HostHandle = sound;
+        _sounds.Add(sound);
+        return sound;
+    }
+
+    /// <summary>After each engine step: the clock the game saw move, per playing source.</summary>
+    public void AfterStep(World world)
+    {
+        var dt = world.Time.UnscaledDeltaTime;
+        for (var i = 0; i < _mirrors.Count; i++)
+        {
+            _mirrors[i].AfterStep(dt);
+        }
+    }
+
+    /// <summary>Once per frame, after the engine's steps: the device follows the sources.</summary>
+    public void Mirror(World world, float realDt)
+    {
+        var sources = world.Audio.Sources;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.IsDestroyed)
+            {
+                continue;
+            }
+            if (!_bySource.TryGetValue(s, out var m))
+            {
+                m = new SourceMirror(this, s);
+                _bySource.Add(s, m);
+                _mirrors.Add(m);
+            }
+            m.Update(realDt);
+            m.PlayOneShots();
+        }
+        for (var i = _mirrors.Count - 1; i >= 0; i--)
+        {
+            var m = _mirrors[i];
+            if (m.Source.IsDestroyed)
+            {
+                m.Release();
+                _bySource.Remove(m.Source);
+                _mirrors.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds how far the fed clock is from the heard position for each song playing now. The device's output
+    /// latency, taken when the song starts, is a fixed offset and is reported apart from the drift.
+    /// </summary>
+    /// <param name="sinceFrameStart">Seconds since the frame's time was read; the clock fed this frame stands for that moment.</param>
+    public void MeasureSync(SyncMeter meter, double sinceFrameStart)
+    {
+        for (var i = 0; i < _mirrors.Count; i++)
+        {
+            var m = _mirrors[i];
+            if (!m.IsStream || !m.Audible || m.Source.Clip is not { Length: > 0f } clip)
+            {
+                continue;
+            }
+            var length = (double)clip.Length;
+            var heard = m.Position - sinceFrameStart * m.Source.Pitch;
+            var diff = (m.FedClock - heard) % length;
+            // A looping song wraps: the nearer way round is the difference.
+            if (diff > length / 2)
+            {
+                diff -= length;
+            }
+            else if (diff < -length / 2)
+            {
+                diff += length;
+            }
+            if (m.Latency is not { } latency)
+            {
+                // Taken once the device has settled into its rhythm, not in the first frames of the song.
+                if (m.FedClock >= LatencyAfterSeconds)
+                {
+                    m.Latency = diff;
+                    meter.AddLatency(diff);
+                }
+                continue;
+            }
+            meter.Add(diff - latency);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _mirrors)
+        {
+            m.Release();
+        }
+        _mirrors.Clear();
+        _bySource.Clear();
+        foreach (var s in _sounds)
+        {
+            s.Dispose();
+        }
+        _sounds.Clear();
+        DeviceClock.Stop();
+        Raylib.CloseAudioDevice();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Audio;
+
+/// <summary>
+/// A silent stream that plays from the moment the device opens, so the host can tell how far ahead of the
+/// speakers the device takes its frames: what it has taken, less the real time gone since it began.
+/// </summary>
+public static unsafe class DeviceClock
+{
+    public const int SampleRate = 48000;
+
+    /// <summary>Held by every stream callback and by readers, so positions and the backlog are read from one pass.</summary>
+    public static readonly object Gate = new();
+
+    private static AudioStream s_stream;
+    private static long s_taken;
+    private static long s_since;
+    private static bool s_running;
+
+    public static void Start()
+    {
+        s_stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        Raylib.SetAudioStreamCallback(s_stream, &Fill);
+        Raylib.SetAudioStreamVolume(s_stream, 0f);
+        Raylib.PlayAudioStream(s_stream);
+    }
+
+    public static void Stop()
+    {
+        Raylib.StopAudioStream(s_stream);
+        Raylib.UnloadAudioStream(s_stream);
+        lock (Gate)
+        {
+            s_running = false;
+            s_taken = 0;
+        }
+    }
+
+    /// <summary>Seconds of sound the device has taken but not yet played; call under <see cref="Gate"/>.</summary>
+    public static double BacklogSeconds()
+    {
+        if (!s_running)
+        {
+            return 0;
+        }
+        var backlog = s_taken / (double)SampleRate - Stopwatch.GetElapsedTime(s_since).TotalSeconds;
+        if (backlog < 0)
+        {
+            // The device fell behind (a stall of its own, or a slower clock): count from here.
+            s_since = Stopwatch.GetTimestamp();
+            s_taken = 0;
+            return 0;
+        }
+        return backlog;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        new Span<float>(buffer, (int)frames).Clear();
+        lock (Gate)
+        {
+            if (!s_running)
+            {
+                s_running = true;
+                s_since = Stopwatch.GetTimestamp();
+            }
+            s_taken += frames;
+        }
+    }
+}

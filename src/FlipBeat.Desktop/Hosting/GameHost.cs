@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using FlipBeat.Desktop.Online;
+using FlipBeat.Desktop.Platform;
+using FlipBeat.Desktop.Storage;
+using FlipBeat.Engine;
+using FlipBeat.Engine.Testing;
+using Microsoft.Data.Sqlite;
+
+namespace FlipBeat.Desktop.Hosting;
+
+/// <summary>
+/// Owns one run of the game: the services, the world and its start scene, the frame loop (a window, or
+/// headless), and the orderly end: quit handlers, the store closed, the summary line.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly SceneCatalog _catalog;
+    private readonly ILog _log;
+    private readonly TextWriter _output;
+    private readonly QuitSignal _quit;
+    private SqliteStore? _store;
+
+    public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit)
+    {
+        _options = options;
+        _catalog = catalog;
+        _log = log;
+        _output = output;
+        _quit = quit;
+    }
+
+    public string DataDirectory => _options.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : Platform.DataDirectory.Default();
+
+    public int Run()
+    {
+        if (_options.StoreSoak)
+        {
+            return StoreSoak.Run(DataDirectory, _log, _output, _quit);
+        }
+        var services = MakeServices();
+        using var world = new World(services, _catalog.Scenes, _catalog.Assets, _options.Seed ?? 0);
+        var scene = StartScene();
+        if (scene < 0)
+        {
+            return 2;
+        }
+        world.OpenSceneNow(scene);
+        var clock = Stopwatch.StartNew();
+        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log) : new WindowLoop(_options, _log);
+        long frames;
+        SyncMeter? sync;
+        try
+        {
+            frames = loop.Run(world, _quit);
+            sync = _options.SyncReport ? loop.Sync : null;
+        }
+        finally
+        {
+            if (!world.QuitRequested)
+            {
+                world.Quit();
+            }
+            loop.Dispose();
+            _store?.Dispose();
+            _store = null;
+        }
+        var summary = new RunSummary(world.ActiveSceneName, frames, clock.Elapsed.TotalSeconds, _catalog.Outcome(world), sync);
+        if (sync is not null)
+        {
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} frames of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
+        }
+        _output.WriteLine(summary.ToJson());
+        _output.Flush();
+        return 0;
+    }
+
+    private Services MakeServices() => new()
+    {
+        Store = OpenStore(),
+        Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+        Log = _log,
+        Browser = new BrowserOpener(_log),
+        Leaderboard = new LocalLeaderboard(),
+        BannerAds = new SilentBannerAds(_log),
+        FullScreenAds = new SilentFullScreenAds(_log),
+    };
+
+    private IKeyValueStore OpenStore()
+    {
+        var dir = DataDirectory;
+        try
+        {
+            _store = SqliteStore.Open(dir, _log);
+            return _store;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"cannot use the save folder {dir} ({e.Message.Trim()}); progress will not be saved this run");
+            return new MemoryStore();
+        }
+    }
+
+    private int StartScene()
+    {
+        var scenes = _catalog.Scenes;
+        var wanted = _options.Scene;
+        if (string.IsNullOrEmpty(wanted))
+        {
+            return 0;
+        }
+        var index = int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : scenes.IndexOf(wanted);
+        if (index < 0 || index >= scenes.Count)
+        {
+            _log.Write($"no scene '{wanted}'; the scenes are: {string.Join(", ", scenes.Names.Select((name, i) => $"{i} {name}"))}");
+            return -1;
+        }
+        return index;
+    }
+
+    public void Dispose() => _store?.Dispose();
+}

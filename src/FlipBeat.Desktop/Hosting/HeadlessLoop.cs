@@ -1,0 +1,44 @@
+using FlipBeat.Engine;
+
+namespace FlipBeat.Desktop.Hosting;
+
+/// <summary>No window and no sound: fixed 1/60 s frames as fast as the machine goes.</summary>
+public sealed class HeadlessLoop : IFrameLoop
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly HostOptions _options;
+
+    public HeadlessLoop(HostOptions options, ILog log)
+    {
+        _options = options;
+        if (options.Screenshot is not null)
+        {
+            log.Write("--screenshot needs a window; none is taken with --headless");
+        }
+        if (options.SyncReport)
+        {
+            log.Write("--sync-report measures the audio device; with --headless there is none, so nothing is measured");
+        }
+    }
+
+    public SyncMeter? Sync { get; } = new();
+
+    public long Run(World world, QuitSignal quit)
+    {
+        var limit = _options.Frames ?? long.MaxValue;
+        long frames = 0;
+        var input = default(InputSnapshot);
+        input.PointerPosition = new System.Numerics.Vector2(Canvas.Width / 2f, Canvas.Height / 2f);
+        while (frames < limit && !quit.Raised && !world.QuitRequested)
+        {
+            world.Step(FrameTime, input);
+            frames++;
+        }
+        return frames;
+    }
+
+    public void Dispose()
+    {
+    }
+}

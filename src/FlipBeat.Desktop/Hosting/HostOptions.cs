@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace FlipBeat.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    public const string Usage = """
+        usage: FlipBeat [options]
+          --data-dir DIR        folder of the save file (default $XDG_DATA_HOME/flipbeat or ~/.local/share/flipbeat)
+          --scene NAME|INDEX    scene to open first (default 0)
+          --frames N            exit after N frames
+          --screenshot FILE     write the last frame as a PNG
+          --headless            no window and no audio device; fixed 1/60 s frames, as fast as possible
+          --seed N              seed of the game's random draws
+          --sync-report         print how far the song clock drifted from the song's playback
+          --help                this text
+        At exit one line of JSON sums up the run on standard output.
+        """;
+
+    public string? DataDir { get; set; }
+
+    public string? Scene { get; set; }
+
+    public long? Frames { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public bool Headless { get; set; }
+
+    public int? Seed { get; set; }
+
+    public bool SyncReport { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Writes numbered keys to the save store until killed (a maintenance check of the save file).</summary>
+    public bool StoreSoak { get; set; }
+
+    /// <summary>Reads the arguments; a fault gives a message for the user and no options.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new HostOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{a} needs a value");
+                }
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--data-dir":
+                        o.DataDir = Value();
+                        break;
+                    case "--scene":
+                        o.Scene = Value();
+                        break;
+                    case "--frames":
+                        o.Frames = Number(a, Value(), min: 1);
+                        break;
+                    case "--screenshot":
+                        o.Screenshot = Value();
+                        break;
+                    case "--headless":
+                        o.Headless = true;
+                        break;
+                    case "--seed":
+                        o.Seed = (int)Number(a, Value(), min: int.MinValue, max: int.MaxValue);
+                        break;
+                    case "--sync-report":
+                        o.SyncReport = true;
+                        break;
+                    case "--help" or "-h":
+                        o.Help = true;
+                        break;
+                    case "--store-soak":
+                        o.StoreSoak = true;
+                        break;
+                    default:
+                        throw new FormatException($"unknown option '{a}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        return o;
+    }
+
+    private static long Number(string option, string text, long min, long max = long.MaxValue)
+    {
+        if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+        {
+            throw new FormatException($"{option} takes a whole number{(min > 0 ? $" of at least {min}" : "")}, not '{text}'");
+        }
+        return v;
+    }
+}

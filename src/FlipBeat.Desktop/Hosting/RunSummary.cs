@@ -1,0 +1,38 @@
+using System.Text;
+using System.Text.Json;
+
+namespace FlipBeat.Desktop.Hosting;
+
+/// <summary>The one line of JSON printed at exit, for people and scripts.</summary>
+public sealed record RunSummary(string Scene, long Frames, double Seconds, string? Outcome, SyncMeter? Sync)
+{
+    public double FramesPerSecond => Seconds > 0 ? Frames / Seconds : 0;
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("scene", Scene);
+            json.WriteNumber("frames", Frames);
+            json.WriteNumber("seconds", Math.Round(Seconds, 3));
+            json.WriteNumber("fps", Math.Round(FramesPerSecond, 1));
+            if (Outcome is not null)
+            {
+                json.WriteString("outcome", Outcome);
+            }
+            if (Sync is not null)
+            {
+                json.WriteStartObject("sync");
+                json.WriteNumber("samples", Sync.Samples);
+                json.WriteNumber("largestMs", Math.Round(Sync.Largest * 1000, 2));
+                json.WriteNumber("meanMs", Math.Round(Sync.Mean * 1000, 2));
+                json.WriteNumber("latencyMs", Math.Round(Sync.MeanLatency * 1000, 2));
+                json.WriteEndObject();
+            }
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

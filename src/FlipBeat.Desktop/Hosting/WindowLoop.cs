@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using FlipBeat.Desktop.Audio;
+using FlipBeat.Desktop.Input;
+using FlipBeat.Desktop.Rendering;
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Hosting;
+
+/// <summary>
+/// The window: real frame times fed to the engine (split so stalls cost no time), input read, the scene drawn
+/// letterboxed, the audio sources mirrored on the device.
+/// </summary>
+public sealed class WindowLoop : IFrameLoop
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "FlipBeat";
+
+    private readonly HostOptions _options;
+    private readonly ILog _log;
+    private readonly InputReader _input = new();
+    private Renderer? _renderer;
+    private AudioOutput? _audio;
+    private bool _windowOpen;
+    private int _targetFps = -1;
+    private int _vsync = -1;
+
+    public WindowLoop(HostOptions options, ILog log)
+    {
+        _options = options;
+        _log = log;
+    }
+
+    public SyncMeter? Sync { get; } = new();
+
+    public long Run(World world, QuitSignal quit)
+    {
+        Open(world);
+        world.Audio.HostDrivesPlayback = _audio is not null;
+        world.Audio.HostTakesOneShots = _audio is not null;
+        var limit = _options.Frames ?? long.MaxValue;
+        long frames = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (!quit.Raised && !world.QuitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                break;
+            }
+            ApplyFrameSettings(world);
+            if (InputReader.FullscreenAsked())
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var input = _input.Read(viewport, world.UI.Focused is not null);
+            var now = clock.Elapsed.TotalSeconds;
+            var real = now - last;
+            last = now;
+            Step(world, input, real);
+            _audio?.Mirror(world, (float)real);
+            if (_audio is not null && Sync is not null)
+            {
+                _audio.MeasureSync(Sync, clock.Elapsed.TotalSeconds - now);
+            }
+            frames++;
+            Raylib.BeginDrawing();
+            _renderer!.Draw(world, viewport);
+            if (frames >= limit && _options.Screenshot is { } shot)
+            {
+                if (!Screenshot.Save(shot))
+                {
+                    _log.Write($"could not write the screenshot {shot}");
+                }
+            }
+            Raylib.EndDrawing();
+            if (frames >= limit)
+            {
+                break;
+            }
+        }
+        return frames;
+    }
+
+    private void Step(World world, InputSnapshot input, double real)
+    {
+        var steps = FrameFeeder.Split(real, out var dt);
+        for (var i = 0; i < steps; i++)
+        {
+            world.Step(dt, input);
+            _audio?.AfterStep(world);
+            // Presses, keys and typing belong to the first step only; holding goes on.
+            input.PointerPressed = false;
+            input.PointerReleased = false;
+            input.KeysDown = 0;
+            input.TypedText = null;
+            input.Scroll = 0f;
+            input.FocusLost = false;
+        }
+    }
+
+    private void Open(World world)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (world.Time.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        }
+        _windowOpen = true;
+        // Escape belongs to the game (pause), not to Raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        _renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Fonts"), _log);
+        _audio = AudioOutput.Open(_log);
+    }
+
+    private void ApplyFrameSettings(World world)
+    {
+        var fps = world.Time.TargetFrameRate;
+        if (fps != _targetFps)
+        {
+            _targetFps = fps;
+            Raylib.SetTargetFPS(Math.Max(0, fps));
+        }
+        var vsync = world.Time.VSyncCount;
+        if (vsync != _vsync)
+        {
+            if (_vsync >= 0)
+            {
+                if (vsync > 0)
+                {
+                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            }
+            _vsync = vsync;
+        }
+    }
+
+    public void Dispose()
+    {
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen)
+        {
+            Raylib.CloseWindow();
+            _windowOpen = false;
+        }
+    }
+}

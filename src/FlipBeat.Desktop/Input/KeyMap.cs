@@ -1,0 +1,31 @@
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Input;
+
+/// <summary>The Raylib key behind each key the game listens to.</summary>
+public static class KeyMap
+{
+    public static KeyboardKey ToRaylib(Key key) => key switch
+    {
+        Key.Space => KeyboardKey.Space,
+        Key.Escape => KeyboardKey.Escape,
+        Key.Enter => KeyboardKey.Enter,
+        Key.Backspace => KeyboardKey.Backspace,
+        Key.Delete => KeyboardKey.Delete,
+        Key.Tab => KeyboardKey.Tab,
+        Key.Left => KeyboardKey.Left,
+        Key.Right => KeyboardKey.Right,
+        Key.Up => KeyboardKey.Up,
+        Key.Down => KeyboardKey.Down,
+        Key.Home => KeyboardKey.Home,
+        Key.End => KeyboardKey.End,
+        Key.P => KeyboardKey.P,
+        Key.W => KeyboardKey.W,
+        Key.F11 => KeyboardKey.F11,
+        _ => KeyboardKey.Null,
+    };
+
+    /// <summary>Keys that repeat while held, as editing keys do in any text field.</summary>
+    public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
+}

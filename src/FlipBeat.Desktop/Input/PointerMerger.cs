@@ -1,0 +1,44 @@
+using System.Numerics;
+using FlipBeat.Engine;
+
+namespace FlipBeat.Desktop.Input;
+
+/// <summary>
+/// One pointer from the mouse and the play keys: the left button at the mouse position, or Space, Up or W
+/// pressed and held at the centre of the canvas (marked as from the keyboard, so the UI ignores it).
+/// </summary>
+public sealed class PointerMerger
+{
+    public static readonly Vector2 Centre = new(Canvas.Width / 2f, Canvas.Height / 2f);
+
+    private bool _held;
+    private bool _keyboard;
+
+    public void Apply(ref InputSnapshot snap, Vector2 mouse, bool mousePressed, bool mouseDown, bool keyPressed, bool keyDown)
+    {
+        var held = mouseDown || keyDown;
+        snap.PointerPosition = mouse;
+        if (mousePressed)
+        {
+            _keyboard = false;
+            snap.PointerPressed = true;
+        }
+        else if (keyPressed && !_held)
+        {
+            _keyboard = true;
+            snap.PointerPressed = true;
+        }
+        if (_keyboard && held)
+        {
+            snap.PointerPosition = Centre;
+        }
+        snap.PointerFromKeyboard = _keyboard && (held || _held);
+        snap.PointerHeld = held;
+        snap.PointerReleased = _held && !held;
+        _held = held;
+        if (!held)
+        {
+            _keyboard = false;
+        }
+    }
+}

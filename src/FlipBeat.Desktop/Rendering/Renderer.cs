@@ -1,0 +1,47 @@
+using System.Numerics;
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Rendering;
+
+/// <summary>Draws one frame of the world and its canvases into the letterboxed 16:9 area of the window.</summary>
+public sealed class Renderer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly FontSet _fonts;
+    private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+
+    public Renderer(string fontDirectory, ILog log)
+    {
+        _fonts = new FontSet(fontDirectory, log);
+        Text = new TextPainter(_fonts);
+        _world = new WorldRenderer(_textures);
+        _ui = new UiRenderer(_textures, Text);
+    }
+
+    public TextPainter Text { get; }
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Draws between the caller's BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, Viewport viewport)
+    {
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
+        var background = world.MainCamera is { IsDestroyed: false } camera ? camera.Background : Engine.Color.Black;
+        var view = new Camera2D { Offset = new Vector2(viewport.X, viewport.Y), Target = Vector2.Zero, Rotation = 0f, Zoom = viewport.Scale };
+        Raylib.BeginMode2D(view);
+        Raylib.DrawRectangle(0, 0, (int)Canvas.Width, (int)Canvas.Height, Colors.ToRaylib(background));
+        _world.Draw(world);
+        _ui.Draw(world, viewport, world.Time.UnscaledTime);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+}

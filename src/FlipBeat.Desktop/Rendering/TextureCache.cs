@@ -1,0 +1,58 @@
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Rendering;
+
+/// <summary>One texture per sprite, made from its pixels the first time it is drawn and kept in the sprite's host handle.</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly List<Texture2D> _made = new();
+
+    private sealed class Handle
+    {
+        public Texture2D Texture;
+    }
+
+    public Texture2D Get(Sprite sprite)
+    {
+        if (sprite.HostHandle is Handle h)
+        {
+            return h.Texture;
+        }
+        var texture = Make(sprite.GetPixels(), sprite.Width, sprite.Height);
+        sprite.HostHandle = new Handle { Texture = texture };
+        return texture;
+    }
+
+    public unsafe Texture2D Make(byte[] pixels, int width, int height)
+    {
+        Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var image = new Raylib_cs.Image
+            {
+                Data = p,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        // Sprites are often drawn smaller than painted: mipmaps keep them smooth.
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        _made.Add(texture);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _made)
+        {
+            Raylib.UnloadTexture(t);
+        }
+        _made.Clear();
+    }
+}
