@@ -39,12 +39,12 @@ public static class DemoSounds
         float[] notes = [220f, 277.18f, 329.63f, 415.30f, 246.94f, 311.13f, 369.99f, 466.16f];
         var frames = (int)(SampleRate * SongSeconds);
         var samples = new float[frames * 2];
-        const float noteSeconds = 0.25f;
+        const float NoteSeconds = 0.25f;
         for (var i = 0; i < frames; i++)
         {
             var t = i / (float)SampleRate;
-            var n = (int)(t / noteSeconds);
-            var local = t - n * noteSeconds;
+            var n = (int)(t / NoteSeconds);
+            var local = t - n * NoteSeconds;
             var f = notes[n % notes.Length];
             var envelope = MathF.Exp(-local * 6f) * MathF.Min(1f, local / 0.005f);
             var v = 0.25f * envelope * MathF.Sin(MathF.Tau * f * t);

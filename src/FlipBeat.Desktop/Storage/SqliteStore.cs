@@ -53,6 +53,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
 
     private static SqliteStore OpenFile(string path)
     {
+        CheckHeader(path);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -76,6 +77,27 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // SQLite takes a short file without its header for an empty database and writes over it; a file that is
+    // there and not a database must be kept, not reused.
+    private static void CheckHeader(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0)
+        {
+            return;
+        }
+        var header = new byte[16];
+        int read;
+        using (var file = File.OpenRead(path))
+        {
+            read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        if (read < header.Length || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
+        {
+            throw new SqliteException("file is not a database", SqliteNotADatabase);
         }
     }
 

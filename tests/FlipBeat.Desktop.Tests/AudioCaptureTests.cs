@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using System.Text.Json;
+using FlipBeat.Desktop.Demo;
+
+namespace FlipBeat.Desktop.Tests;
+
+/// <summary>
+/// Runs the demo's clock check once with the sound going through ALSA's file plugin into a FIFO that pv
+/// drains at the real-time rate of 44.1 kHz stereo, so the capture is what a speaker would have played.
+/// </summary>
+public sealed class AudioCaptureFixture : IDisposable
+{
+    public const int Rate = 44100;
+
+    public AudioCaptureFixture()
+    {
+        Available = GameProcess.HasVirtualDisplay && GameProcess.OnPath("pv") && GameProcess.OnPath("mkfifo");
+        if (!Available)
+        {
+            return;
+        }
+        var dir = GameProcess.TempDir("audio");
+        var fifo = Path.Combine(dir, "sound.fifo");
+        using (var mk = Process.Start("mkfifo", [fifo]))
+        {
+            mk.WaitForExit();
+        }
+        var config = Path.Combine(dir, "asound.conf");
+        File.WriteAllText(config, $$"""
+            pcm.!default {
+              type plug
+              slave { pcm "capture"; format S16_LE; rate {{Rate}}; channels 2 }
+            }
+            pcm.capture {
+              type file
+              slave.pcm "null"
+              file "{{fifo}}"
+              format "raw"
+            }
+            pcm.null { type null }
+            """);
+        var pvInfo = new ProcessStartInfo("pv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-q", "-L", (Rate * 4).ToString(), fifo })
+        {
+            pvInfo.ArgumentList.Add(a);
+        }
+        using var pv = Process.Start(pvInfo)!;
+        var capture = new MemoryStream();
+        var reading = pv.StandardOutput.BaseStream.CopyToAsync(capture);
+        // Holding a writer of our own keeps pv reading while the device opens and closes the FIFO.
+        using (var hold = new FileStream(fifo, FileMode.Open, FileAccess.Write))
+        {
+            Run = GameProcess.Run(
+                ["--scene", DemoScene.SyncCheckName, "--frames", "480", "--sync-report", "--data-dir", Path.Combine(dir, "data")],
+                display: true,
+                environment: new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config });
+        }
+        reading.Wait(TimeSpan.FromSeconds(60));
+        pv.WaitForExit(10_000);
+        Capture = capture.ToArray();
+    }
+
+    public bool Available { get; }
+
+    public GameProcess.Result? Run { get; }
+
+    public byte[] Capture { get; } = [];
+
+    /// <summary>The capture as mono samples, -1..1.</summary>
+    public float[] Mono()
+    {
+        var frames = Capture.Length / 4;
+        var mono = new float[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var l = BitConverter.ToInt16(Capture, i * 4);
+            var r = BitConverter.ToInt16(Capture, i * 4 + 2);
+            mono[i] = (l + r) / 65536f;
+        }
+        return mono;
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
+{
+    private const int Window = 4096;
+
+    private readonly AudioCaptureFixture _run;
+
+    public AudioCaptureTests(AudioCaptureFixture run) => _run = run;
+
+    [Fact]
+    public void The_tone_the_demo_plays_is_in_the_capture()
+    {
+        Assert.True(_run.Available, "xvfb-run, pv and mkfifo are needed (CI installs them)");
+        Assert.True(_run.Run!.ExitCode == 0, _run.Run.Errors);
+        Assert.DoesNotContain("no audio device", _run.Run.Errors);
+        var mono = _run.Mono();
+        Assert.True(mono.Length > AudioCaptureFixture.Rate * 3, $"only {mono.Length} frames captured");
+        var toneWindows = 0;
+        var windows = 0;
+        for (var at = 0; at + Window <= mono.Length; at += Window)
+        {
+            windows++;
+            var tone = Power(mono, at, DemoSounds.ToneHz);
+            // Neither the song's notes nor their neighbourhood: a pitch nothing in the demo plays.
+            var elsewhere = Power(mono, at, 1234f);
+            if (tone > 1e-3 && tone > elsewhere * 100)
+            {
+                toneWindows++;
+            }
+        }
+        // The demo beeps every 1.5 s for half a second: a good share of the windows hold the tone.
+        Assert.True(toneWindows >= windows / 10, $"the tone was in {toneWindows} of {windows} windows");
+        Assert.True(toneWindows < windows, "the tone was everywhere: the capture is not the demo's sound");
+    }
+
+    [Fact]
+    public void The_song_clock_stays_within_a_frame_of_the_music_through_hangs_and_a_pause()
+    {
+        Assert.True(_run.Available, "xvfb-run, pv and mkfifo are needed (CI installs them)");
+        Assert.True(_run.Run!.ExitCode == 0, _run.Run.Errors);
+        using var json = JsonDocument.Parse(_run.Run.OutputLines[^1]);
+        var sync = json.RootElement.GetProperty("sync");
+        Assert.True(sync.GetProperty("samples").GetInt32() > 150, sync.ToString());
+        Assert.True(sync.GetProperty("largestMs").GetDouble() < 1000.0 / 60.0, sync.ToString());
+        Assert.Contains(_run.Run.OutputLines, l => l.StartsWith("sync: largest drift", StringComparison.Ordinal));
+    }
+
+    // Goertzel: the power of one frequency over a window, normalised by its length.
+    private static double Power(float[] samples, int start, float hz)
+    {
+        var k = 2.0 * Math.Cos(2.0 * Math.PI * hz / AudioCaptureFixture.Rate);
+        double s1 = 0, s2 = 0;
+        for (var i = 0; i < Window; i++)
+        {
+            var s0 = samples[start + i] + k * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        var power = s1 * s1 + s2 * s2 - k * s1 * s2;
+        return power / ((double)Window * Window);
+    }
+}
