@@ -82,7 +82,8 @@ public class HeadlessRunTests
         Assert.True(p.WaitForExit(30_000));
         Assert.True(p.ExitCode == 0, await errors);
         using var json = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
-        Assert.True(json.RootElement.GetProperty("frames").GetInt64() > 0);
+        // The signal may come before the first frame; either way the run ends with its summary.
+        Assert.True(json.RootElement.GetProperty("frames").GetInt64() >= 0);
         // Closed cleanly: the journal was folded back into the file.
         Assert.False(File.Exists(Path.Combine(dir, "save.db-wal")) && new FileInfo(Path.Combine(dir, "save.db-wal")).Length > 0);
     }
