@@ -35,6 +35,9 @@ public static class GameProcess
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
+        // Mesa's software renderer takes every core by default; two are plenty for these checks and leave
+        // the rest to the tests running beside them.
+        info.Environment["LP_NUM_THREADS"] = "2";
         if (environment is not null)
         {
             foreach (var (k, v) in environment)
