@@ -16,6 +16,7 @@ public static class Program
         ["check-charts"] = CheckChartsCommand.Run,
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)

@@ -27,16 +27,31 @@ public sealed class Renderer : IDisposable
     /// <summary>Draws between the caller's BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, Viewport viewport)
     {
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
-        var background = world.MainCamera is { IsDestroyed: false } camera ? camera.Background : Engine.Color.Black;
+        var background = Colors.ToRaylib(world.MainCamera is { IsDestroyed: false } camera ? camera.Background : Engine.Color.Black);
+        // A window of the canvas's own shape needs no bars and no clipping to them.
+        var bars = viewport.X >= 0.5f || viewport.Y >= 0.5f;
+        if (bars)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.BeginScissorMode((int)viewport.X, (int)viewport.Y, (int)MathF.Ceiling(viewport.Width), (int)MathF.Ceiling(viewport.Height));
+        }
+        else
+        {
+            Raylib.ClearBackground(background);
+        }
         var view = new Camera2D { Offset = new Vector2(viewport.X, viewport.Y), Target = Vector2.Zero, Rotation = 0f, Zoom = viewport.Scale };
         Raylib.BeginMode2D(view);
-        Raylib.DrawRectangle(0, 0, (int)Canvas.Width, (int)Canvas.Height, Colors.ToRaylib(background));
+        if (bars)
+        {
+            Raylib.DrawRectangle(0, 0, (int)Canvas.Width, (int)Canvas.Height, background);
+        }
         _world.Draw(world);
-        _ui.Draw(world, viewport, world.Time.UnscaledTime);
+        _ui.Draw(world, viewport, world.Time.UnscaledTime, bars);
         Raylib.EndMode2D();
-        Raylib.EndScissorMode();
+        if (bars)
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     public void Dispose()

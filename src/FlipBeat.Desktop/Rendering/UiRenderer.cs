@@ -27,11 +27,13 @@ public sealed class UiRenderer
         _text = text;
     }
 
-    public void Draw(World world, Viewport window, float time)
+    /// <param name="clipped">Whether the caller has clipped drawing to the canvas (bars around it).</param>
+    public void Draw(World world, Viewport window, float time, bool clipped)
     {
         _window = window;
         _viewport = new RectF(0f, 0f, Canvas.Width, Canvas.Height);
         _scissor = _viewport;
+        _clipped = clipped;
         var list = world.UI.DrawList;
         for (var i = 0; i < list.Count; i++)
         {
@@ -52,6 +54,8 @@ public sealed class UiRenderer
         Scissor(_viewport);
         Blend(false);
     }
+
+    private bool _clipped;
 
     private void DrawRect(GameObject o, in RectF r, Vector2 scale, float time, in RectF clip)
     {
@@ -249,8 +253,12 @@ public sealed class UiRenderer
             return;
         }
         _scissor = canvasRect;
-        var w = _window.ToWindow(canvasRect);
         Raylib.EndScissorMode();
+        if (canvasRect == _viewport && !_clipped)
+        {
+            return;
+        }
+        var w = _window.ToWindow(canvasRect);
         var x = (int)MathF.Floor(w.X);
         var y = (int)MathF.Floor(w.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(w.Right) - x), Math.Max(0, (int)MathF.Ceiling(w.Bottom) - y));

@@ -9,20 +9,10 @@ public sealed class WorldRenderer
 {
     private readonly TextureCache _textures;
     private readonly Texture2D _dot;
-    private DrawItem[] _items = new DrawItem[256];
+    // Sort keys and what they stand for: a renderer's index, or an emitter's as -(index + 1).
+    private long[] _keys = new long[256];
+    private int[] _items = new int[256];
     private bool _additive;
-
-    private struct DrawItem
-    {
-        public long Key;
-        public int Index;
-        public bool IsEmitter;
-    }
-
-    private struct ByKey : IComparer<DrawItem>
-    {
-        public readonly int Compare(DrawItem a, DrawItem b) => a.Key.CompareTo(b.Key);
-    }
 
     public WorldRenderer(TextureCache textures)
     {
@@ -44,14 +34,14 @@ public sealed class WorldRenderer
         _additive = false;
         for (var i = 0; i < count; i++)
         {
-            ref var item = ref _items[i];
-            if (item.IsEmitter)
+            var item = _items[i];
+            if (item < 0)
             {
-                DrawParticles(emitters[item.Index], camera, ppu);
+                DrawParticles(emitters[-item - 1], camera, ppu);
             }
             else
             {
-                DrawSprite(renderers[item.Index], camera, ppu);
+                DrawSprite(renderers[item], camera, ppu);
             }
         }
         Blend(false);
@@ -62,7 +52,8 @@ public sealed class WorldRenderer
         var needed = renderers.Count + emitters.Count;
         if (_items.Length < needed)
         {
-            _items = new DrawItem[Math.Max(needed, _items.Length * 2)];
+            _items = new int[Math.Max(needed, _items.Length * 2)];
+            _keys = new long[_items.Length];
         }
         var n = 0;
         for (var i = 0; i < renderers.Count; i++)
@@ -70,7 +61,8 @@ public sealed class WorldRenderer
             var r = renderers[i];
             if (r.Enabled && r.Sprite is not null && !r.IsDestroyed && r.GameObject.ActiveInHierarchy && r.Color.A > 0f)
             {
-                _items[n++] = new DrawItem { Key = SortKey(r.SortingOrder, i), Index = i };
+                _keys[n] = SortKey(r.SortingOrder, i);
+                _items[n++] = i;
             }
         }
         for (var i = 0; i < emitters.Count; i++)
@@ -78,10 +70,11 @@ public sealed class WorldRenderer
             var e = emitters[i];
             if (e.Count > 0 && !e.IsDestroyed && e.GameObject.ActiveInHierarchy)
             {
-                _items[n++] = new DrawItem { Key = SortKey(e.SortingOrder, renderers.Count + i), Index = i, IsEmitter = true };
+                _keys[n] = SortKey(e.SortingOrder, renderers.Count + i);
+                _items[n++] = -i - 1;
             }
         }
-        _items.AsSpan(0, n).Sort(default(ByKey));
+        Array.Sort(_keys, _items, 0, n);
         return n;
     }
 
