@@ -26,6 +26,16 @@ public class SongRenderTests
         Assert.Equal(SectionKind.Drop, stats.Loudest.Kind);
         Assert.True(stats.LongestSilence <= song.SecondsPerBar, $"{stats.LongestSilence:0.00} s of silence in {stats.LongestSilenceSection}");
         Assert.All(stats.Sections, s => Assert.True(s.RmsDb > -40f, $"{s.Name} is nearly silent ({s.RmsDb:0.0} dBFS)"));
+
+        double left = 0, right = 0, mean = 0;
+        for (var i = 0; i < samples.Length; i += 2)
+        {
+            left += samples[i] * samples[i];
+            right += samples[i + 1] * samples[i + 1];
+            mean += samples[i] + samples[i + 1];
+        }
+        Assert.InRange(10 * Math.Log10(left / right), -1.0, 1.0);
+        Assert.InRange(mean / samples.Length, -1e-3, 1e-3);
     }
 
     [Theory]

@@ -43,10 +43,10 @@ public sealed class ArpVoice : Voice
         for (var i = 0; i < count; i++)
         {
             var frame = local + i;
-            if (frame % ControlRate == 0 || i == 0)
+            // Filter and level settings carry over between blocks, so they change only on control steps.
+            if (frame % ControlRate == 0)
             {
                 var t = frame / sr;
-                level = _envelope.Level(t, _gate);
                 levelStep = (_envelope.Level(t + ControlRate / sr, _gate) - level) / ControlRate;
                 filter.SetCutoff(_tone.ArpCutoff + _tone.ArpEnvelope * MathF.Exp(-t / (_tone.ArpDecay * 0.6f)), 0.3f, sr);
             }

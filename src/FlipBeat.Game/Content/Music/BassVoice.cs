@@ -39,10 +39,10 @@ public sealed class BassVoice : Voice
         for (var i = 0; i < count; i++)
         {
             var frame = local + i;
-            if (frame % ControlRate == 0 || i == 0)
+            // Filter and level settings carry over between blocks, so they change only on control steps.
+            if (frame % ControlRate == 0)
             {
                 var t = frame / sr;
-                level = s_envelope.Level(t, _gate);
                 levelStep = (s_envelope.Level(t + ControlRate / sr, _gate) - level) / ControlRate;
                 filter.SetCutoff(_tone.BassCutoff + _tone.BassEnvelope * MathF.Exp(-t / 0.09f) * _velocity, _tone.BassResonance, sr);
             }

@@ -53,10 +53,10 @@ public sealed class LeadVoice : Voice
         for (var i = 0; i < count; i++)
         {
             var frame = local + i;
-            if (frame % ControlRate == 0 || i == 0)
+            // Filter and level settings carry over between blocks, so they change only on control steps.
+            if (frame % ControlRate == 0)
             {
                 var t = frame / sr;
-                level = s_envelope.Level(t, _gate);
                 levelStep = (s_envelope.Level(t + ControlRate / sr, _gate) - level) / ControlRate;
                 var depth = Math.Clamp((t - 0.18f) * 3f, 0f, 1f) * 0.004f;
                 var vibrato = 1f + depth * MathF.Sin(t * 2f * MathF.PI * 5.5f);

@@ -1,55 +1,51 @@
 namespace FlipBeat.Game.Content;
 
 /// <summary>
-/// The last stage of the mix: a gentle saturation for loudness, then an offline look-ahead
-/// limiter that brings every peak under the ceiling. Working on the whole song at once lets
-/// the gain start falling before a peak arrives, so nothing is ever clipped.
+/// The last stage of the mix: a gentle saturation for loudness, then a look-ahead limiter that
+/// brings every peak under the ceiling. The gain is worked out while the song renders (falling at
+/// once to meet a peak, recovering slowly after it); once the song is complete a backward pass
+/// makes the gain start falling a little before each peak, so nothing is ever clipped and the
+/// gain never steps.
 /// </summary>
-public static class MasterLimiter
+public sealed class MasterLimiter
 {
     /// <summary>−1.2 dBFS: a little under the −1 dBFS the mix promises.</summary>
     public const float Ceiling = 0.8710f;
 
-    /// <summary>Limits interleaved stereo in place.</summary>
-    public static void Apply(float[] interleaved, int sampleRate, float attackSeconds = 0.0015f, float releaseSeconds = 0.12f)
+    private readonly float[] _gain;
+    private readonly float _release;
+    private readonly float _slope;
+    private float _current = 1f;
+
+    public MasterLimiter(int frames, int sampleRate, float attackSeconds = 0.0015f, float releaseSeconds = 0.12f)
     {
-        var frames = interleaved.Length / 2;
-        if (frames == 0)
+        _gain = new float[frames];
+        _release = 1f - MathF.Exp(-1f / (releaseSeconds * sampleRate));
+        _slope = 1f / MathF.Max(1f, attackSeconds * sampleRate);
+    }
+
+    /// <summary>Notes one frame's peak; frames must come in order.</summary>
+    public void Track(int frame, float left, float right)
+    {
+        var peak = MathF.Max(MathF.Abs(left), MathF.Abs(right));
+        var g = _current + (1f - _current) * _release;
+        if (peak * g > Ceiling)
         {
-            return;
+            g = Ceiling / peak;
         }
-        var gain = new float[frames];
-        for (var i = 0; i < frames; i++)
-        {
-            var peak = MathF.Max(MathF.Abs(interleaved[2 * i]), MathF.Abs(interleaved[2 * i + 1]));
-            gain[i] = peak > Ceiling ? Ceiling / peak : 1f;
-        }
-        // Recover slowly after a peak...
-        var release = 1f - MathF.Exp(-1f / (releaseSeconds * sampleRate));
-        var g = 1f;
-        for (var i = 0; i < frames; i++)
-        {
-            g += (1f - g) * release;
-            if (gain[i] < g)
-            {
-                g = gain[i];
-            }
-            gain[i] = g;
-        }
-        // ...and lean into it ahead of time, at a bounded slope, so the gain never steps.
-        var slope = 1f / MathF.Max(1f, attackSeconds * sampleRate);
+        _current = g;
+        _gain[frame] = g;
+    }
+
+    /// <summary>Applies the gain to the interleaved stereo the frames were tracked from.</summary>
+    public void Apply(float[] interleaved)
+    {
         var next = 1f;
-        for (var i = frames - 1; i >= 0; i--)
+        for (var i = _gain.Length - 1; i >= 0; i--)
         {
-            next = MathF.Min(gain[i], next + slope);
-            gain[i] = next;
-        }
-        for (var i = 0; i < frames; i++)
-        {
-            var l = interleaved[2 * i] * gain[i];
-            var r = interleaved[2 * i + 1] * gain[i];
-            interleaved[2 * i] = Math.Clamp(l, -Ceiling, Ceiling);
-            interleaved[2 * i + 1] = Math.Clamp(r, -Ceiling, Ceiling);
+            next = MathF.Min(_gain[i], next + _slope);
+            interleaved[2 * i] = Math.Clamp(interleaved[2 * i] * next, -Ceiling, Ceiling);
+            interleaved[2 * i + 1] = Math.Clamp(interleaved[2 * i + 1] * next, -Ceiling, Ceiling);
         }
     }
 

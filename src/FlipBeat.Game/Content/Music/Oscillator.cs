@@ -30,7 +30,8 @@ public static class Oscillator
         {
             shifted += 1f;
         }
-        return v - Blep(shifted, step);
+        // A pulse narrower than half the period has a DC level of 2 × width − 1; take it off so the wave is centred.
+        return v - Blep(shifted, step) - (2f * width - 1f);
     }
 
     public static float Triangle(float phase) => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;

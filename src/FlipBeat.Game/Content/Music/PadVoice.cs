@@ -1,8 +1,12 @@
+using System.Runtime.Intrinsics;
+
 namespace FlipBeat.Game.Content;
 
 /// <summary>
 /// A chord of detuned saws, one detuned down on the left and one up on the right for each
-/// tone, under a low-pass. Slow to swell as a pad; short and bright as a stab.
+/// tone, under a low-pass. Slow to swell as a pad; short and bright as a stab. Pads sound for
+/// most of every song, so up to four tones run side by side in one vector: left saws in the
+/// lower lanes, right saws in the upper.
 /// </summary>
 public sealed class PadVoice : Voice
 {
@@ -21,6 +25,7 @@ public sealed class PadVoice : Voice
     private readonly float _gain;
     private readonly float[] _chunkL = new float[ControlRate];
     private readonly float[] _chunkR = new float[ControlRate];
+    private float _level;
     private StateVariableFilter _filterL;
     private StateVariableFilter _filterR;
 
@@ -50,6 +55,52 @@ public sealed class PadVoice : Voice
         _gain = 0.34f / MathF.Sqrt(Math.Max(1, n));
     }
 
+    /// <summary>Adds the saws of tones <paramref name="first"/> to first + 3 (fewer at the end of the chord) for <paramref name="n"/> samples.</summary>
+    private void AddFour(int first, int n)
+    {
+        var count = Math.Min(4, _stepL.Length - first);
+        Span<float> phase = stackalloc float[8];
+        Span<float> step = stackalloc float[8];
+        Span<float> live = stackalloc float[8];
+        for (var i = 0; i < count; i++)
+        {
+            phase[i] = _phaseL[first + i];
+            phase[4 + i] = _phaseR[first + i];
+            step[i] = _stepL[first + i];
+            step[4 + i] = _stepR[first + i];
+            live[i] = 1f;
+            live[4 + i] = 1f;
+        }
+        var p = Vector256.Create<float>(phase);
+        var dt = Vector256.Create<float>(step);
+        var on = Vector256.Create<float>(live);
+        var one = Vector256.Create(1f);
+        var two = Vector256.Create(2f);
+        // Unused lanes have a step of 0; give them a harmless divisor and silence them with `on`.
+        var inv = one / Vector256.ConditionalSelect(Vector256.Equals(dt, Vector256<float>.Zero), one, dt);
+        var top = one - dt;
+        for (var j = 0; j < n; j++)
+        {
+            p += dt;
+            p -= one & Vector256.GreaterThanOrEqual(p, one);
+            var low = p * inv;
+            var high = (p - one) * inv;
+            var blepLow = low + low - low * low - one;
+            var blepHigh = high * high + high + high + one;
+            var blep = Vector256.ConditionalSelect(Vector256.LessThan(p, dt), blepLow,
+                Vector256.ConditionalSelect(Vector256.GreaterThan(p, top), blepHigh, Vector256<float>.Zero));
+            var saw = (two * p - one - blep) * on;
+            _chunkL[j] += Vector128.Sum(saw.GetLower());
+            _chunkR[j] += Vector128.Sum(saw.GetUpper());
+        }
+        p.CopyTo(phase);
+        for (var i = 0; i < count; i++)
+        {
+            _phaseL[first + i] = phase[i];
+            _phaseR[first + i] = phase[4 + i];
+        }
+    }
+
     protected override void Render(int local, int offset, int count, MixBus bus)
     {
         var sr = (float)SampleRate;
@@ -69,14 +120,27 @@ public sealed class PadVoice : Voice
             // Work in control-rate chunks aligned to the voice's own frames.
             var n = Math.Min(count - done, ControlRate - frame % ControlRate);
             var t = frame / sr;
-            var level = _envelope.Level(t, _gate);
+            var level = _level;
             var levelStep = (_envelope.Level(t + n / sr, _gate) - level) / n;
             var cutoff = _stab ? _cutoff * (0.5f + 2.5f * MathF.Exp(-t / 0.08f)) : _cutoff * (0.85f + 0.15f * MathF.Sin(t * 1.3f));
             _filterL.SetCutoff(cutoff, 0.15f, sr);
             _filterR.SetCutoff(cutoff, 0.15f, sr);
             Array.Clear(chunkL, 0, n);
             Array.Clear(chunkR, 0, n);
-            for (var k = 0; k < _stepL.Length; k++)
+            var first = 0;
+            if (Vector256.IsHardwareAccelerated)
+            {
+                for (; first + 4 <= _stepL.Length; first += 4)
+                {
+                    AddFour(first, n);
+                }
+                if (first < _stepL.Length)
+                {
+                    AddFour(first, n);
+                    first = _stepL.Length;
+                }
+            }
+            for (var k = first; k < _stepL.Length; k++)
             {
                 var pl = _phaseL[k];
                 var pr = _phaseR[k];
@@ -114,6 +178,7 @@ public sealed class PadVoice : Voice
             }
             _filterL = filterL;
             _filterR = filterR;
+            _level = level;
             done += n;
         }
     }

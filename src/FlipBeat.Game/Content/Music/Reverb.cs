@@ -4,11 +4,16 @@ namespace FlipBeat.Game.Content;
 /// A small room: parallel damped combs into series all-passes, with the two channels' comb
 /// lengths a few samples apart for width (after the classic Schroeder and Moorer designs).
 /// The room runs at half the sample rate: its damped tail has little above 10 kHz, and this
-/// halves the cost of the most expensive stage of the mix.
+/// halves the cost of the most expensive stage of the mix. The send is high-passed first, so
+/// the room never fills up with low end: the combs resonate hardest there, and a boomy tail
+/// would muddy the kick and bass.
 /// </summary>
 public sealed class Reverb
 {
     private const int StereoSpread = 23;
+
+    /// <summary>Four combs in parallel with feedback near 1 gain a lot; this brings the tail to a sensible level.</summary>
+    private const float InputGain = 0.035f;
 
     private readonly CombBank _left;
     private readonly CombBank _right;
@@ -19,12 +24,16 @@ public sealed class Reverb
     private float[] _wetR = [];
     private float _lastL;
     private float _lastR;
+    private float _highPassIn;
+    private float _highPassOut;
+    private readonly float _highPass;
 
     public Reverb(float size, float damping, int sampleRate)
     {
         // Lengths are given for 44.1 kHz; the room runs at half the rate.
         var scale = sampleRate / 44100f * 0.5f;
-        var feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
+        var feedback = 0.7f + 0.25f * Math.Clamp(size, 0f, 1f);
+        _highPass = MathF.Exp(-2f * MathF.PI * 350f / (sampleRate * 0.5f));
         _left = new CombBank([1116, 1188, 1277, 1356], 0, scale, feedback, damping);
         _right = new CombBank([1116, 1188, 1277, 1356], StereoSpread, scale, feedback, damping);
         _allL = [new Allpass((int)(556 * scale)), new Allpass((int)(441 * scale))];
@@ -41,12 +50,19 @@ public sealed class Reverb
             _wetL = new float[half];
             _wetR = new float[half];
         }
+        var hpIn = _highPassIn;
+        var hpOut = _highPassOut;
         for (var j = 0; j < half; j++)
         {
             var a = send[2 * j];
             var b = 2 * j + 1 < count ? send[2 * j + 1] : a;
-            _in[j] = (a + b) * 0.125f;
+            var x = (a + b) * 0.5f;
+            hpOut = _highPass * (hpOut + x - hpIn);
+            hpIn = x;
+            _in[j] = hpOut * InputGain;
         }
+        _highPassIn = hpIn;
+        _highPassOut = hpOut;
         _left.Process(_in, _wetL, half);
         _right.Process(_in, _wetR, half);
         foreach (var a in _allL)

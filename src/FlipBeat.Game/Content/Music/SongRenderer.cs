@@ -14,7 +14,7 @@ public sealed class SongRenderer
     public const int Channels = 2;
 
     /// <summary>Bump whenever a change to the synth changes what a definition sounds like, so old caches are not used.</summary>
-    public const int SynthVersion = 1;
+    public const int SynthVersion = 2;
 
     private const int BlockFrames = 1024;
 
@@ -66,6 +66,10 @@ public sealed class SongRenderer
         var reverb = new Reverb(tone.ReverbSize, tone.ReverbDamping, SampleRate);
         var ducker = new KickDucker(KickFrames(events), tone.DuckDepth, tone.DuckRelease, SampleRate);
         var sweep = new SectionSweep(song, SampleRate);
+        var limiter = new MasterLimiter(total, SampleRate);
+        // A one-pole high-pass at about 5 Hz on the master: uneven waveforms through the saturation leave a little DC.
+        var dcPole = MathF.Exp(-2f * MathF.PI * 5f / SampleRate);
+        float dcInL = 0f, dcOutL = 0f, dcInR = 0f, dcOutR = 0f;
         var active = new List<Voice>();
         var next = 0;
         for (var blockStart = 0; blockStart < total; blockStart += BlockFrames)
@@ -96,12 +100,21 @@ public sealed class SongRenderer
             for (var i = 0; i < count; i++)
             {
                 var o = (blockStart + i) * Channels;
-                output[o] = MasterLimiter.Saturate((bus.DrumL[i] + bus.MusicL[i]) * gain);
-                output[o + 1] = MasterLimiter.Saturate((bus.DrumR[i] + bus.MusicR[i]) * gain);
+                var inL = (bus.DrumL[i] + bus.MusicL[i]) * gain;
+                var inR = (bus.DrumR[i] + bus.MusicR[i]) * gain;
+                dcOutL = dcPole * (dcOutL + inL - dcInL);
+                dcOutR = dcPole * (dcOutR + inR - dcInR);
+                dcInL = inL;
+                dcInR = inR;
+                var l = MasterLimiter.Saturate(dcOutL);
+                var r = MasterLimiter.Saturate(dcOutR);
+                output[o] = l;
+                output[o + 1] = r;
+                limiter.Track(blockStart + i, l, r);
             }
             Volatile.Write(ref _progress, 0.97f * blockEnd / total);
         }
-        MasterLimiter.Apply(output, SampleRate);
+        limiter.Apply(output);
         Volatile.Write(ref _progress, 1f);
         return output;
     }
