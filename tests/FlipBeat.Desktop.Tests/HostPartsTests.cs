@@ -153,7 +153,7 @@ public class HostPartsTests
     [Fact]
     public void The_local_leaderboard_keeps_each_name_best_score_highest_first()
     {
-        var board = new LocalLeaderboard();
+        using var board = new LocalLeaderboard(":memory:", new FlipBeat.Engine.Testing.RecordingLog());
         board.AddScore("Ana", 120);
         board.AddScore("Bo", 300);
         board.AddScore("Ana", 90);

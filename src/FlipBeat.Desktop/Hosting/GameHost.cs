@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _output;
     private readonly QuitSignal _quit;
     private SqliteStore? _store;
+    private OnlineServices? _online;
 
     public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit)
     {
@@ -48,7 +49,8 @@ public sealed class GameHost : IDisposable
         }
         world.OpenSceneNow(scene);
         var clock = Stopwatch.StartNew();
-        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log) : new WindowLoop(_options, _log);
+        var ads = _online!.Ads;
+        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log, ads) : new WindowLoop(_options, _log, ads);
         long frames;
         SyncMeter? sync;
         try
@@ -63,10 +65,12 @@ public sealed class GameHost : IDisposable
                 world.Quit();
             }
             loop.Dispose();
-            _store?.Dispose();
-            _store = null;
+            CloseServices();
         }
-        var summary = new RunSummary(world.ActiveSceneName, frames, clock.Elapsed.TotalSeconds, _catalog.Outcome(world), sync);
+        var summary = new RunSummary(world.ActiveSceneName, frames, clock.Elapsed.TotalSeconds, _catalog.Outcome(world), sync)
+        {
+            Times = loop.Times,
+        };
         if (sync is not null)
         {
             _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -77,16 +81,31 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    private Services MakeServices() => new()
+    private Services MakeServices()
     {
-        Store = OpenStore(),
-        Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
-        Log = _log,
-        Browser = new BrowserOpener(_log),
-        Leaderboard = new LocalLeaderboard(),
-        BannerAds = new SilentBannerAds(_log),
-        FullScreenAds = new SilentFullScreenAds(_log),
-    };
+        var store = OpenStore();
+        _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, _catalog.Promotions, _log);
+        return new Services
+        {
+            Store = store,
+            Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+            Log = _log,
+            Browser = new BrowserOpener(_log),
+            Leaderboard = _online.Leaderboard,
+            BannerAds = _online.Ads.Banners,
+            FullScreenAds = _online.Ads.FullScreen,
+            Settings = _online.GameSettings(store),
+        };
+    }
+
+    // The leaderboard's last sends and writes go before the save file is closed.
+    private void CloseServices()
+    {
+        _online?.Dispose();
+        _online = null;
+        _store?.Dispose();
+        _store = null;
+    }
 
     private IKeyValueStore OpenStore()
     {
@@ -120,5 +139,5 @@ public sealed class GameHost : IDisposable
         return index;
     }
 
-    public void Dispose() => _store?.Dispose();
+    public void Dispose() => CloseServices();
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using FlipBeat.Desktop.Online;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Desktop.Hosting;
@@ -8,10 +10,12 @@ public sealed class HeadlessLoop : IFrameLoop
     public const float FrameTime = 1f / 60f;
 
     private readonly HostOptions _options;
+    private readonly AdLayer? _ads;
 
-    public HeadlessLoop(HostOptions options, ILog log)
+    public HeadlessLoop(HostOptions options, ILog log, AdLayer? ads = null)
     {
         _options = options;
+        _ads = ads;
         if (options.Screenshot is not null)
         {
             log.Write("--screenshot needs a window; none is taken with --headless");
@@ -24,6 +28,8 @@ public sealed class HeadlessLoop : IFrameLoop
 
     public SyncMeter? Sync { get; } = new();
 
+    public FrameTimes Times { get; } = new();
+
     public long Run(World world, QuitSignal quit)
     {
         var limit = _options.Frames ?? long.MaxValue;
@@ -32,7 +38,11 @@ public sealed class HeadlessLoop : IFrameLoop
         input.PointerPosition = new System.Numerics.Vector2(Canvas.Width / 2f, Canvas.Height / 2f);
         while (frames < limit && !quit.Raised && !world.QuitRequested)
         {
-            world.Step(FrameTime, input);
+            var start = Stopwatch.GetTimestamp();
+            var frame = input;
+            _ads?.Filter(ref frame);
+            world.Step(FrameTime, frame);
+            Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
             frames++;
         }
         return frames;

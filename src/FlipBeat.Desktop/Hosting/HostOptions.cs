@@ -14,6 +14,8 @@ public sealed class HostOptions
           --headless            no window and no audio device; fixed 1/60 s frames, as fast as possible
           --seed N              seed of the game's random draws
           --sync-report         print how far the song clock drifted from the song's playback
+          --leaderboard URL     leaderboard server (http or https); default: the setting "leaderboard-url"
+                                in the save file, else a leaderboard kept in the save file
           --help                this text
         At exit one line of JSON sums up the run on standard output.
         """;
@@ -31,6 +33,8 @@ public sealed class HostOptions
     public int? Seed { get; set; }
 
     public bool SyncReport { get; set; }
+
+    public Uri? Leaderboard { get; set; }
 
     public bool Help { get; set; }
 
@@ -78,6 +82,9 @@ public sealed class HostOptions
                     case "--sync-report":
                         o.SyncReport = true;
                         break;
+                    case "--leaderboard":
+                        o.Leaderboard = ServerAddress(Value()) ?? throw new FormatException("--leaderboard takes an http or https address, such as http://127.0.0.1:5080");
+                        break;
                     case "--help" or "-h":
                         o.Help = true;
                         break;
@@ -95,6 +102,17 @@ public sealed class HostOptions
             }
         }
         return o;
+    }
+
+    /// <summary>An absolute http or https address, its path ending in '/' so paths below it resolve inside it.</summary>
+    public static Uri? ServerAddress(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps
+            || uri.UserInfo.Length > 0 || uri.Query.Length > 0 || uri.Fragment.Length > 0)
+        {
+            return null;
+        }
+        return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.GetLeftPart(UriPartial.Path) + "/");
     }
 
     private static long Number(string option, string text, long min, long max = long.MaxValue)

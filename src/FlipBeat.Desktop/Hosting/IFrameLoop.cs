@@ -8,4 +8,6 @@ public interface IFrameLoop : IDisposable
     long Run(World world, QuitSignal quit);
 
     SyncMeter? Sync { get; }
+
+    FrameTimes Times { get; }
 }

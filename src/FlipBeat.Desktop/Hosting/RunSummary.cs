@@ -6,6 +6,9 @@ namespace FlipBeat.Desktop.Hosting;
 /// <summary>The one line of JSON printed at exit, for people and scripts.</summary>
 public sealed record RunSummary(string Scene, long Frames, double Seconds, string? Outcome, SyncMeter? Sync)
 {
+    /// <summary>The game's work per frame, when the loop measured it.</summary>
+    public FrameTimes? Times { get; init; }
+
     public double FramesPerSecond => Seconds > 0 ? Frames / Seconds : 0;
 
     public string ToJson()
@@ -21,6 +24,14 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
             if (Outcome is not null)
             {
                 json.WriteString("outcome", Outcome);
+            }
+            if (Times is { Count: > 0 } t)
+            {
+                json.WriteStartObject("frameMs");
+                json.WriteNumber("mean", Math.Round(t.MeanMs, 3));
+                json.WriteNumber("p99", Math.Round(t.PercentileMs(0.99), 3));
+                json.WriteNumber("max", Math.Round(t.MaxMs, 3));
+                json.WriteEndObject();
             }
             if (Sync is not null)
             {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using FlipBeat.Desktop.Audio;
 using FlipBeat.Desktop.Input;
+using FlipBeat.Desktop.Online;
 using FlipBeat.Desktop.Rendering;
 using FlipBeat.Engine;
 using Raylib_cs;
@@ -19,6 +20,7 @@ public sealed class WindowLoop : IFrameLoop
 
     private readonly HostOptions _options;
     private readonly ILog _log;
+    private readonly AdLayer? _ads;
     private readonly InputReader _input = new();
     private Renderer? _renderer;
     private AudioOutput? _audio;
@@ -26,13 +28,16 @@ public sealed class WindowLoop : IFrameLoop
     private int _targetFps = -1;
     private int _vsync = -1;
 
-    public WindowLoop(HostOptions options, ILog log)
+    public WindowLoop(HostOptions options, ILog log, AdLayer? ads = null)
     {
         _options = options;
         _log = log;
+        _ads = ads;
     }
 
     public SyncMeter? Sync { get; } = new();
+
+    public FrameTimes Times { get; } = new();
 
     public long Run(World world, QuitSignal quit)
     {
@@ -59,7 +64,10 @@ public sealed class WindowLoop : IFrameLoop
             var now = clock.Elapsed.TotalSeconds;
             var real = now - last;
             last = now;
+            // The ads lie over the game: what they take never reaches it.
+            _ads?.Filter(ref input);
             Step(world, input, real);
+            Times.Add(clock.Elapsed.TotalSeconds - now);
             _audio?.Mirror(world, (float)real);
             if (_audio is not null && Sync is not null)
             {
@@ -120,6 +128,10 @@ public sealed class WindowLoop : IFrameLoop
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
         _renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Fonts"), _log);
+        if (_ads is not null)
+        {
+            _renderer.Ads = new AdPainter(_ads, _renderer.Textures, _renderer.Text, world.Assets);
+        }
         _audio = AudioOutput.Open(_log);
     }
 

@@ -24,6 +24,9 @@ public sealed class Renderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    /// <summary>The house ads, drawn over everything else.</summary>
+    public AdPainter? Ads { get; set; }
+
     /// <summary>Draws between the caller's BeginDrawing and EndDrawing.</summary>
     public void Draw(World world, Viewport viewport)
     {
@@ -47,6 +50,7 @@ public sealed class Renderer : IDisposable
         }
         _world.Draw(world);
         _ui.Draw(world, viewport, world.Time.UnscaledTime, bars);
+        Ads?.Draw(world.Time.UnscaledTime);
         Raylib.EndMode2D();
         if (bars)
         {
