@@ -6,7 +6,8 @@ using FlipBeat.Engine;
 namespace FlipBeat.Desktop.Online;
 
 /// <summary>
-/// The online leaderboard. An add is written to the outbox and returns; a worker sends the outbox in order,
+/// The online leaderboard. An add is handed to a worker and returns; the worker writes it to the outbox (the
+/// save database, so it outlives the run) and sends the outbox in order,
 /// with retries and growing pauses while the server cannot be reached. The list is the last one fetched,
 /// refreshed at start, every 30 s and after each accepted add. No call waits on the network.
 /// </summary>
@@ -22,6 +23,9 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly Task _worker;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, int Score)> _incoming = new();
+    private readonly object _keepGate = new();
+    private bool _closed;
     private IReadOnlyList<LeaderboardRecord> _list = Array.Empty<LeaderboardRecord>();
     private bool _wasOffline;
 
@@ -45,23 +49,39 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
     }
 
     /// <summary>Scores still waiting to be accepted by the server.</summary>
-    public int Waiting => _outbox.Count;
+    public int Waiting => _incoming.Count + _outbox.Count;
 
     /// <summary>Grows each time a list arrives; for tests and the host's status line.</summary>
     public int ListsFetched { get; private set; }
 
+    // The outbox write waits on the disk, so it is done on the pool at once (not behind a slow send), never in the frame.
     public void AddScore(string playerName, int score)
     {
-        try
+        _incoming.Enqueue((playerName ?? "", score));
+        Task.Run(() =>
         {
-            _outbox.Enqueue(playerName, score);
-        }
-        catch (Exception e)
+            KeepNew();
+            Wake();
+        });
+    }
+
+    private void KeepNew()
+    {
+        lock (_keepGate)
         {
-            _log.Write($"leaderboard: could not keep the score for sending: {e.Message}");
-            return;
+            while (!_closed && _incoming.TryPeek(out var s))
+            {
+                try
+                {
+                    _outbox.Enqueue(s.Name, s.Score);
+                }
+                catch (Exception e)
+                {
+                    _log.Write($"leaderboard: could not keep a score for sending: {e.Message}");
+                }
+                _incoming.TryDequeue(out _);
+            }
         }
-        Wake();
     }
 
     // One pending wake is enough; many adds while offline must not turn into a burst of retries.
@@ -90,6 +110,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
             bool? sentAll;
             try
             {
+                KeepNew();
                 sentAll = await SendPendingAsync(stop).ConfigureAwait(false);
                 if (sentAll is null)
                 {
@@ -229,6 +250,12 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
         }
         catch (AggregateException)
         {
+        }
+        // What the pool had no time to keep is kept now, for the next run to send.
+        KeepNew();
+        lock (_keepGate)
+        {
+            _closed = true;
         }
         _http.Dispose();
         _stop.Dispose();

@@ -5,7 +5,8 @@ namespace FlipBeat.Desktop.Online;
 
 /// <summary>
 /// The leaderboard when no server is set: a table in the save database, the best score per name, highest
-/// first, equal scores in the order they were reached. The list is held in memory, so reading it costs nothing.
+/// first, equal scores in the order they were reached. The list is held in memory, so reading it costs nothing,
+/// and the writes are made on the pool, so a frame never waits on the disk.
 /// </summary>
 public sealed class LocalLeaderboard : ILeaderboardClient, IDisposable
 {
@@ -15,6 +16,9 @@ public sealed class LocalLeaderboard : ILeaderboardClient, IDisposable
     private LeaderboardRecord[] _list = Array.Empty<LeaderboardRecord>();
     private readonly Dictionary<string, long> _reached = new();
     private long _lastReached;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, int Score, long Reached)> _unsaved = new();
+    private readonly object _saveGate = new();
+    private bool _closed;
 
     /// <param name="databasePath">The save database; ":memory:" keeps the scores for this run only.</param>
     public LocalLeaderboard(string databasePath, ILog log)
@@ -72,20 +76,32 @@ public sealed class LocalLeaderboard : ILeaderboardClient, IDisposable
             return;
         }
         var reached = ++_lastReached;
-        try
-        {
-            _upsert.Parameters["$name"].Value = name;
-            _upsert.Parameters["$score"].Value = score;
-            _upsert.Parameters["$reached"].Value = reached;
-            _upsert.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            // The score still counts for this run.
-            _log.Write($"leaderboard: could not save a score ({e.Message.Trim()})");
-        }
         _reached[name] = reached;
         Place(at, new LeaderboardRecord(name, score), reached);
+        _unsaved.Enqueue((name, score, reached));
+        Task.Run(Save);
+    }
+
+    private void Save()
+    {
+        lock (_saveGate)
+        {
+            while (!_closed && _unsaved.TryDequeue(out var s))
+            {
+                try
+                {
+                    _upsert.Parameters["$name"].Value = s.Name;
+                    _upsert.Parameters["$score"].Value = s.Score;
+                    _upsert.Parameters["$reached"].Value = s.Reached;
+                    _upsert.ExecuteNonQuery();
+                }
+                catch (SqliteException e)
+                {
+                    // The score still counts for this run.
+                    _log.Write($"leaderboard: could not save a score ({e.Message.Trim()})");
+                }
+            }
+        }
     }
 
     private int IndexOf(string name)
@@ -127,8 +143,14 @@ public sealed class LocalLeaderboard : ILeaderboardClient, IDisposable
         command.ExecuteNonQuery();
     }
 
+    /// <summary>Saves what is still waiting, then closes.</summary>
     public void Dispose()
     {
+        Save();
+        lock (_saveGate)
+        {
+            _closed = true;
+        }
         _upsert.Dispose();
         _connection.Dispose();
     }
