@@ -12,7 +12,7 @@ public sealed class AdLayer
     /// <summary>Canvas pixels per banner pixel: a 320 × 50 banner is 640 × 100 of the 1920 × 1080 canvas.</summary>
     public const float BannerScale = 2f;
 
-    public static readonly RectF CloseButton = new(Canvas.Width - 150f, 40f, 110f, 110f);
+    public static readonly RectF CloseButton = new(Canvas.Width - 200f, 90f, 110f, 110f);
 
     private bool _captured;
 
