@@ -132,8 +132,6 @@ public sealed class WindowLoop : IFrameLoop
         {
             _renderer.Ads = new AdPainter(_ads, _renderer.Textures, _renderer.Text, world.Assets);
         }
-        // The host says it once if there is no sound; Raylib's own warning would only repeat it.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         _audio = AudioOutput.Open(_log);
     }
 
