@@ -5,8 +5,9 @@ using FlipBeat.Game.Content;
 namespace FlipBeat.Bench;
 
 /// <summary>
-/// art-sheet [folder]: paints every sprite once on this thread (timed), then writes a labelled contact
-/// sheet and mock frames composed at 1920 x 1080 with the game's world scale (100 px per unit).
+/// art-sheet [folder] [level]: paints every sprite once on this thread (timed), then writes a labelled contact
+/// sheet and mock frames composed at 1920 x 1080 with the game's world scale (100 px per unit), and
+/// frames of the real level scene played by the bot.
 /// </summary>
 public static class ArtSheet
 {
@@ -92,6 +93,7 @@ public static class ArtSheet
             PngWriter.Write(path, frame.Width, frame.Height, frame.ToRgba());
             Console.WriteLine($"wrote {path}");
         }
+        SceneFrames.Write(folder, args.Length > 1 ? args[1] : "Neon Drive");
         return 0;
     }
 
