@@ -1,3 +1,5 @@
+using FlipBeat.Game.Content;
+
 namespace FlipBeat.Game.Scenes;
 
 /// <summary>What the menu offers: the shop's items and the challenges, with their prices and prizes.</summary>
@@ -7,23 +9,23 @@ public static class MenuContent
     public sealed record Offer(string ItemName, string Sprite, int Cost, bool Runner, string Description);
 
     public const string DefaultItem = "Defaulty";
-    public const string DefaultRunnerSprite = "Regular";
-    public const string DefaultAirplaneSprite = "Jet";
+    public const string DefaultRunnerSprite = SpriteNames.Regular;
+    public const string DefaultAirplaneSprite = SpriteNames.DefaultAirplane;
 
     // A run of the first level pays some tens of coins with its star bonus, so skins cost a few runs to a few dozen.
     public static readonly Offer[] Offers =
     [
         new(DefaultItem, DefaultRunnerSprite, 0, true, "The classic runner. Everyone starts with it."),
-        new("Ember", "Ember", 150, true, "Burns bright on every flip."),
-        new("Ghosty", "Ghosty", 300, true, "Slips through the beat like it isn't there."),
-        new("Sawblade", "Sawblade", 500, true, "Spins up a storm at full speed."),
-        new("Kitty", "Kitty", 750, true, "Always lands on its feet."),
-        new("Saturn", "Saturn", 1000, true, "Brings its own rings to the party."),
-        new("Robo", "Robo", 1500, true, "Built for the hardest charts."),
+        new("Ember", SpriteNames.Ember, 150, true, "Burns bright on every flip."),
+        new("Ghosty", SpriteNames.Ghosty, 300, true, "Slips through the beat like it isn't there."),
+        new("Sawblade", SpriteNames.Sawblade, 500, true, "Spins up a storm at full speed."),
+        new("Kitty", SpriteNames.Kitty, 750, true, "Always lands on its feet."),
+        new("Saturn", SpriteNames.Saturn, 1000, true, "Brings its own rings to the party."),
+        new("Robo", SpriteNames.Robo, 1500, true, "Built for the hardest charts."),
         new("Jet", DefaultAirplaneSprite, 0, false, "The standard airplane of the drop."),
-        new("Paper Plane", "PaperPlane", 200, false, "Folded from an old set list."),
-        new("Rocket", "Rocket", 600, false, "Climbs hard when you hold."),
-        new("Saucer", "Saucer", 1200, false, "Not from around here."),
+        new("Paper Plane", SpriteNames.PaperPlane, 200, false, "Folded from an old set list."),
+        new("Rocket", SpriteNames.Rocket, 600, false, "Climbs hard when you hold."),
+        new("Saucer", SpriteNames.Saucer, 1200, false, "Not from around here."),
     ];
 
     /// <summary>A challenge and its prize: coins, or a skin whose item name is unlocked with the list's separator.</summary>
@@ -34,15 +36,15 @@ public static class MenuContent
     [
         new("Warm Up", AchievementType.Score, Operation.MoreThan, 50, "Run 50 m in one go.", Coins: 100),
         new("Halfway There", AchievementType.Score, Operation.MoreThan, 85, "Run 85 m in one go.", Coins: 250),
-        new("Marathon", AchievementType.Score, Operation.MoreThan, 170, "Run 170 m in one go.", SkinItem: "Sawblade", SkinSprite: "Sawblade"),
+        new("Marathon", AchievementType.Score, Operation.MoreThan, 170, "Run 170 m in one go.", SkinItem: "Sawblade", SkinSprite: SpriteNames.Sawblade),
         new("Piggy Bank", AchievementType.Coins, Operation.MoreThan, 500, "Save up 500 coins.", Coins: 150),
-        new("Big Saver", AchievementType.Coins, Operation.MoreThan, 2500, "Save up 2500 coins.", SkinItem: "Robo", SkinSprite: "Robo"),
+        new("Big Saver", AchievementType.Coins, Operation.MoreThan, 2500, "Save up 2500 coins.", SkinItem: "Robo", SkinSprite: SpriteNames.Robo),
         new("All In", AchievementType.Coins, Operation.LessThan, 0, "Spend every last coin.", Coins: 50),
         new("Stargazer", AchievementType.Stars, Operation.MoreThan, 10, "Collect 10 stars.", Coins: 200),
-        new("Constellation", AchievementType.Stars, Operation.MoreThan, 60, "Collect 60 stars.", SkinItem: "Saturn", SkinSprite: "Saturn"),
+        new("Constellation", AchievementType.Stars, Operation.MoreThan, 60, "Collect 60 stars.", SkinItem: "Saturn", SkinSprite: SpriteNames.Saturn),
         new("New Look", AchievementType.BoughtSkin, Operation.None, 0, "Buy the Ember runner.", Coins: 150, NeedItem: "Ember"),
         new("Frequent Flyer", AchievementType.BoughtSkin, Operation.None, 0, "Buy the Rocket airplane.", Coins: 300, NeedItem: "Rocket"),
-        new("Number One", AchievementType.HighscorePlace, Operation.None, 1, "Hold first place on the leaderboard.", SkinItem: "Saucer", SkinSprite: "Saucer"),
-        new("Encore", AchievementType.CompletedGame, Operation.None, 0, "Complete the game.", SkinItem: "Kitty", SkinSprite: "Kitty"),
+        new("Number One", AchievementType.HighscorePlace, Operation.None, 1, "Hold first place on the leaderboard.", SkinItem: "Saucer", SkinSprite: SpriteNames.Saucer),
+        new("Encore", AchievementType.CompletedGame, Operation.None, 0, "Complete the game.", SkinItem: "Kitty", SkinSprite: SpriteNames.Kitty),
     ];
 }

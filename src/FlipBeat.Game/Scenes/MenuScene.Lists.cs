@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using static FlipBeat.Game.Scenes.MenuWidgets;
 
 namespace FlipBeat.Game.Scenes;
@@ -107,7 +108,7 @@ public static partial class MenuScene
         {
             a.prize = Prize.Coin;
             a.WonCoins = goal.Coins;
-            a.wonImage = Art(w, "IconCoin", 96, 96, Gold);
+            a.wonImage = Art(w, SpriteNames.IconCoin, 96, 96, Gold);
             a.wonText = "+" + goal.Coins + " coins";
         }
         return a;

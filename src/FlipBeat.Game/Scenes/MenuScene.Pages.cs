@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using static FlipBeat.Game.Scenes.MenuWidgets;
 
 namespace FlipBeat.Game.Scenes;
@@ -51,7 +52,7 @@ public static partial class MenuScene
         giftItem.cost = 100;
         giftItem.skin = false;
         giftItem.enoughMoney = Gold;
-        giftItem.itemSprite = Art(w, "IconCoin", 96, 96, Gold);
+        giftItem.itemSprite = Art(w, SpriteNames.IconCoin, 96, 96, Gold);
         gift.gift = giftItem;
         parts.Gift = gift;
 
@@ -65,9 +66,9 @@ public static partial class MenuScene
         var t = bar.Transform;
         menu.fpsText = Label(w, "Fps", t, Left, new Vector2(30f, 0f), new Vector2(240f, 50f), "FPS: 60", 28f, Dim, TextAlign.Left);
         menu.nameText = Label(w, "PlayerName", t, Left, new Vector2(280f, 0f), new Vector2(600f, 50f), "", 34f, Soft, TextAlign.Left);
-        Picture(w, "StarIcon", t, Right, new Vector2(-420f, 0f), new Vector2(50f, 50f), Art(w, "IconStar", 96, 96, Gold));
+        Picture(w, "StarIcon", t, Right, new Vector2(-420f, 0f), new Vector2(50f, 50f), Art(w, SpriteNames.IconStar, 96, 96, Gold));
         menu.starText = Label(w, "Stars", t, Right, new Vector2(-270f, 0f), new Vector2(140f, 50f), "0", 38f, Gold, TextAlign.Left, true);
-        Picture(w, "CoinIcon", t, Right, new Vector2(-200f, 0f), new Vector2(50f, 50f), Art(w, "IconCoin", 96, 96, Gold));
+        Picture(w, "CoinIcon", t, Right, new Vector2(-200f, 0f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
         parts.Shop.coinText = Label(w, "Coins", t, Right, new Vector2(-30f, 0f), new Vector2(160f, 50f), "0", 38f, Gold, TextAlign.Left, true);
     }
 

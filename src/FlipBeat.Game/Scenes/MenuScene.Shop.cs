@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using static FlipBeat.Game.Scenes.MenuWidgets;
 
 namespace FlipBeat.Game.Scenes;
@@ -100,7 +101,7 @@ public static partial class MenuScene
         shop.itemName = Label(w, "Name", t, Top, new Vector2(0f, 290f), new Vector2(500f, 60f), "", 52f, bold: true);
         shop.itemDescription = Label(w, "Description", t, Top, new Vector2(0f, 370f), new Vector2(480f, 150f), "", 34f, Soft);
         shop.itemDescription.Wrap = true;
-        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 540f), new Vector2(50f, 50f), Art(w, "IconCoin", 96, 96, Gold));
+        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 540f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
         shop.itemCost = Label(w, "Cost", t, Top, new Vector2(40f, 535f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
         shop.purchaseButton = Remember(parts, Button(w, "BuyButton", t, Bottom, new Vector2(-125f, -130f), new Vector2(230f, 90f), "BUY", shop.Purchase, Gold));
         shop.equipButton = Remember(parts, Button(w, "EquipButton", t, Bottom, new Vector2(125f, -130f), new Vector2(230f, 90f), "EQUIP", shop.Equip, Cyan));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using static FlipBeat.Game.Scenes.MenuWidgets;
 
 namespace FlipBeat.Game.Scenes;
@@ -26,6 +27,10 @@ public static partial class MenuScene
     public const float WallSpawnX = 12f;
     public const float WallSpeed = 6f;
     public const float WallPause = 1.6f;
+
+    // A wall stands on its edge's line and reaches past the middle of that half, as in the levels.
+    public const float WallWidth = 0.7f;
+    public const float WallHeight = 4.4f;
 
     /// <summary>The levels of content/levels, for when the host does not hand in the loaded list.</summary>
     public static readonly MenuLevel[] DefaultLevels =
@@ -113,7 +118,7 @@ public static partial class MenuScene
 
     private static void BuildCorridor(World w, MenuManager menu, Parts parts)
     {
-        var line = Art(w, "CorridorLine", 400, 8, Cyan);
+        var line = Art(w, SpriteNames.CorridorLine, 400, 8, Cyan);
         foreach (var (name, y) in new[] { ("TopEdge", EdgeY + 0.55f), ("BottomEdge", -EdgeY - 0.55f) })
         {
             var edge = w.CreateObject(name);
@@ -133,22 +138,20 @@ public static partial class MenuScene
 
         var wall = w.CreateTemplate("Wall");
         wall.Tag = MenuDetection.EnemyTag;
-        var wallSprite = Art(w, "Wall", 70, 220, Magenta);
-        var body = w.CreateObject("Body", wall.Transform);
-        body.Transform.LocalScale = new Vector3(0.7f / wallSprite.WorldSize.X, 2.2f / wallSprite.WorldSize.Y, 1f);
-        var wr = body.AddComponent<SpriteRenderer>();
+        var wallSprite = Art(w, SpriteNames.Wall, 70, 440, Magenta);
+        var wr = wall.AddComponent<SpriteRenderer>();
         wr.Sprite = wallSprite;
         wr.Color = Magenta;
-        wall.AddComponent<BoxCollider>().Size = new Vector2(0.7f, 2.2f);
+        wall.AddComponent<BoxCollider>().Size = new Vector2(WallWidth, WallHeight);
         wall.AddComponent<WallController>();
         var move = wall.AddComponent<Move>();
         move.speed = WallSpeed;
         move.end = -12f;
 
         var upper = w.CreateObject("UpperWallPoint");
-        upper.Transform.Position = new Vector3(WallSpawnX, EdgeY - 0.4f, 0f);
+        upper.Transform.Position = new Vector3(WallSpawnX, EdgeY, 0f);
         var bottom = w.CreateObject("BottomWallPoint");
-        bottom.Transform.Position = new Vector3(WallSpawnX, -EdgeY + 0.4f, 0f);
+        bottom.Transform.Position = new Vector3(WallSpawnX, -EdgeY, 0f);
 
         menu.wallGO = wall;
         menu.upperWallPoint = upper.Transform;
@@ -183,7 +186,7 @@ public static partial class MenuScene
         trail.EndSize = 0f;
         trail.StartColor = Cyan;
         trail.EndColor = Magenta.WithAlpha(0f);
-        trail.Sprite = w.Assets.LoadSprite("ParticleTrail");
+        trail.Sprite = w.Assets.LoadSprite(SpriteNames.ParticleTrail);
 
         var player = runner.AddComponent<MenuPlayer>();
         player.sprite = renderer;

@@ -1,5 +1,6 @@
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 
 namespace FlipBeat.Game.Tests;
@@ -221,5 +222,21 @@ public class MenuSceneTests
         }
         Assert.Equal(2, seen.Count);
         Assert.Contains(h.World.Objects, o => o.IsAlive() && o.Name == "Wall(Clone)");
+    }
+
+    [Fact]
+    public void With_the_game_art_loaded_the_menu_draws_no_placeholder_and_the_runner_is_one_unit_tall()
+    {
+        var assets = new AssetLibrary();
+        ArtLibrary.RegisterAll(assets);
+        var before = assets.Sprites.Select(s => s.Name).ToHashSet();
+        var scenes = new SceneRegistry().Add(MenuScene.SceneName, MenuScene.Build);
+        using var h = new Harness(scenes, assets);
+        h.Open(0);
+        h.Step();
+        Assert.Equal([], assets.Sprites.Select(s => s.Name).Where(n => !before.Contains(n)).ToArray());
+        Assert.All(Parts.Tiles, t => Assert.Same(assets.LoadSprite(t.itemSprite!.Name), t.itemSprite));
+        var look = Parts.Runner.sprite!;
+        Assert.Equal(1f, look.Sprite!.WorldSize.Y * look.Transform.LossyScale.Y, 2);
     }
 }
