@@ -10,7 +10,7 @@ public static class SynthBenchmark
 
     public static int Run(string[] args)
     {
-        Console.WriteLine($"machine: a chain of 100M dependent multiply-adds takes {Calibrate():0.000} s on this core now (an idle desktop core: about 0.13 s)");
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} (timings on a busy machine run long)");
         // One warm-up render so the timings measure optimised code, not the JIT.
         new SongRenderer(SongLibrary.All[0].Excerpt(1)).Render();
         var allMet = true;
@@ -29,15 +29,15 @@ public static class SynthBenchmark
         return allMet ? 0 : 1;
     }
 
-    private static double Calibrate()
+    private static string LoadAverage()
     {
-        var watch = Stopwatch.StartNew();
-        var x = 0f;
-        for (var i = 0; i < 100_000_000; i++)
+        try
         {
-            x = x * 0.999f + 1f;
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
         }
-        GC.KeepAlive(x);
-        return watch.Elapsed.TotalSeconds;
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 }

@@ -14,7 +14,7 @@ public sealed class SongRenderer
     public const int Channels = 2;
 
     /// <summary>Bump whenever a change to the synth changes what a definition sounds like, so old caches are not used.</summary>
-    public const int SynthVersion = 2;
+    public const int SynthVersion = 3;
 
     private const int BlockFrames = 1024;
 
@@ -71,6 +71,7 @@ public sealed class SongRenderer
         var dcPole = MathF.Exp(-2f * MathF.PI * 5f / SampleRate);
         float dcInL = 0f, dcOutL = 0f, dcInR = 0f, dcOutR = 0f;
         var active = new List<Voice>();
+        var hits = new Dictionary<(Instrument, float), SampledVoice.Hit>();
         var next = 0;
         for (var blockStart = 0; blockStart < total; blockStart += BlockFrames)
         {
@@ -80,7 +81,7 @@ public sealed class SongRenderer
             bus.Clear();
             while (next < events.Count && ToFrame(events[next].Start) < blockEnd)
             {
-                active.Add(CreateVoice(events[next], tone));
+                active.Add(CreateVoice(events[next], tone, hits));
                 next++;
             }
             for (var i = active.Count - 1; i >= 0; i--)
@@ -134,17 +135,21 @@ public sealed class SongRenderer
         return frames;
     }
 
-    private static Voice CreateVoice(NoteEvent e, SongTone tone)
+    private static Voice CreateVoice(NoteEvent e, SongTone tone, Dictionary<(Instrument, float), SampledVoice.Hit> hits)
     {
         var start = ToFrame(e.Start);
         var seed = (uint)(e.Index * 2654435761L + 12345);
+        if (e.Instrument is Instrument.Kick or Instrument.Snare or Instrument.Clap or Instrument.ClosedHat or Instrument.OpenHat)
+        {
+            if (!hits.TryGetValue((e.Instrument, e.Velocity), out var hit))
+            {
+                hit = SampledVoice.Hit.From(CreateDrum(e.Instrument, e.Velocity, tone, (uint)e.Instrument * 7919u + 17u));
+                hits[(e.Instrument, e.Velocity)] = hit;
+            }
+            return new SampledVoice(start, hit, SampleRate);
+        }
         return e.Instrument switch
         {
-            Instrument.Kick => new KickVoice(start, e.Velocity, tone, SampleRate, seed),
-            Instrument.Snare => new SnareVoice(start, e.Velocity, SampleRate, seed),
-            Instrument.Clap => new ClapVoice(start, e.Velocity, SampleRate, seed),
-            Instrument.ClosedHat => new HatVoice(start, e.Velocity, false, SampleRate, seed),
-            Instrument.OpenHat => new HatVoice(start, e.Velocity, true, SampleRate, seed),
             Instrument.Impact => new ImpactVoice(start, e.Velocity, SampleRate, seed),
             Instrument.Riser => new RiserVoice(start, e.Gate, e.Velocity, SampleRate, seed),
             Instrument.Bass => new BassVoice(start, e, tone, SampleRate),
@@ -155,4 +160,13 @@ public sealed class SongRenderer
             _ => throw new ArgumentOutOfRangeException(nameof(e), e.Instrument, "no voice for this instrument"),
         };
     }
+
+    private static Voice CreateDrum(Instrument instrument, float velocity, SongTone tone, uint seed) => instrument switch
+    {
+        Instrument.Kick => new KickVoice(0, velocity, tone, SampleRate, seed),
+        Instrument.Snare => new SnareVoice(0, velocity, SampleRate, seed),
+        Instrument.Clap => new ClapVoice(0, velocity, SampleRate, seed),
+        Instrument.ClosedHat => new HatVoice(0, velocity, false, SampleRate, seed),
+        _ => new HatVoice(0, velocity, true, SampleRate, seed),
+    };
 }
