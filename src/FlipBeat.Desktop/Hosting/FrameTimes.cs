@@ -41,7 +41,8 @@ public sealed class FrameTimes
             seen += _histogram[i];
             if (seen >= wanted)
             {
-                return Math.Min((i + 1) * BucketMs, MaxMs);
+                // The last bucket holds everything longer, so only the longest frame tells its length.
+                return i == Buckets - 1 ? MaxMs : Math.Min((i + 1) * BucketMs, MaxMs);
             }
         }
         return MaxMs;
