@@ -49,6 +49,16 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_is_refused_with_a_message_not_a_crash()
+    {
+        var run = GameProcess.Run(["--frames", "5", "--data-dir", GameProcess.TempDir("nodisplay")],
+            environment: new Dictionary<string, string> { ["DISPLAY"] = "", ["WAYLAND_DISPLAY"] = "" });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
     public void Help_lists_the_options()
     {
         var run = GameProcess.Run(["--help"]);

@@ -58,6 +58,11 @@ public sealed class GameHost : IDisposable
             frames = loop.Run(world, _quit);
             sync = _options.SyncReport ? loop.Sync : null;
         }
+        catch (WindowUnavailableException e)
+        {
+            _log.Write(e.Message);
+            return 1;
+        }
         finally
         {
             if (!world.QuitRequested)

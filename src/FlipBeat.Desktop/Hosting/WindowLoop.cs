@@ -111,6 +111,12 @@ public sealed class WindowLoop : IFrameLoop
 
     private void Open(World world)
     {
+        // Raylib cannot fail gently without a display, so there must be one first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); use --headless to run without one");
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (world.Time.VSyncCount > 0)
@@ -121,7 +127,7 @@ public sealed class WindowLoop : IFrameLoop
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            throw new WindowUnavailableException("the window could not be opened; use --headless to run without one");
         }
         _windowOpen = true;
         // Escape belongs to the game (pause), not to Raylib's quit.
