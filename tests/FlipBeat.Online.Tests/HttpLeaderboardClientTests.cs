@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using System.Net;
 using FlipBeat.Desktop.Online;
-using FlipBeat.Engine.Testing;
+using FlipBeat.Engine;
 
 namespace FlipBeat.Online.Tests;
 
 public sealed class HttpLeaderboardClientTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("flipbeat-online-").FullName;
-    private readonly RecordingLog _log = new();
+    private readonly ThreadSafeLog _log = new();
 
     private string Db => Path.Combine(_dir, "save.db");
 
@@ -48,9 +48,7 @@ public sealed class HttpLeaderboardClientTests : IDisposable
         {
             client.AddScore("Player" + i, i * 10);
         }
-        // Waits for the first failed try rather than a fixed time, which a busy machine can overrun.
-        Eventually(() => _log.Lines.Count > 0, "the first failed try");
-        Thread.Sleep(300);
+        Eventually(() => _log.Lines.Any(l => l.Contains("not reachable")), "the client to find the server down");
         Assert.Empty(server.Received);
         Assert.Equal(5, client.Waiting);
         Assert.Single(_log.Lines, l => l.Contains("not reachable"));
@@ -106,6 +104,31 @@ public sealed class HttpLeaderboardClientTests : IDisposable
         }
         catch (IOException)
         {
+        }
+    }
+}
+
+/// <summary>The client logs from its worker thread while the test reads.</summary>
+public sealed class ThreadSafeLog : ILog
+{
+    private readonly List<string> _lines = new();
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public void Write(string line)
+    {
+        lock (_lines)
+        {
+            _lines.Add(line);
         }
     }
 }
