@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -18,15 +19,23 @@ public static class LevelScene
 
     private const float FormScale = 0.15f;
 
+    /// <summary>The corridor's lines lie this far outside the runner's lanes, so the runner rides on them.</summary>
+    private const float LineOffset = 0.55f;
+
+    private static readonly Color Night = Color.FromHex("#0b0420");
+    private static readonly Color TrailCyan = Color.FromHex("#29e7ff");
+    private static readonly Color BoostYellow = Color.FromHex("#ffe14d");
+    private static readonly Color BoostOrange = Color.FromHex("#ff7a1a");
+
     public static GameManager Build(World w, LevelSetup setup)
     {
         var camera = w.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().Background = Color.FromHex("#0b0420");
+        camera.AddComponent<Camera>().Background = Night;
 
         var topPos = Marker(w, "TopPos", new Vector3(RunnerX, EdgeY, 0f));
         var bottomPos = Marker(w, "BottomPos", new Vector3(RunnerX, -EdgeY, 0f));
-        Edge(w, "TopEdge", EdgeY + 0.45f);
-        Edge(w, "BottomEdge", -EdgeY - 0.45f);
+        Edge(w, "TopEdge", EdgeY + LineOffset);
+        Edge(w, "BottomEdge", -EdgeY - LineOffset);
 
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
@@ -83,20 +92,43 @@ public static class LevelScene
 
         var dropParticle = w.CreateObject("DropParticle");
         dropParticle.Transform.Position = new Vector3(SpawnX - 2f, 0f, 0f);
-        gm.dropParticle = dropParticle.AddComponent<ParticleEmitter>();
-        gm.dropParticle.Emitting = false;
-        gm.dropParticle.Direction = 180f;
-        gm.dropParticle.Spread = 20f;
-        gm.dropParticle.ShapeSize = new Vector2(0.5f, 2f * EdgeY);
-        var dropScenery = Decoration(w, "DropScenery", new Vector3(0f, 0f, 0f), 1920, 20, "#ff2d9540");
+        var sparkle = dropParticle.AddComponent<ParticleEmitter>();
+        sparkle.Emitting = false;
+        sparkle.Direction = 180f;
+        sparkle.Spread = 10f;
+        sparkle.Rate = 40f;
+        sparkle.Lifetime = 2.2f;
+        sparkle.SpeedMin = 6f;
+        sparkle.SpeedMax = 12f;
+        sparkle.StartSize = 0.3f;
+        sparkle.EndSize = 0.05f;
+        sparkle.StartColor = Color.White.WithAlpha(0.9f);
+        sparkle.EndColor = TrailCyan.WithAlpha(0f);
+        sparkle.Sprite = Art(w, SpriteNames.ParticleSparkle, 64, 64, "#ffffff", 64f);
+        sparkle.ShapeSize = new Vector2(0.5f, 2f * EdgeY);
+        sparkle.SortingOrder = -1;
+        gm.dropParticle = sparkle;
+
+        // In the drop the corridor glows from within; outside it a faint beam marks the middle line.
+        var dropScenery = Glow(w, "DropScenery", SpriteNames.BeatFlash, 480, 270, 1f, 0.35f);
         dropScenery.SetActive(false);
-        var calmScenery = Decoration(w, "CalmScenery", new Vector3(0f, 0f, 0f), 1920, 6, "#00e5ff30");
+        var calmScenery = Glow(w, "CalmScenery", SpriteNames.CorridorLine, 2048, 48, 0.5f, 0.12f);
         gm.dropGOs = new[] { dropScenery };
         gm.notDropGOs = new[] { calmScenery };
 
         var portal = w.CreateObject("Portal");
         portal.Transform.Position = new Vector3(RunnerX + 3f, 0f, 0f);
-        portal.AddComponent<SpriteRenderer>().Sprite = Art(w, "Portal", 120, 120, "#b4ff39");
+        var ring = portal.AddComponent<SpriteRenderer>();
+        ring.Sprite = Art(w, SpriteNames.Portal, 420, 420, "#b4ff39");
+        ring.SortingOrder = 6;
+        var swirl = w.CreateObject("Swirl", portal.Transform);
+        var swirlSprite = swirl.AddComponent<SpriteRenderer>();
+        swirlSprite.Sprite = Art(w, SpriteNames.PortalSwirl, 340, 340, "#b4ff39");
+        swirlSprite.Additive = true;
+        swirlSprite.SortingOrder = 7;
+        var turn = swirl.AddComponent<sinrot>();
+        turn.frequency = 0.7f;
+        turn.multiplier = 160f;
         var portalCollider = portal.AddComponent<CircleCollider>();
         portalCollider.IsTrigger = true;
         portalCollider.Radius = 0.6f;
@@ -106,6 +138,9 @@ public static class LevelScene
         portal.SetActive(false);
         gm.portalGO = portal;
         player.portal = portal.Transform;
+
+        var keys = w.CreateObject("PauseKeys").AddComponent<PauseKeys>();
+        keys.manager = gm;
 
         ui.Wire(gm);
         return gm;
@@ -118,42 +153,80 @@ public static class LevelScene
         return o.Transform;
     }
 
+    // The corridor's lines, just outside the runner's lanes, in the scene's colour.
     private static void Edge(World w, string name, float y)
     {
         var o = w.CreateObject(name);
         o.Transform.Position = new Vector3(0f, y, 0f);
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art(w, "Edge", 1920, 10, "#ffffff");
+        r.Sprite = Art(w, SpriteNames.CorridorLine, 2048, 48, "#ffffff");
+        r.SortingOrder = -2;
         // The edges take on the scene's colour.
         o.AddComponent<DropColo>().coke = r;
     }
 
-    private static GameObject Decoration(World w, string name, Vector3 position, int widthPx, int heightPx, string hex)
+    // A soft additive layer across the corridor in the scene's colour.
+    private static GameObject Glow(World w, string name, string sprite, int widthPx, int heightPx, float scaleY, float alpha)
     {
         var o = w.CreateObject(name);
-        o.Transform.Position = position;
+        o.Transform.LocalScale = new Vector3(1f, scaleY, 1f);
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art(w, name, widthPx, heightPx, "#ffffff");
-        r.Color = Color.FromHex(hex);
+        r.Sprite = Art(w, sprite, widthPx, heightPx, "#ffffff");
+        r.Additive = true;
         r.SortingOrder = -5;
+        r.Color = Color.White.WithAlpha(0f);
+        var tint = o.AddComponent<DropColo>();
+        tint.coke = r;
+        tint.Yuh = new Color(0f, 0f, 0f, alpha - 1f);
         return o;
     }
 
-    // Scrolls in canvas pixels: its parent scales 100 pixels to one world unit.
+    // Two layers of tiles in canvas pixels (their root scales 100 pixels to one world unit): the far grid is the
+    // director's background, whose speed the run sets; the near skyline follows the run's speed at a fraction.
     private static Scrolling BuildBackground(World w, GameManager gm)
     {
         var root = w.CreateObject("BackgroundRoot");
         root.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1f);
-        var o = w.CreateObject("Background", root.Transform);
-        var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art(w, "Background", 3840, 1080, "#1a0b3a", pixelsPerUnit: 1f);
-        r.SortingOrder = -10;
-        var s = o.AddComponent<Scrolling>();
-        s.startingPosition = new Vector3(960f, 0f, 0f);
-        s.endingPosition = -960f;
+        var far = Layer(w, root.Transform, "Background", SpriteNames.BackgroundFar, 1080, 0f, -10, new Color(0f, 0f, 0f, -0.45f));
+        var s = far.AddComponent<Scrolling>();
+        s.startingPosition = Vector3.Zero;
+        s.endingPosition = -TileWidth;
         s.manager = gm;
         s.speed = 50f;
+
+        var near = Layer(w, root.Transform, "NearBackground", SpriteNames.BackgroundNear, 240, -540f, -8, new Color(0f, 0f, 0f, -0.35f));
+        var nearTop = Layer(w, near.Transform, "NearBackgroundTop", SpriteNames.BackgroundNear, 240, 1080f, -8, new Color(0f, 0f, 0f, -0.6f));
+        nearTop.Transform.LocalPosition = new Vector3(TileWidth * 0.37f, 1080f, 0f);
+        var n = near.AddComponent<Scrolling>();
+        n.startingPosition = new Vector3(0f, -540f, 0f);
+        n.endingPosition = -TileWidth;
+        n.manager = gm;
+        n.time = true;
+        n.speed = 60f;
         return s;
+    }
+
+    private const float TileWidth = 2048f;
+
+    // A strip drawn twice side by side, so the jump back by one width never shows.
+    private static GameObject Layer(World w, Transform parent, string name, string sprite, int height, float y, int order, Color tintOffset)
+    {
+        var o = w.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        for (var i = 0; i < 2; i++)
+        {
+            var tile = w.CreateObject(name + "Tile" + i, o.Transform);
+            tile.Transform.LocalPosition = new Vector3(i * TileWidth, 0f, 0f);
+            tile.Transform.LocalScale = new Vector3(100f, 100f, 1f);
+            var r = tile.AddComponent<SpriteRenderer>();
+            r.Sprite = Art(w, sprite, 2048, height, "#ffffff");
+            r.SortingOrder = order;
+            r.Color = new Color(1f, 1f, 1f, 0f);
+            var tint = tile.AddComponent<DropColo>();
+            tint.coke = r;
+            tint.Yuh = tintOffset;
+        }
+        return o;
     }
 
     private static PlayerController BuildRunner(World w, GameManager gm, Transform topPos, Transform bottomPos)
@@ -166,7 +239,7 @@ public static class LevelScene
         var runner = w.CreateObject("Runner", root.Transform);
         runner.Tag = "Player";
         var runnerSprite = runner.AddComponent<SpriteRenderer>();
-        var defaultCharacter = Art(w, "Regular", 64, 64, "#00e5ff", pixelsPerUnit: 12f);
+        var defaultCharacter = Art(w, SpriteNames.Regular, 128, 128, "#00e5ff", pixelsPerUnit: 19.2f);
         runnerSprite.Sprite = defaultCharacter;
         runnerSprite.SortingOrder = 5;
         var runnerCollider = runner.AddComponent<BoxCollider>();
@@ -183,8 +256,14 @@ public static class LevelScene
         var airplane = w.CreateObject("Airplane", root.Transform);
         airplane.Tag = "Player";
         var airplaneSprite = airplane.AddComponent<SpriteRenderer>();
-        airplaneSprite.Sprite = Art(w, "Airplane1", 96, 64, "#ff2d95", pixelsPerUnit: 12f);
+        var defaultAirplane = Art(w, SpriteNames.DefaultAirplane, 192, 112, "#ff2d95", pixelsPerUnit: 19.2f);
+        airplaneSprite.Sprite = defaultAirplane;
         airplaneSprite.SortingOrder = 5;
+        // The equipped airplane skin, looked up when the airplane first shows.
+        var skin = airplane.AddComponent<AirplaneSprite>();
+        skin.coke = airplaneSprite;
+        skin.defaultSprite = defaultAirplane;
+        skin.once = true;
         var airplaneCollider = airplane.AddComponent<BoxCollider>();
         airplaneCollider.IsTrigger = true;
         airplaneCollider.Size = new Vector2(6.4f, 4f);
@@ -194,19 +273,38 @@ public static class LevelScene
         var boostFx = boost.AddComponent<ParticleEmitter>();
         boostFx.Emitting = false;
         boostFx.Direction = 180f;
-        boostFx.Spread = 30f;
+        boostFx.Spread = 25f;
+        boostFx.Rate = 45f;
+        boostFx.Lifetime = 0.45f;
+        boostFx.SpeedMin = 3f;
+        boostFx.SpeedMax = 5f;
+        boostFx.StartSize = 0.35f;
+        boostFx.EndSize = 0.8f;
+        boostFx.StartColor = BoostYellow.WithAlpha(0.9f);
+        boostFx.EndColor = BoostOrange.WithAlpha(0f);
+        boostFx.Sprite = Art(w, SpriteNames.ParticlePuff, 64, 64, "#ffffff", 64f);
         airplane.SetActive(false);
 
         var trail = w.CreateObject("Trail", root.Transform);
         trail.Transform.LocalPosition = new Vector3(-2.5f, 0f, 0f);
         var trailFx = trail.AddComponent<ParticleEmitter>();
         trailFx.Direction = 180f;
-        trailFx.Spread = 20f;
+        trailFx.Spread = 8f;
+        trailFx.Rate = 50f;
+        trailFx.Lifetime = 0.5f;
+        trailFx.SpeedMin = 3f;
+        trailFx.SpeedMax = 4f;
+        trailFx.StartSize = 0.3f;
+        trailFx.EndSize = 0.05f;
+        trailFx.StartColor = TrailCyan.WithAlpha(0.8f);
+        trailFx.EndColor = TrailCyan.WithAlpha(0f);
+        trailFx.Sprite = Art(w, SpriteNames.ParticleTrail, 64, 64, "#ffffff", 64f);
 
         var gradient = w.CreateObject("Gradient");
         gradient.Transform.Position = new Vector3(RunnerX, 0f, 0f);
         var gradientSprite = gradient.AddComponent<SpriteRenderer>();
-        gradientSprite.Sprite = Art(w, "Gradient", 200, 700, "#ffffff40");
+        gradientSprite.Sprite = Art(w, SpriteNames.FlipGradient, 160, 680, "#ffffff40");
+        gradientSprite.Color = TrailCyan.WithAlpha(0.7f);
         gradientSprite.Additive = true;
         gradient.SetActive(false);
 
@@ -214,6 +312,19 @@ public static class LevelScene
         var burst = explosion.AddComponent<ParticleEmitter>();
         burst.Emitting = false;
         burst.Rate = 0f;
+        burst.Sprite = Art(w, SpriteNames.ParticleShard, 64, 64, "#ffffff", 64f);
+        burst.StartColor = Color.White;
+        burst.EndColor = Color.FromHex("#ff3fb4").WithAlpha(0f);
+        burst.StartSize = 0.4f;
+        burst.EndSize = 0.1f;
+        burst.SpeedMin = 3f;
+        burst.SpeedMax = 10f;
+        burst.Lifetime = 0.9f;
+        burst.Drag = 1.5f;
+        burst.SpinMax = 720f;
+        var boom = explosion.AddComponent<EffectBurst>();
+        boom.emitter = burst;
+        boom.count = 60;
 
         var p = root.AddComponent<PlayerController>();
         p.airplane = airplane;
@@ -257,15 +368,20 @@ public static class LevelScene
     private static AudioClip Clip(World w, string name) =>
         w.Assets.LoadClip(name) ?? new AudioClip(name, 44100, 1, lengthSeconds: 0.2f);
 
+    // Decor pieces stand on the outer side of the lines and swell on the bass.
     private static MiscManager BuildDecor(World w)
     {
-        var up = Marker(w, "DecorUp", new Vector3(SpawnX, EdgeY + 1.4f, 0f));
-        var down = Marker(w, "DecorDown", new Vector3(SpawnX, -EdgeY - 1.4f, 0f));
+        var up = Marker(w, "DecorUp", new Vector3(SpawnX, EdgeY + LineOffset, 0f));
+        var down = Marker(w, "DecorDown", new Vector3(SpawnX, -EdgeY - LineOffset, 0f));
+        down.LocalRotation = 180f;
         var template = w.CreateTemplate("Decor");
         var move = template.AddComponent<Move>();
         move.speed = 4f;
         var thing = w.CreateObject("Thing", template.Transform);
-        thing.AddComponent<SpriteRenderer>().Sprite = Art(w, "Decor", 80, 80, "#00e5ff");
+        var r = thing.AddComponent<SpriteRenderer>();
+        r.Sprite = Art(w, SpriteNames.Decor, 72, 72, "#00e5ff");
+        r.SortingOrder = -1;
+        thing.AddComponent<DropColo>().coke = r;
         var size = template.AddComponent<SizeBeat>();
         size.beatSize = 1.4f;
         size.LerpSpeed = 0.2f;
@@ -275,27 +391,24 @@ public static class LevelScene
         var misc = w.CreateObject("DecorSpawner").AddComponent<MiscManager>();
         misc.up = up;
         misc.down = down;
-        misc.timeBetween = 1f;
+        misc.timeBetween = 0.4f;
         misc.bea = template;
-        misc.amount = 2;
+        misc.amount = 9;
         return misc;
     }
 
-    // A plain wall stands on its edge and reaches 1.3 units into the corridor.
+    // A plain wall stands on its edge and reaches 2.1 units into the corridor; its glow and spikes show from the drop on.
     private static GameObject WallTemplate(World w)
     {
         var t = w.CreateTemplate("Wall");
         t.AddComponent<Move>().speed = 4f;
-        var block = Deadly(w, "Block", t.Transform, Vector3.Zero, new Vector2(0.6f, 2.6f), "#ff2d95");
-        var glow = w.CreateObject("Glow", t.Transform);
-        var glowSprite = glow.AddComponent<SpriteRenderer>();
-        glowSprite.Sprite = Art(w, "WallGlow", 100, 300, "#ff2d9560");
-        glowSprite.Additive = true;
-        glow.SetActive(false);
+        var spikes = Decoration(w, "Spikes", t.Transform, SpriteNames.WallSpikes, 180, 464, order: 1, additive: false);
+        Deadly(w, "Block", t.Transform, Vector3.Zero, new Vector2(0.6f, 4.2f), SpriteNames.Wall, 100, 464);
+        var glow = Decoration(w, "Glow", t.Transform, SpriteNames.WallGlow, 260, 640, order: 3, additive: true);
         var wall = t.AddComponent<WallController>();
         wall.beatSize = 0.35f;
         wall.glow = glow;
-        _ = block;
+        wall.spikes = spikes;
         return t;
     }
 
@@ -305,11 +418,10 @@ public static class LevelScene
     {
         var t = w.CreateTemplate("SplitWall");
         t.AddComponent<Move>().speed = 4f;
-        var bottom = Deadly(w, "BottomHalf", t.Transform, new Vector3(0f, -SplitClosed, 0f), new Vector2(0.6f, 3.5f), "#ff2d95");
-        var top = Deadly(w, "TopHalf", t.Transform, new Vector3(0f, SplitClosed, 0f), new Vector2(0.6f, 3.5f), "#ff2d95");
-        var spikes = w.CreateObject("Spikes", t.Transform);
-        spikes.AddComponent<SpriteRenderer>().Sprite = Art(w, "Spikes", 60, 60, "#ffffff");
-        spikes.SetActive(false);
+        var bottom = Deadly(w, "BottomHalf", t.Transform, new Vector3(0f, -SplitClosed, 0f), new Vector2(0.6f, 3.5f), SpriteNames.SplitWallBottom, 100, 392);
+        var top = Deadly(w, "TopHalf", t.Transform, new Vector3(0f, SplitClosed, 0f), new Vector2(0.6f, 3.5f), SpriteNames.SplitWallTop, 100, 392);
+        var spikes = Decoration(w, "Spikes", bottom.Transform, SpriteNames.SplitWallSpikes, 180, 392, order: 1, additive: false);
+        var spikes2 = Decoration(w, "Spikes2", top.Transform, SpriteNames.SplitWallSpikes, 180, 392, order: 1, additive: false);
         var wall = t.AddComponent<WallController>();
         wall.weirdWall = true;
         wall.weirdwallSeperateX = 9f;
@@ -321,24 +433,42 @@ public static class LevelScene
         wall.bottomWallPosition = new Vector3(0f, -SplitOpen, 0f);
         wall.WallLerpSpeed = 0.03f;
         wall.spikes = spikes;
+        wall.spikes2 = spikes2;
         return t;
     }
 
     private const float SplitClosed = 1.8f;
     private const float SplitOpen = 5.5f;
 
-    private static GameObject Deadly(World w, string name, Transform parent, Vector3 local, Vector2 size, string hex)
+    // A deadly part: tagged "Enemy", a trigger box of the given world size, drawn with its sprite in the scene's colour.
+    private static GameObject Deadly(World w, string name, Transform parent, Vector3 local, Vector2 size, string sprite, int widthPx, int heightPx, bool tinted = true)
     {
         var o = w.CreateObject(name, parent);
         o.Tag = "Enemy";
         o.Transform.LocalPosition = local;
         var r = o.AddComponent<SpriteRenderer>();
-        r.Sprite = Art(w, name, 60, 100, "#ffffff");
-        r.Color = Color.FromHex(hex);
-        o.Transform.LocalScale = new Vector3(size.X / 0.6f, size.Y / 1f, 1f);
+        r.Sprite = Art(w, sprite, widthPx, heightPx, "#ffffff");
+        r.SortingOrder = 2;
+        if (tinted)
+        {
+            r.Color = new Color(1f, 1f, 1f, 1f);
+            o.AddComponent<DropColo>().coke = r;
+        }
         var c = o.AddComponent<BoxCollider>();
         c.IsTrigger = true;
-        c.Size = new Vector2(0.6f, 1f);
+        c.Size = size;
+        return o;
+    }
+
+    private static GameObject Decoration(World w, string name, Transform parent, string sprite, int widthPx, int heightPx, int order, bool additive)
+    {
+        var o = w.CreateObject(name, parent);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.Sprite = Art(w, sprite, widthPx, heightPx, "#ffffff");
+        r.SortingOrder = order;
+        r.Additive = additive;
+        o.AddComponent<DropColo>().coke = r;
+        o.SetActive(false);
         return o;
     }
 
@@ -347,13 +477,30 @@ public static class LevelScene
         var burst = w.CreateTemplate("StarBurst");
         var fx = burst.AddComponent<ParticleEmitter>();
         fx.Emitting = false;
+        fx.Sprite = Art(w, SpriteNames.ParticleStarBurst, 64, 64, "#ffe14d", 64f);
+        fx.StartColor = Color.FromHex("#ffe14d");
+        fx.EndColor = Color.FromHex("#ff7a1a").WithAlpha(0f);
+        fx.StartSize = 0.45f;
+        fx.EndSize = 0.05f;
+        fx.SpeedMin = 2f;
+        fx.SpeedMax = 6f;
+        fx.Lifetime = 0.6f;
+        fx.Drag = 2f;
+        var pop = burst.AddComponent<EffectBurst>();
+        pop.emitter = fx;
+        pop.count = 28;
 
         var t = w.CreateTemplate("Star");
         t.AddComponent<Move>().speed = 4f;
-        t.AddComponent<SpriteRenderer>().Sprite = Art(w, "Star", 50, 50, "#ffe14d");
+        var r = t.AddComponent<SpriteRenderer>();
+        r.Sprite = Art(w, SpriteNames.Star, 96, 96, "#ffe14d", 150f);
+        r.SortingOrder = 4;
         var c = t.AddComponent<CircleCollider>();
         c.IsTrigger = true;
-        c.Radius = 0.25f;
+        c.Radius = 0.3f;
+        var spin = t.AddComponent<sinrot>();
+        spin.frequency = 3f;
+        spin.multiplier = 15f;
         var star = t.AddComponent<Star>();
         star.rb = t.AddComponent<Body>();
         star.rb.IsKinematic = true;
@@ -366,28 +513,56 @@ public static class LevelScene
         var t = w.CreateTemplate("Coin");
         t.Tag = "Coin";
         t.AddComponent<Move>().speed = 4f;
-        t.AddComponent<SpriteRenderer>().Sprite = Art(w, "Coin", 40, 40, "#ffd700");
+        var r = t.AddComponent<SpriteRenderer>();
+        r.Sprite = Art(w, SpriteNames.Coin, 72, 72, "#ffd700", 144f);
+        r.SortingOrder = 4;
+        var spin = t.AddComponent<Animation>();
+        spin.FPS = 12f;
+        spin.Coke = r;
+        foreach (var frame in SpriteNames.CoinSpin)
+        {
+            spin.Images.Add(Art(w, frame, 72, 72, "#ffd700", 144f));
+        }
         var c = t.AddComponent<CircleCollider>();
         c.IsTrigger = true;
-        c.Radius = 0.22f;
+        c.Radius = 0.25f;
         t.AddComponent<Coin>().rb = t.AddComponent<Body>();
         t.GetComponent<Body>()!.IsKinematic = true;
         return t;
     }
 
-    // Sits just outside its edge; the piston slams across the corridor to the far edge.
+    // Its housing sits just outside its edge; the crusher slams across the corridor to the far edge, warned by an arrow.
     private static GameObject SmasherTemplate(World w)
     {
         var t = w.CreateTemplate("Smasher");
         t.AddComponent<Move>().speed = 4f;
-        var piston = Deadly(w, "Piston", t.Transform, Vector3.Zero, new Vector2(0.8f, 0.8f), "#ff7b00");
+        var housing = w.CreateObject("Housing", t.Transform);
+        var h = housing.AddComponent<SpriteRenderer>();
+        h.Sprite = Art(w, SpriteNames.SmasherBody, 200, 130, "#ff7b00");
+        h.SortingOrder = 3;
+        var piston = Deadly(w, "Piston", t.Transform, Vector3.Zero, new Vector2(1.2f, 0.9f), SpriteNames.SmasherPiston, 170, 110, tinted: false);
         var up = w.CreateObject("UpArrow", t.Transform);
-        up.AddComponent<SpriteRenderer>().Sprite = Art(w, "Arrow", 40, 40, "#ffffff");
+        up.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        up.AddComponent<SpriteRenderer>().Sprite = Art(w, SpriteNames.SmasherArrowUp, 110, 150, "#ffffff");
         var down = w.CreateObject("DownArrow", t.Transform);
-        down.AddComponent<SpriteRenderer>().Sprite = Art(w, "Arrow", 40, 40, "#ffffff");
-        down.Transform.LocalRotation = 180f;
+        down.Transform.LocalPosition = new Vector3(0f, -2.2f, 0f);
+        down.AddComponent<SpriteRenderer>().Sprite = Art(w, SpriteNames.SmasherArrowDown, 110, 150, "#ffffff");
         var particle = w.CreateObject("Impact", t.Transform);
-        particle.AddComponent<ParticleEmitter>().Emitting = false;
+        var flash = particle.AddComponent<SpriteRenderer>();
+        flash.Sprite = Art(w, SpriteNames.SmasherImpact, 360, 180, "#ffffff");
+        flash.Additive = true;
+        var sparks = particle.AddComponent<ParticleEmitter>();
+        sparks.Emitting = false;
+        sparks.Sprite = Art(w, SpriteNames.ParticleSpark, 64, 64, "#ffffff", 64f);
+        sparks.StartColor = Color.FromHex("#ffb347");
+        sparks.EndColor = Color.FromHex("#ff3b3b").WithAlpha(0f);
+        sparks.StartSize = 0.35f;
+        sparks.SpeedMin = 3f;
+        sparks.SpeedMax = 8f;
+        sparks.Lifetime = 0.5f;
+        var pop = particle.AddComponent<EffectBurst>();
+        pop.emitter = sparks;
+        pop.count = 30;
         particle.SetActive(false);
         var smasher = t.AddComponent<Smasher>();
         // From just outside its edge to the far edge: 2 × EdgeY + 0.4 on the way across.
