@@ -14,7 +14,7 @@ public class HeadlessRunTests
         var line = Assert.Single(run.OutputLines);
         using var json = JsonDocument.Parse(line);
         var root = json.RootElement;
-        Assert.Equal("Demo", root.GetProperty("scene").GetString());
+        Assert.Equal("Menu", root.GetProperty("scene").GetString());
         Assert.Equal(300, root.GetProperty("frames").GetInt64());
         Assert.True(root.GetProperty("seconds").GetDouble() >= 0);
         Assert.True(root.GetProperty("fps").GetDouble() > 0);
@@ -23,14 +23,15 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("--scene", "DemoSync")]
-    [InlineData("--scene", "1")]
-    public void The_start_scene_is_chosen_by_name_or_index(string option, string value)
+    [InlineData("--scene", "Midnight Circuit", "Midnight Circuit")]
+    [InlineData("--scene", "1", "Neon Drive")]
+    [InlineData("--scene", "DemoSync", "DemoSync")]
+    public void The_start_scene_is_chosen_by_name_or_index(string option, string value, string scene)
     {
         var run = GameProcess.Run(["--headless", "--frames", "2", option, value, "--data-dir", GameProcess.TempDir("scene")]);
         Assert.True(run.ExitCode == 0, run.Errors);
         using var json = JsonDocument.Parse(run.OutputLines[^1]);
-        Assert.Equal("DemoSync", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(scene, json.RootElement.GetProperty("scene").GetString());
     }
 
     [Theory]
@@ -39,6 +40,8 @@ public class HeadlessRunTests
     [InlineData("--frames", "ten", "--frames takes a whole number")]
     [InlineData("--frames", "0", "--frames takes a whole number")]
     [InlineData("--fly", "", "unknown option '--fly'")]
+    [InlineData("--pause-at", "soon", "--pause-at takes a number of seconds")]
+    [InlineData("--die-at", "-3", "--die-at takes a number of seconds")]
     public void Bad_command_lines_are_refused_with_a_message(string option, string value, string message)
     {
         string[] args = value.Length == 0 ? ["--headless", option] : ["--headless", option, value, "--data-dir", GameProcess.TempDir("bad")];
@@ -63,7 +66,7 @@ public class HeadlessRunTests
     {
         var run = GameProcess.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--headless", "--seed", "--sync-report", "--help" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--headless", "--seed", "--sync-report", "--autoplay", "--record-chart", "--pause-at", "--die-at", "--fixed-step", "--help" })
         {
             Assert.Contains(option, run.Output);
         }

@@ -41,15 +41,36 @@ public class QuitOrderTests
         Assert.Equal(30, store.GetInt("SavedAtQuit"));
     }
 
-    [Fact]
-    public void The_outcome_hook_fills_the_summary()
+    [Theory]
+    [InlineData(null, "victory", 176)]
+    [InlineData("20", "death", -1)]
+    public void An_autoplayed_level_ends_with_its_outcome_and_distance_in_the_summary(string? dieAt, string outcome, int distance)
     {
-        var scenes = new SceneRegistry().Add("Level", _ => { });
-        var catalog = new SceneCatalog { Scenes = scenes, Assets = new AssetLibrary(), Outcome = w => $"ran {w.Time.FrameCount}" };
         var output = new StringWriter();
         using var signal = new QuitSignal();
-        using var host = new GameHost(new HostOptions { Headless = true, Frames = 5, DataDir = GameProcess.TempDir("outcome") }, catalog, new RecordingLog(), output, signal);
+        var options = new HostOptions
+        {
+            Headless = true,
+            Autoplay = true,
+            Scene = "Neon Drive",
+            Seed = 1,
+            DieAt = dieAt is null ? null : float.Parse(dieAt, System.Globalization.CultureInfo.InvariantCulture),
+            DataDir = GameProcess.TempDir("autoplay"),
+        };
+        using var host = new GameHost(options, SceneCatalog.Create(), new RecordingLog(), output, signal);
         Assert.Equal(0, host.Run());
-        Assert.Contains("\"outcome\":\"ran 5\"", output.ToString());
+        using var json = System.Text.Json.JsonDocument.Parse(output.ToString().Trim().Split('\n')[^1]);
+        var root = json.RootElement;
+        Assert.Equal(outcome, root.GetProperty("outcome").GetString());
+        var run = root.GetProperty("distance").GetInt32();
+        if (distance >= 0)
+        {
+            Assert.Equal(distance, run);
+        }
+        else
+        {
+            // Let go at 20 s of play (18 m): the next wall on its edge ends the run soon after.
+            Assert.InRange(run, 18, 40);
+        }
     }
 }

@@ -22,6 +22,15 @@ public static class DemoScene
         return new SceneCatalog { Scenes = scenes, Assets = assets };
     }
 
+    /// <summary>Adds the song-clock check to the game's scenes, after them, for the audio tests and --sync-report.</summary>
+    public static void AddSyncCheck(SceneRegistry scenes, AssetLibrary assets)
+    {
+        AddArt(assets);
+        assets.Add(DemoSounds.Tone());
+        assets.Add(DemoSounds.Song());
+        scenes.Add(SyncCheckName, BuildSyncCheck);
+    }
+
     private static void AddArt(AssetLibrary assets)
     {
         var cyan = Color.FromHex("#22e4ff");

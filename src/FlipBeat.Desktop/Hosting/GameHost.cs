@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FlipBeat.Desktop.Content;
 using FlipBeat.Desktop.Online;
 using FlipBeat.Desktop.Platform;
 using FlipBeat.Desktop.Storage;
@@ -40,6 +41,10 @@ public sealed class GameHost : IDisposable
         {
             return StoreSoak.Run(DataDirectory, _log, _output, _quit);
         }
+        foreach (var error in _catalog.ContentErrors)
+        {
+            _log.Write("level left out: " + error);
+        }
         var services = MakeServices();
         using var world = new World(services, _catalog.Scenes, _catalog.Assets, _options.Seed ?? 0);
         var scene = StartScene();
@@ -50,7 +55,10 @@ public sealed class GameHost : IDisposable
         world.OpenSceneNow(scene);
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
-        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log, ads) : new WindowLoop(_options, _log, ads);
+        var hook = new StepHook(_options, _log);
+        // Headless runs have no sound, so their songs are never made.
+        using var songs = _options.Headless ? null : new SongLoader(_catalog.Songs, new SongFileCache(DataDirectory), _log);
+        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log, ads, hook) : new WindowLoop(_options, _log, ads, hook, songs);
         long frames;
         SyncMeter? sync;
         try
@@ -70,11 +78,14 @@ public sealed class GameHost : IDisposable
                 world.Quit();
             }
             loop.Dispose();
+            hook.Finish();
             CloseServices();
         }
-        var summary = new RunSummary(world.ActiveSceneName, frames, clock.Elapsed.TotalSeconds, _catalog.Outcome(world), sync)
+        var level = hook.Driver;
+        var summary = new RunSummary(world.ActiveSceneName, frames, clock.Elapsed.TotalSeconds, level.Outcome, sync)
         {
             Times = loop.Times,
+            Distance = level.Outcome is null ? null : level.Distance,
         };
         if (sync is not null)
         {
@@ -99,7 +110,7 @@ public sealed class GameHost : IDisposable
             Leaderboard = _online.Leaderboard,
             BannerAds = _online.Ads.Banners,
             FullScreenAds = _online.Ads.FullScreen,
-            Settings = _online.GameSettings(store),
+            Settings = Settings(_online.GameSettings(store)),
         };
     }
 
@@ -110,6 +121,15 @@ public sealed class GameHost : IDisposable
         _online = null;
         _store?.Dispose();
         _store = null;
+    }
+
+    private Dictionary<string, string> Settings(Dictionary<string, string> settings)
+    {
+        if (_options.RecordChart is { Length: > 0 } file)
+        {
+            settings[FlipBeat.Game.GameManager.RecordChartSetting] = file;
+        }
+        return settings;
     }
 
     private IKeyValueStore OpenStore()

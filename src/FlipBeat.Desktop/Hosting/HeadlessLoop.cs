@@ -11,11 +11,13 @@ public sealed class HeadlessLoop : IFrameLoop
 
     private readonly HostOptions _options;
     private readonly AdLayer? _ads;
+    private readonly StepHook? _hook;
 
-    public HeadlessLoop(HostOptions options, ILog log, AdLayer? ads = null)
+    public HeadlessLoop(HostOptions options, ILog log, AdLayer? ads = null, StepHook? hook = null)
     {
         _options = options;
         _ads = ads;
+        _hook = hook;
         if (options.Screenshot is not null)
         {
             log.Write("--screenshot needs a window; none is taken with --headless");
@@ -36,12 +38,14 @@ public sealed class HeadlessLoop : IFrameLoop
         long frames = 0;
         var input = default(InputSnapshot);
         input.PointerPosition = new System.Numerics.Vector2(Canvas.Width / 2f, Canvas.Height / 2f);
-        while (frames < limit && !quit.Raised && !world.QuitRequested)
+        while (frames < limit && !quit.Raised && !world.QuitRequested && !(_hook?.Finished ?? false))
         {
             var start = Stopwatch.GetTimestamp();
             var frame = input;
+            _hook?.Before(world, ref frame, FrameTime);
             _ads?.Filter(ref frame);
             world.Step(FrameTime, frame);
+            _hook?.After();
             Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
             frames++;
         }

@@ -16,6 +16,12 @@ public sealed class HostOptions
           --sync-report         print how far the song clock drifted from the song's playback
           --leaderboard URL     leaderboard server (http or https); default: the setting "leaderboard-url"
                                 in the save file, else a leaderboard kept in the save file
+          --autoplay            a bot plays the level through the pointer, as a player would
+          --record-chart FILE   record Space-key beat times while the level plays; written to FILE when it ends
+          --pause-at SECONDS    press Escape once after SECONDS of play (to see the pause screen)
+          --die-at SECONDS      with --autoplay, the bot lets go after SECONDS, so the next obstacle ends the run
+          --fixed-step          in the window too, fixed 1/60 s frames as fast as possible, drawing every 30th
+                                frame and the last few (quick screenshots late in a level); no sound
           --help                this text
         At exit one line of JSON sums up the run on standard output.
         """;
@@ -35,6 +41,15 @@ public sealed class HostOptions
     public bool SyncReport { get; set; }
 
     public Uri? Leaderboard { get; set; }
+    public bool Autoplay { get; set; }
+
+    public string? RecordChart { get; set; }
+
+    public float? PauseAt { get; set; }
+
+    public float? DieAt { get; set; }
+
+    public bool FixedStep { get; set; }
 
     public bool Help { get; set; }
 
@@ -85,6 +100,21 @@ public sealed class HostOptions
                     case "--leaderboard":
                         o.Leaderboard = ServerAddress(Value()) ?? throw new FormatException("--leaderboard takes an http or https address, such as http://127.0.0.1:5080");
                         break;
+                    case "--autoplay":
+                        o.Autoplay = true;
+                        break;
+                    case "--record-chart":
+                        o.RecordChart = Value();
+                        break;
+                    case "--pause-at":
+                        o.PauseAt = Seconds(a, Value());
+                        break;
+                    case "--die-at":
+                        o.DieAt = Seconds(a, Value());
+                        break;
+                    case "--fixed-step":
+                        o.FixedStep = true;
+                        break;
                     case "--help" or "-h":
                         o.Help = true;
                         break;
@@ -113,6 +143,15 @@ public sealed class HostOptions
             return null;
         }
         return uri.AbsolutePath.EndsWith('/') ? uri : new Uri(uri.GetLeftPart(UriPartial.Path) + "/");
+    }
+
+    private static float Seconds(string option, string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0f)
+        {
+            throw new FormatException($"{option} takes a number of seconds, not '{text}'");
+        }
+        return v;
     }
 
     private static long Number(string option, string text, long min, long max = long.MaxValue)

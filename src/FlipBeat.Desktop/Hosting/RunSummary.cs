@@ -9,6 +9,9 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
     /// <summary>The game's work per frame, when the loop measured it.</summary>
     public FrameTimes? Times { get; init; }
 
+    /// <summary>The level's distance in whole metres, with the outcome.</summary>
+    public int? Distance { get; init; }
+
     public double FramesPerSecond => Seconds > 0 ? Frames / Seconds : 0;
 
     public string ToJson()
@@ -24,6 +27,10 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
             if (Outcome is not null)
             {
                 json.WriteString("outcome", Outcome);
+            }
+            if (Distance is { } level)
+            {
+                json.WriteNumber("distance", level);
             }
             if (Times is { Count: > 0 } t)
             {

@@ -2,18 +2,19 @@ using FlipBeat.Desktop.Demo;
 using FlipBeat.Desktop.Online;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using FlipBeat.Game.Scenes;
 
 namespace FlipBeat.Desktop.Hosting;
 
-/// <summary>The scenes and assets the host opens, and how a finished run reads its outcome.</summary>
+/// <summary>The scenes and assets the host opens, the songs still to render, the house ads' offers, and what went wrong loading content.</summary>
 public sealed class SceneCatalog
 {
     public required SceneRegistry Scenes { get; init; }
 
     public required AssetLibrary Assets { get; init; }
 
-    /// <summary>The outcome of the level played, for the run summary; null when no level was played.</summary>
-    public Func<World, string?> Outcome { get; init; } = static _ => null;
+    /// <summary>Songs whose clips get their samples once rendered (or read from the cache).</summary>
+    public IReadOnlyList<(SongDefinition Song, AudioClip Clip)> Songs { get; init; } = [];
 
     /// <summary>What the house ads promote: the game's own levels, skins and challenges.</summary>
     public IReadOnlyList<AdPromotion> Promotions { get; init; } = GamePromotions();
@@ -29,6 +30,15 @@ public sealed class SceneCatalog
         return list;
     }
 
-    /// <summary>What the game ships with.</summary>
-    public static SceneCatalog Create() => DemoScene.Catalog();
+
+    /// <summary>One message per problem in a level file that was left out.</summary>
+    public IReadOnlyList<string> ContentErrors { get; init; } = [];
+
+    /// <summary>What the game ships with: the menu, the levels, and the song-clock check last.</summary>
+    public static SceneCatalog Create()
+    {
+        var game = GameScenes.Create();
+        DemoScene.AddSyncCheck(game.Registry, game.Assets);
+        return new SceneCatalog { Scenes = game.Registry, Assets = game.Assets, Songs = game.Songs, ContentErrors = game.Levels.Errors };
+    }
 }

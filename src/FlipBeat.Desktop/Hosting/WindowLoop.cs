@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using FlipBeat.Desktop.Audio;
+using FlipBeat.Desktop.Content;
 using FlipBeat.Desktop.Input;
 using FlipBeat.Desktop.Online;
 using FlipBeat.Desktop.Rendering;
@@ -21,6 +22,9 @@ public sealed class WindowLoop : IFrameLoop
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly AdLayer? _ads;
+    private readonly StepHook? _hook;
+    private readonly SongLoader? _songs;
+    private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
     private Renderer? _renderer;
     private AudioOutput? _audio;
@@ -28,12 +32,17 @@ public sealed class WindowLoop : IFrameLoop
     private int _targetFps = -1;
     private int _vsync = -1;
 
-    public WindowLoop(HostOptions options, ILog log, AdLayer? ads = null)
+    public WindowLoop(HostOptions options, ILog log, AdLayer? ads = null, StepHook? hook = null, SongLoader? songs = null)
     {
         _options = options;
         _log = log;
         _ads = ads;
+        _hook = hook;
+        _songs = songs;
     }
+
+    // Frames drawn in fixed-step mode: one in this many, and always the last few.
+    private const int FixedStepDrawEvery = 30;
 
     public SyncMeter? Sync { get; } = new();
 
@@ -48,7 +57,7 @@ public sealed class WindowLoop : IFrameLoop
         long frames = 0;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
-        while (!quit.Raised && !world.QuitRequested)
+        while (!quit.Raised && !world.QuitRequested && !(_hook?.Finished ?? false))
         {
             if (Raylib.WindowShouldClose())
             {
@@ -61,12 +70,17 @@ public sealed class WindowLoop : IFrameLoop
             }
             var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var input = _input.Read(viewport, world.UI.Focused is not null);
+            // While the music is being made the game waits under the overlay, so no level starts without its song.
+            var loading = _songs is { Done: false };
             var now = clock.Elapsed.TotalSeconds;
-            var real = now - last;
+            var real = _options.FixedStep ? HeadlessLoop.FrameTime : now - last;
             last = now;
             // The ads lie over the game: what they take never reaches it.
             _ads?.Filter(ref input);
-            Step(world, input, real);
+            if (!loading)
+            {
+                Step(world, input, real);
+            }
             Times.Add(clock.Elapsed.TotalSeconds - now);
             _audio?.Mirror(world, (float)real);
             if (_audio is not null && Sync is not null)
@@ -74,8 +88,16 @@ public sealed class WindowLoop : IFrameLoop
                 _audio.MeasureSync(Sync, clock.Elapsed.TotalSeconds - now);
             }
             frames++;
+            if (_options.FixedStep && frames % FixedStepDrawEvery != 0 && frames < limit - 2)
+            {
+                continue;
+            }
             Raylib.BeginDrawing();
             _renderer!.Draw(world, viewport);
+            if (_songs is { Done: false } songs)
+            {
+                _loading.Draw(_renderer.Text, viewport, songs.Progress);
+            }
             if (frames >= limit && _options.Screenshot is { } shot)
             {
                 if (!Screenshot.Save(shot))
@@ -97,7 +119,9 @@ public sealed class WindowLoop : IFrameLoop
         var steps = FrameFeeder.Split(real, out var dt);
         for (var i = 0; i < steps; i++)
         {
+            _hook?.Before(world, ref input, dt);
             world.Step(dt, input);
+            _hook?.After();
             _audio?.AfterStep(world);
             // Presses, keys and typing belong to the first step only; holding goes on.
             input.PointerPressed = false;
@@ -138,7 +162,8 @@ public sealed class WindowLoop : IFrameLoop
         {
             _renderer.Ads = new AdPainter(_ads, _renderer.Textures, _renderer.Text, world.Assets);
         }
-        _audio = AudioOutput.Open(_log);
+        // Fixed steps run faster than the music could play, so they play none.
+        _audio = _options.FixedStep ? null : AudioOutput.Open(_log);
     }
 
     private void ApplyFrameSettings(World world)
@@ -147,7 +172,7 @@ public sealed class WindowLoop : IFrameLoop
         if (fps != _targetFps)
         {
             _targetFps = fps;
-            Raylib.SetTargetFPS(Math.Max(0, fps));
+            Raylib.SetTargetFPS(_options.FixedStep ? 0 : Math.Max(0, fps));
         }
         var vsync = world.Time.VSyncCount;
         if (vsync != _vsync)
