@@ -49,7 +49,7 @@ public class RunLifecycleTests
         Assert.False(f.Gm.victoryGO!.ActiveSelf);
         Assert.True(f.Gm.notDropGOs[0].ActiveSelf);
         Assert.False(f.Gm.dropGOs[0].ActiveSelf);
-        f.H.RunSeconds(2.1f);
+        f.H.RunSeconds(4.1f);
         Assert.False(f.Gm.Intro.ActiveSelf);
     }
 

@@ -1,18 +1,24 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
+using static FlipBeat.Game.Scenes.MenuWidgets;
 
 namespace FlipBeat.Game.Scenes;
 
-/// <summary>The level's user interface: the distance label, the pause, death and victory screens, the notices and the beat flash.</summary>
+/// <summary>
+/// The level's user interface: the distance label and the pause button in the strip above the corridor, the
+/// beat flash, the intro, the speed-up notice, and the pause, results and victory screens.
+/// </summary>
 public sealed class LevelScreens
 {
-    private static readonly Vector2 s_topLeft = new(0f, 0f);
-    private static readonly Vector2 s_top = new(0.5f, 0f);
-    private static readonly Vector2 s_centre = new(0.5f, 0.5f);
+    private static readonly Vector2 s_cardSize = new(820f, 760f);
+    private static readonly Color Dimmer = new(0.02f, 0.01f, 0.08f, 0.72f);
+    private static readonly Color Track = Color.FromHex("#281854");
 
     private World _world = null!;
     private LevelSetup _setup = null!;
     private Transform _canvas = null!;
+    private readonly Dictionary<string, Button> _buttons = new();
 
     public static LevelScreens Build(World w, GameManager gm, LevelSetup setup)
     {
@@ -26,6 +32,7 @@ public sealed class LevelScreens
     {
         Bind("PauseButton", gm.Pause);
         Bind("ResumeButton", gm.UnPause);
+        Bind("PauseReplayButton", gm.PlayAgain);
         Bind("PauseMenuButton", gm.LoadMenu);
         Bind("PlayAgainButton", gm.PlayAgain);
         Bind("DeathMenuButton", gm.LoadMenu);
@@ -42,8 +49,6 @@ public sealed class LevelScreens
         }
     }
 
-    private readonly Dictionary<string, Button> _buttons = new();
-
     private void Bind(string name, Action action)
     {
         if (_buttons.TryGetValue(name, out var b))
@@ -51,6 +56,8 @@ public sealed class LevelScreens
             b.OnClick = action;
         }
     }
+
+    private Sprite Sprite(string name, int w, int h) => Art(_world, name, w, h, Soft);
 
     private void Make(GameManager gm)
     {
@@ -60,116 +67,202 @@ public sealed class LevelScreens
         _canvas = root.Transform;
         gm.canvas = _canvas;
 
-        var flash = Panel("BeatFlash", _canvas, "#ffffff00", blocks: false);
+        var flash = Stretch(_world, "BeatFlash", _canvas);
+        var flashImage = flash.AddComponent<Image>();
+        flashImage.Sprite = Sprite(SpriteNames.BeatFlash, 480, 270);
+        flashImage.Color = Color.White.WithAlpha(0f);
+        flashImage.Additive = true;
         var beat = flash.AddComponent<ColorBeat>();
-        beat.img = flash.GetComponent<Image>();
+        beat.img = flashImage;
         beat.col = Color.White;
-        beat.beatSize = 0.25f;
+        beat.beatSize = 0.35f;
         beat.idleA = 0f;
         beat.lerpSpeed = 0.08f;
         gm.colorBeat = beat;
 
-        gm.scoreText = Label("Score", _canvas, s_top, new Vector2(0f, 40f), new Vector2(300f, 90f), "0", 72f);
-        Button("PauseButton", _canvas, s_topLeft, new Vector2(30f, 30f), new Vector2(110f, 110f), "II");
-        gm.adPanel = Panel("AdPanel", _canvas, "#00000000", blocks: false);
+        // The strip above the top edge takes no flips, so the score and the pause button live there.
+        var score = Label(_world, "Score", _canvas, Top, new Vector2(0f, 40f), new Vector2(400f, 110f), "0", 92f, bold: true);
+        score.Glow = Cyan.WithAlpha(0.8f);
+        score.GameObject.AddComponent<DropColo>().notext = score;
+        gm.scoreText = score;
+        Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), _setup.title.Length > 0 ? _setup.title.ToUpperInvariant() : _setup.sceneName.ToUpperInvariant(), 34f, Dim, TextAlign.Left, true);
+        RoundButton("PauseButton", _canvas, TopRight, new Vector2(-40f, 35f), 110f, SpriteNames.IconPause);
 
-        var intro = Label("Intro", _canvas, s_centre, new Vector2(0f, -200f), new Vector2(900f, 120f), _setup.sceneName, 80f).GameObject;
-        // Shown by the director at its creation; hides itself two seconds later.
-        intro.AddComponent<Disable>().second = 2f;
-        intro.SetActive(false);
-        gm.Intro = intro;
+        gm.adPanel = Stretch(_world, "AdPanel", _canvas);
+        var hideAd = TextButton("HideAdButton", gm.adPanel.Transform, BottomRight, new Vector2(-30f, -130f), new Vector2(220f, 64f), "HIDE AD", false, 28f);
+        hideAd.SetActive(false);
 
-        var notice = Label("SpeedUp", _canvas, s_centre, new Vector2(0f, -300f), new Vector2(700f, 100f), "SPEED UP!", 64f).GameObject;
-        notice.SetActive(false);
-        gm.speedUpGO = notice;
-
+        MakeIntro(gm);
+        MakeSpeedUp(gm);
         MakePause(gm);
         MakeDeath(gm);
+        MakeVictory(gm);
+    }
 
-        var victory = Panel("Victory", _canvas, "#000000a0", blocks: true);
-        Label("VictoryText", victory.Transform, s_centre, Vector2.Zero, new Vector2(1000f, 140f), "LEVEL COMPLETE", 90f);
-        victory.SetActive(false);
-        gm.victoryGO = victory;
+    private void MakeIntro(GameManager gm)
+    {
+        var intro = Card("Intro", _canvas, new Vector2(0f, -60f), new Vector2(1100f, 300f), blocks: false);
+        var t = intro.Transform;
+        var title = Label(_world, "IntroTitle", t, Top, new Vector2(0f, 40f), new Vector2(1000f, 100f), _setup.title.Length > 0 ? _setup.title.ToUpperInvariant() : _setup.sceneName.ToUpperInvariant(), 84f, Color.White, bold: true);
+        title.Glow = Magenta.WithAlpha(0.9f);
+        if (_setup.difficulty.Length > 0)
+        {
+            Label(_world, "IntroDifficulty", t, Top, new Vector2(0f, 140f), new Vector2(1000f, 44f), _setup.difficulty.ToUpperInvariant(), 34f, Cyan, bold: true);
+        }
+        Label(_world, "IntroHowTo", t, Top, new Vector2(0f, 200f), new Vector2(1000f, 80f),
+            "Click or tap to flip to the other edge. In the drop, hold to climb and let go to sink.", 34f, Soft).Wrap = true;
+        // Shown by the director at its creation; hides itself a few seconds later.
+        intro.AddComponent<Disable>().second = 4f;
+        intro.SetActive(false);
+        gm.Intro = intro;
+    }
+
+    private void MakeSpeedUp(GameManager gm)
+    {
+        var notice = Rect(_world, "SpeedUp", _canvas, Top, new Vector2(0f, 280f), new Vector2(820f, 180f));
+        var image = notice.AddComponent<Image>();
+        image.Sprite = Sprite(SpriteNames.SpeedUp, 1024, 224);
+        image.PreserveAspect = true;
+        notice.SetActive(false);
+        gm.speedUpGO = notice;
     }
 
     private void MakePause(GameManager gm)
     {
-        var pause = Panel("Pause", _canvas, "#000000c0", blocks: true);
-        var t = pause.Transform;
-        gm.pauseScoreText = Label("PauseScore", t, s_centre, new Vector2(0f, -260f), new Vector2(500f, 90f), "0m", 64f);
-        gm.pauseCoinText = Label("PauseCoins", t, s_centre, new Vector2(-150f, -160f), new Vector2(200f, 70f), "0", 48f);
-        gm.pauseStarText = Label("PauseStars", t, s_centre, new Vector2(150f, -160f), new Vector2(200f, 70f), "0", 48f);
-        gm.pauseDistanceSlider = Bar("PauseDistance", t, new Vector2(0f, -80f));
-        gm.SFXToggle = Switch("SFXToggle", t, new Vector2(-150f, 40f));
-        gm.musicToggle = Switch("MusicToggle", t, new Vector2(150f, 40f));
-        Button("ResumeButton", t, s_centre, new Vector2(-170f, 200f), new Vector2(300f, 100f), "RESUME");
-        Button("PauseMenuButton", t, s_centre, new Vector2(170f, 200f), new Vector2(300f, 100f), "MENU");
+        var pause = Screen("Pause");
+        var card = Card("PauseCard", pause.Transform, Vector2.Zero, s_cardSize, blocks: true).Transform;
+        Title(card, "PauseTitle", "PAUSED", Cyan);
+        gm.pauseScoreText = Label(_world, "PauseScore", card, Top, new Vector2(0f, 150f), new Vector2(600f, 80f), "0m", 64f, Color.White, bold: true);
+        gm.pauseDistanceSlider = Bar("PauseDistance", card, new Vector2(0f, 245f));
+        gm.pauseCoinText = Count(card, "PauseCoins", SpriteNames.IconCoin, new Vector2(-150f, 300f), Gold);
+        gm.pauseStarText = Count(card, "PauseStars", SpriteNames.IconStar, new Vector2(150f, 300f), Gold);
+        gm.musicToggle = Switch(card, "MusicToggle", SpriteNames.IconMusic, "MUSIC", new Vector2(0f, 400f));
+        gm.SFXToggle = Switch(card, "SFXToggle", SpriteNames.IconSound, "SOUND", new Vector2(0f, 490f));
+        TextButton("PauseMenuButton", card, Top, new Vector2(-250f, 600f), new Vector2(230f, 100f), "MENU", false);
+        TextButton("PauseReplayButton", card, Top, new Vector2(0f, 600f), new Vector2(230f, 100f), "REPLAY", false);
+        TextButton("ResumeButton", card, Top, new Vector2(250f, 600f), new Vector2(230f, 100f), "RESUME", true);
         pause.SetActive(false);
         gm.pauseGO = pause;
     }
 
     private void MakeDeath(GameManager gm)
     {
-        var death = Panel("Death", _canvas, "#000000c0", blocks: true);
-        var t = death.Transform;
-        gm.deathScoreText = Label("DeathScore", t, s_centre, new Vector2(0f, -300f), new Vector2(500f, 100f), "0m", 80f);
-        gm.deathRecordText = Label("DeathRecord", t, s_centre, new Vector2(0f, -210f), new Vector2(600f, 60f), "", 40f);
-        gm.deathCoinsText = Label("DeathCoins", t, s_centre, new Vector2(-150f, -120f), new Vector2(200f, 70f), "0", 48f);
-        gm.deathStarText = Label("DeathStars", t, s_centre, new Vector2(150f, -120f), new Vector2(200f, 70f), "0", 48f);
-        gm.distanceSlider = Bar("DistanceSlider", t, new Vector2(0f, -40f));
-        var record = Label("NewRecord", t, s_centre, new Vector2(0f, 40f), new Vector2(600f, 80f), "NEW RECORD!", 56f).GameObject;
+        var death = Screen("Death");
+        var card = Card("DeathCard", death.Transform, Vector2.Zero, s_cardSize, blocks: true).Transform;
+        Title(card, "DeathTitle", "CRASHED", Magenta);
+        gm.deathScoreText = Label(_world, "DeathScore", card, Top, new Vector2(0f, 140f), new Vector2(600f, 110f), "0m", 100f, Color.White, bold: true);
+        gm.deathScoreText.Glow = Magenta.WithAlpha(0.7f);
+        gm.distanceSlider = Bar("DistanceSlider", card, new Vector2(0f, 270f));
+        gm.deathRecordText = Label(_world, "DeathRecord", card, Top, new Vector2(0f, 315f), new Vector2(600f, 50f), "", 36f, Soft);
+        gm.deathCoinsText = Count(card, "DeathCoins", SpriteNames.IconCoin, new Vector2(-150f, 390f), Gold);
+        gm.deathStarText = Count(card, "DeathStars", SpriteNames.IconStar, new Vector2(150f, 390f), Gold);
+        var record = Rect(_world, "NewRecord", card, TopRight, new Vector2(40f, 40f), new Vector2(300f, 90f));
+        record.Transform.LocalRotation = 8f;
+        var badge = record.AddComponent<Image>();
+        badge.Color = Gold;
+        badge.Roundness = 0.5f;
+        Label(_world, "NewRecordText", record.Transform, Centre, Vector2.Zero, new Vector2(300f, 90f), "NEW RECORD!", 40f, Background, bold: true);
         record.SetActive(false);
         gm.newRecordGO = record;
-        Button("PlayAgainButton", t, s_centre, new Vector2(-170f, 180f), new Vector2(300f, 100f), "AGAIN");
-        Button("DeathMenuButton", t, s_centre, new Vector2(170f, 180f), new Vector2(300f, 100f), "MENU");
-        Button("HideAdButton", t, s_centre, new Vector2(-170f, 300f), new Vector2(300f, 80f), "HIDE AD");
-        Button("LinkButton", t, s_centre, new Vector2(170f, 300f), new Vector2(300f, 80f), "MORE");
+        TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 500f), new Vector2(280f, 110f), "MENU", false);
+        TextButton("PlayAgainButton", card, Top, new Vector2(160f, 500f), new Vector2(280f, 110f), "REPLAY", true);
+        TextButton("LinkButton", card, Top, new Vector2(0f, 640f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
         death.SetActive(false);
         gm.deathGO = death;
     }
 
-    private GameObject Panel(string name, Transform parent, string hex, bool blocks)
+    private void MakeVictory(GameManager gm)
     {
-        var o = _world.CreateObject(name, parent);
-        o.AddComponent<UIRect>().Stretch();
+        var victory = Screen("Victory");
+        var card = Card("VictoryCard", victory.Transform, Vector2.Zero, new Vector2(900f, 560f), blocks: true).Transform;
+        var title = Label(_world, "VictoryText", card, Top, new Vector2(0f, 60f), new Vector2(860f, 110f), "LEVEL COMPLETE", 88f, Color.White, bold: true);
+        title.Glow = Cyan.WithAlpha(0.9f);
+        var trophy = Picture(_world, "Trophy", card, Top, new Vector2(0f, 190f), new Vector2(150f, 150f), Sprite(SpriteNames.IconTrophy, 128, 128));
+        trophy.Color = Gold;
+        var name = _setup.title.Length > 0 ? _setup.title : _setup.sceneName;
+        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 360f), new Vector2(860f, 60f), name.ToUpperInvariant() + "  " + _setup.end + "m", 44f, Gold, bold: true);
+        Label(_world, "VictoryNext", card, Top, new Vector2(0f, 440f), new Vector2(860f, 50f), "Your coins are banked. Back to the menu in a moment...", 32f, Soft);
+        victory.SetActive(false);
+        gm.victoryGO = victory;
+    }
+
+    // A full-screen dimmer that keeps the pointer from the run below.
+    private GameObject Screen(string name)
+    {
+        var o = Stretch(_world, name, _canvas);
         var img = o.AddComponent<Image>();
-        img.Color = Color.FromHex(hex);
+        img.Color = Dimmer;
+        img.BlocksPointer = true;
+        return o;
+    }
+
+    private GameObject Card(string name, Transform parent, Vector2 offset, Vector2 size, bool blocks)
+    {
+        var o = Rect(_world, name, parent, Centre, offset, size);
+        var img = o.AddComponent<Image>();
+        img.Sprite = Sprite(SpriteNames.Panel, 192, 192);
+        img.Sliced = true;
         img.BlocksPointer = blocks;
         return o;
     }
 
-    private Text Label(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string value, float fontSize)
+    private void Title(Transform card, string name, string text, Color glow)
     {
-        var o = _world.CreateObject(name, parent);
-        o.AddComponent<UIRect>().Place(anchor, offset, size);
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = fontSize;
-        text.Bold = true;
-        return text;
+        var t = Label(_world, name, card, Top, new Vector2(0f, 40f), new Vector2(760f, 100f), text, 80f, Color.White, bold: true);
+        t.Glow = glow.WithAlpha(0.9f);
     }
 
-    private void Button(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string caption)
+    private Text Count(Transform card, string name, string icon, Vector2 offset, Color color)
     {
-        var o = _world.CreateObject(name, parent);
-        o.AddComponent<UIRect>().Place(anchor, offset, size);
-        o.AddComponent<Image>().Color = Color.FromHex("#2a1450");
-        _buttons[name] = o.AddComponent<Button>();
-        Label(name + "Caption", o.Transform, s_centre, Vector2.Zero, size, caption, 40f);
+        var row = Rect(_world, name + "Row", card, Top, offset, new Vector2(240f, 70f));
+        Picture(_world, name + "Icon", row.Transform, Left, new Vector2(10f, 0f), new Vector2(64f, 64f), Sprite(icon, 128, 128));
+        return Label(_world, name, row.Transform, Left, new Vector2(90f, 0f), new Vector2(150f, 70f), "0", 56f, color, TextAlign.Left, true);
     }
 
     private Slider Bar(string name, Transform parent, Vector2 offset)
     {
-        var o = _world.CreateObject(name, parent);
-        o.AddComponent<UIRect>().Place(s_centre, offset, new Vector2(800f, 30f));
-        return o.AddComponent<Slider>();
+        var o = Rect(_world, name, parent, Top, offset, new Vector2(640f, 30f));
+        var s = o.AddComponent<Slider>();
+        s.BackColor = Track;
+        s.FillColor = Cyan;
+        return s;
     }
 
-    private Toggle Switch(string name, Transform parent, Vector2 offset)
+    private Toggle Switch(Transform card, string name, string icon, string caption, Vector2 offset)
     {
-        var o = _world.CreateObject(name, parent);
-        o.AddComponent<UIRect>().Place(s_centre, offset, new Vector2(120f, 120f));
-        o.AddComponent<Image>().Color = Color.FromHex("#2a1450");
-        return o.AddComponent<Toggle>();
+        var row = Rect(_world, name + "Row", card, Top, offset, new Vector2(560f, 80f));
+        var r = row.Transform;
+        Picture(_world, name + "Icon", r, Left, new Vector2(10f, 0f), new Vector2(64f, 64f), Sprite(icon, 128, 128));
+        Label(_world, name + "Caption", r, Left, new Vector2(100f, 0f), new Vector2(260f, 60f), caption, 40f, Color.White, TextAlign.Left, true);
+        var o = Rect(_world, name, r, Right, new Vector2(-10f, 0f), new Vector2(150f, 82f));
+        var off = o.AddComponent<Image>();
+        off.Sprite = Sprite(SpriteNames.ToggleOff, 160, 88);
+        off.PreserveAspect = true;
+        var on = Stretch(_world, "Checkmark", o.Transform);
+        var onImage = on.AddComponent<Image>();
+        onImage.Sprite = Sprite(SpriteNames.ToggleOn, 160, 88);
+        onImage.PreserveAspect = true;
+        var toggle = o.AddComponent<Toggle>();
+        toggle.Checkmark = on;
+        return toggle;
+    }
+
+    private GameObject TextButton(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, string caption, bool primary, float fontSize = 40f)
+    {
+        var o = Rect(_world, name, parent, anchor, offset, size);
+        var img = o.AddComponent<Image>();
+        img.Sprite = Sprite(primary ? SpriteNames.ButtonPrimary : SpriteNames.Button, 192, 96);
+        img.Sliced = true;
+        _buttons[name] = o.AddComponent<Button>();
+        Label(_world, name + "Caption", o.Transform, Centre, Vector2.Zero, size, caption, fontSize, primary ? Background : Color.White, bold: true);
+        return o;
+    }
+
+    private void RoundButton(string name, Transform parent, Vector2 anchor, Vector2 offset, float size, string icon)
+    {
+        var o = Rect(_world, name, parent, anchor, offset, new Vector2(size, size));
+        o.AddComponent<Image>().Sprite = Sprite(SpriteNames.ButtonRound, 128, 128);
+        _buttons[name] = o.AddComponent<Button>();
+        Picture(_world, name + "Icon", o.Transform, Centre, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f), Sprite(icon, 128, 128));
     }
 }
