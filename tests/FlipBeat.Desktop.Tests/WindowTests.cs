@@ -33,11 +33,11 @@ public class WindowTests
             }
         }
         var samples = image.Width / 4 * (image.Height / 4);
-        // The demo's dark background, sprites, particles and interface: many colours, much drawn over the background.
+        // The menu's dark background, sprites, particles and interface: many colours, much drawn over the background.
         Assert.True(colours.Count > 200, $"only {colours.Count} colours");
         Assert.True(differentFromCorner > samples / 20, $"only {differentFromCorner} of {samples} pixels differ from the background");
-        // The background is the camera's colour (#0b0f2a), not the black of an empty window.
-        Assert.Equal((0x0b, 0x0f, 0x2a), (image.Rgba[0], image.Rgba[1], image.Rgba[2]));
+        // The background is the menu camera's night blue (#0b0420), not the black of an empty window.
+        Assert.Equal((0x0b, 0x04, 0x20), (image.Rgba[0], image.Rgba[1], image.Rgba[2]));
     }
 
     private static int Pixel(PngReader image, int x, int y)

@@ -101,7 +101,7 @@ public sealed class LevelScreens
 
     private void MakeIntro(GameManager gm)
     {
-        var intro = Card("Intro", _canvas, new Vector2(0f, -60f), new Vector2(1100f, 300f), blocks: false);
+        var intro = Card("Intro", _canvas, new Vector2(0f, -60f), new Vector2(1100f, 330f), blocks: false);
         var t = intro.Transform;
         var title = Label(_world, "IntroTitle", t, Top, new Vector2(0f, 40f), new Vector2(1000f, 100f), _setup.title.Length > 0 ? _setup.title.ToUpperInvariant() : _setup.sceneName.ToUpperInvariant(), 84f, Color.White, bold: true);
         title.Glow = Magenta.WithAlpha(0.9f);
