@@ -5,6 +5,8 @@ using FlipBeat.Engine.Testing;
 
 namespace FlipBeat.Desktop.Tests;
 
+// The game's managers are class-wide, so worlds with levels run one at a time.
+[Collection("Game worlds")]
 public class QuitOrderTests
 {
     // Saves in its quit handler, as the game's managers do, and asks to quit as a signal would.
