@@ -65,7 +65,6 @@ public sealed class LevelScreens
         root.AddComponent<Canvas>();
         root.AddComponent<UIRect>().Stretch();
         _canvas = root.Transform;
-        gm.canvas = _canvas;
 
         var flash = Stretch(_world, "BeatFlash", _canvas);
         var flashImage = flash.AddComponent<Image>();
@@ -87,6 +86,10 @@ public sealed class LevelScreens
         gm.scoreText = score;
         Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), _setup.title.Length > 0 ? _setup.title.ToUpperInvariant() : _setup.sceneName.ToUpperInvariant(), 34f, Dim, TextAlign.Left, true);
         RoundButton("PauseButton", _canvas, TopRight, new Vector2(-40f, 35f), 110f, SpriteNames.IconPause);
+
+        // Speed-up notices are copied under their own layer, which comes before the screens, so a notice
+        // never shows over the pause or results card.
+        gm.canvas = Stretch(_world, "Notices", _canvas).Transform;
 
         gm.adPanel = Stretch(_world, "AdPanel", _canvas);
         var hideAd = TextButton("HideAdButton", gm.adPanel.Transform, BottomRight, new Vector2(-30f, -130f), new Vector2(220f, 64f), "HIDE AD", false, 28f);
