@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var startup = new StartupClock();
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -20,7 +21,7 @@ public static class Program
             return 0;
         }
         using var quit = new QuitSignal();
-        using var host = new GameHost(options, SceneCatalog.Create(), new ConsoleLog(), Console.Out, quit);
+        using var host = new GameHost(options, SceneCatalog.Create(), new ConsoleLog(), Console.Out, quit, startup);
         return host.Run();
     }
 }

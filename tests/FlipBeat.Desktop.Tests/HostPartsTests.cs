@@ -215,4 +215,24 @@ public class HostPartsTests
         Assert.Null(HostOptions.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
     }
+
+    [Theory]
+    [InlineData(new[] { "--startup-report" }, null)]
+    [InlineData(new[] { "--scene", "1", "--startup-report", "--frames", "600" }, null)]
+    [InlineData(new[] { "--startup-report", "--headless" }, "--headless")]
+    [InlineData(new[] { "--fixed-step", "--startup-report" }, "--fixed-step")]
+    public void The_startup_report_times_only_a_real_window_run(string[] args, string? refused)
+    {
+        var o = HostOptions.Parse(args, out var error);
+        if (refused is null)
+        {
+            Assert.Null(error);
+            Assert.True(o!.StartupReport);
+        }
+        else
+        {
+            Assert.Null(o);
+            Assert.Contains(refused, error);
+        }
+    }
 }

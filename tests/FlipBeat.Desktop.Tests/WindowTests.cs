@@ -40,6 +40,49 @@ public class WindowTests
         Assert.Equal((0x0b, 0x04, 0x20), (image.Rgba[0], image.Rgba[1], image.Rgba[2]));
     }
 
+    [Fact]
+    public void The_startup_report_quits_on_the_ready_menu_and_tells_a_rendered_start_from_a_cached_one()
+    {
+        Assert.True(GameProcess.HasVirtualDisplay, "xvfb-run is needed (CI installs it)");
+        var dir = GameProcess.TempDir("startup");
+        var data = Path.Combine(dir, "data");
+        string[] args = ["--startup-report", "--data-dir", data, "--frames", "3000"];
+        try
+        {
+            var (empty, emptySongs) = Startup(GameProcess.Run(args, display: true));
+            Assert.Equal(0, emptySongs.GetProperty("fromCache").GetInt32());
+            var rendered = emptySongs.GetProperty("rendered").GetInt32();
+            Assert.True(rendered > 0);
+            Assert.Equal(rendered, Directory.GetFiles(Path.Combine(data, "cache"), "*.song").Length);
+
+            var (warm, warmSongs) = Startup(GameProcess.Run(args, display: true));
+            Assert.Equal((rendered, 0), (warmSongs.GetProperty("fromCache").GetInt32(), warmSongs.GetProperty("rendered").GetInt32()));
+            // The cached start skips the render, so the menu is ready sooner.
+            Assert.True(warm < empty, $"warm {warm} ms, empty {empty} ms");
+        }
+        finally
+        {
+            // The rendered songs are large.
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Checks the report is complete and in order; gives the ready frame's time and where the songs came from.
+    private static (double ReadyMs, JsonElement Songs) Startup(GameProcess.Result run)
+    {
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var lines = run.OutputLines;
+        Assert.StartsWith("start-up: ", lines[^2]);
+        var summary = JsonDocument.Parse(lines[^1]).RootElement;
+        // Quitting on the ready frame, long before the frame limit.
+        Assert.InRange(summary.GetProperty("frames").GetInt64(), 1, 2999);
+        var ms = summary.GetProperty("startupMs");
+        double At(string name) => ms.GetProperty(name).GetDouble();
+        Assert.True(At("main") > 0 && At("main") <= At("window") && At("window") <= At("firstFrame") && At("firstFrame") <= At("menuReady")
+            && At("songsReady") <= At("menuReady"), ms.ToString());
+        return (At("menuReady"), summary.GetProperty("songs"));
+    }
+
     private static int Pixel(PngReader image, int x, int y)
     {
         var i = (y * image.Width + x) * 4;

@@ -12,9 +12,13 @@ public sealed class SongLoader : IDisposable
     private readonly List<SongRenderer> _renderers = new();
     private readonly List<Task> _tasks = new();
     private readonly CancellationTokenSource _cancel = new();
+    private int _made;
+    private int _rendered;
 
     public SongLoader(IReadOnlyList<(SongDefinition Song, AudioClip Clip)> songs, ISongCache cache, ILog log)
     {
+        // A song is stored only after it was rendered, so the stores tell renders from cache reads.
+        cache = new StoreCounter(cache, this);
         foreach (var (song, clip) in songs)
         {
             var renderer = new SongRenderer(song);
@@ -25,6 +29,7 @@ public sealed class SongLoader : IDisposable
                 try
                 {
                     target.SetSamples(renderer.RenderCached(cache, _cancel.Token));
+                    Interlocked.Increment(ref _made);
                 }
                 catch (OperationCanceledException)
                 {
@@ -55,6 +60,12 @@ public sealed class SongLoader : IDisposable
         }
     }
 
+    /// <summary>Songs that are ready, from the cache or rendered.</summary>
+    public int Made => Volatile.Read(ref _made);
+
+    /// <summary>Songs that had to be rendered (the cache did not have them).</summary>
+    public int Rendered => Volatile.Read(ref _rendered);
+
     public bool Done
     {
         get
@@ -81,5 +92,16 @@ public sealed class SongLoader : IDisposable
         {
         }
         _cancel.Dispose();
+    }
+
+    private sealed class StoreCounter(ISongCache inner, SongLoader owner) : ISongCache
+    {
+        public bool TryLoad(string key, out float[] samples) => inner.TryLoad(key, out samples);
+
+        public void Store(string key, float[] samples)
+        {
+            Interlocked.Increment(ref owner._rendered);
+            inner.Store(key, samples);
+        }
     }
 }

@@ -21,11 +21,14 @@ public sealed class GameHost : IDisposable
     private readonly ILog _log;
     private readonly TextWriter _output;
     private readonly QuitSignal _quit;
+    private readonly StartupClock? _startup;
     private SqliteStore? _store;
     private OnlineServices? _online;
 
-    public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit)
+    /// <param name="startup">Started as early as the program could, for --startup-report; made here when not given.</param>
+    public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null)
     {
+        _startup = startup;
         _options = options;
         _catalog = catalog;
         _log = log;
@@ -58,7 +61,8 @@ public sealed class GameHost : IDisposable
         var hook = new StepHook(_options, _log);
         // Headless runs have no sound, so their songs are never made.
         using var songs = _options.Headless ? null : new SongLoader(_catalog.Songs, new SongFileCache(DataDirectory), _log);
-        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log, ads, hook) : new WindowLoop(_options, _log, ads, hook, songs);
+        var startup = _options.StartupReport ? _startup ?? new StartupClock() : null;
+        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log, ads, hook) : new WindowLoop(_options, _log, ads, hook, songs, startup);
         long frames;
         SyncMeter? sync;
         try
@@ -86,11 +90,18 @@ public sealed class GameHost : IDisposable
         {
             Times = loop.Times,
             Distance = level.Outcome is null ? null : level.Distance,
+            Startup = startup,
+            SongsFromCache = songs is null ? 0 : songs.Made - songs.Rendered,
+            SongsRendered = songs?.Rendered ?? 0,
         };
         if (sync is not null)
         {
             _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} frames of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
+        }
+        if (startup is not null)
+        {
+            _output.WriteLine(summary.StartupLine());
         }
         _output.WriteLine(summary.ToJson());
         _output.Flush();

@@ -22,6 +22,8 @@ public sealed class HostOptions
           --die-at SECONDS      with --autoplay, the bot lets go after SECONDS, so the next obstacle ends the run
           --fixed-step          in the window too, fixed 1/60 s frames as fast as possible, drawing every 30th
                                 frame and the last few (quick screenshots late in a level); no sound
+          --startup-report      quit on the first frame that shows the start scene with its music ready, and
+                                print how long start-up took (not with --headless or --fixed-step)
           --help                this text
         At exit one line of JSON sums up the run on standard output.
         """;
@@ -50,6 +52,8 @@ public sealed class HostOptions
     public float? DieAt { get; set; }
 
     public bool FixedStep { get; set; }
+
+    public bool StartupReport { get; set; }
 
     public bool Help { get; set; }
 
@@ -115,6 +119,9 @@ public sealed class HostOptions
                     case "--fixed-step":
                         o.FixedStep = true;
                         break;
+                    case "--startup-report":
+                        o.StartupReport = true;
+                        break;
                     case "--help" or "-h":
                         o.Help = true;
                         break;
@@ -130,6 +137,12 @@ public sealed class HostOptions
                 error = e.Message;
                 return null;
             }
+        }
+        // The report times what a player waits through: a real window, real frames and the music.
+        if (o.StartupReport && (o.Headless || o.FixedStep))
+        {
+            error = $"--startup-report times the window as a player starts it; it cannot be used with {(o.Headless ? "--headless" : "--fixed-step")}";
+            return null;
         }
         return o;
     }

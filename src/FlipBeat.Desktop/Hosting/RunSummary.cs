@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -11,6 +12,13 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
 
     /// <summary>The level's distance in whole metres, with the outcome.</summary>
     public int? Distance { get; init; }
+
+    /// <summary>With --startup-report: when start-up reached each point, counted from the process's start.</summary>
+    public StartupClock? Startup { get; init; }
+
+    public int SongsFromCache { get; init; }
+
+    public int SongsRendered { get; init; }
 
     public double FramesPerSecond => Seconds > 0 ? Frames / Seconds : 0;
 
@@ -49,8 +57,44 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
                 json.WriteNumber("latencyMs", Math.Round(Sync.MeanLatency * 1000, 2));
                 json.WriteEndObject();
             }
+            if (Startup is { } s)
+            {
+                json.WriteStartObject("startupMs");
+                json.WriteNumber("main", Math.Round(s.MainMs, 1));
+                Milliseconds(json, "window", s.WindowMs);
+                Milliseconds(json, "firstFrame", s.FirstFrameMs);
+                Milliseconds(json, "songsReady", s.SongsMs);
+                Milliseconds(json, "menuReady", s.ReadyMs);
+                json.WriteEndObject();
+                json.WriteStartObject("songs");
+                json.WriteNumber("fromCache", SongsFromCache);
+                json.WriteNumber("rendered", SongsRendered);
+                json.WriteEndObject();
+            }
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The start-up figures for people, in seconds.</summary>
+    public string StartupLine()
+    {
+        var s = Startup ?? throw new InvalidOperationException("no start-up was measured");
+        static string At(double? ms) => ms is { } v ? string.Create(CultureInfo.InvariantCulture, $"{v / 1000:0.000} s") : "never";
+        var songs = SongsRendered > 0 ? $"{SongsRendered} rendered, {SongsFromCache} from the cache" : $"{SongsFromCache} from the cache";
+        return $"start-up: main {At(s.MainMs)}, window {At(s.WindowMs)}, first frame {At(s.FirstFrameMs)}, songs ready {At(s.SongsMs)}, "
+            + $"{Scene} ready {At(s.ReadyMs)} after the process started; songs: {songs}";
+    }
+
+    private static void Milliseconds(Utf8JsonWriter json, string name, double? ms)
+    {
+        if (ms is { } v)
+        {
+            json.WriteNumber(name, Math.Round(v, 1));
+        }
+        else
+        {
+            json.WriteNull(name);
+        }
     }
 }

@@ -24,6 +24,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly AdLayer? _ads;
     private readonly StepHook? _hook;
     private readonly SongLoader? _songs;
+    private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
     private Renderer? _renderer;
@@ -32,13 +33,14 @@ public sealed class WindowLoop : IFrameLoop
     private int _targetFps = -1;
     private int _vsync = -1;
 
-    public WindowLoop(HostOptions options, ILog log, AdLayer? ads = null, StepHook? hook = null, SongLoader? songs = null)
+    public WindowLoop(HostOptions options, ILog log, AdLayer? ads = null, StepHook? hook = null, SongLoader? songs = null, StartupClock? startup = null)
     {
         _options = options;
         _log = log;
         _ads = ads;
         _hook = hook;
         _songs = songs;
+        _startup = startup;
     }
 
     // Frames drawn in fixed-step mode: one in this many, and always the last few.
@@ -51,6 +53,7 @@ public sealed class WindowLoop : IFrameLoop
     public long Run(World world, QuitSignal quit)
     {
         Open(world);
+        _startup?.MarkWindow();
         world.Audio.HostDrivesPlayback = _audio is not null;
         world.Audio.HostTakesOneShots = _audio is not null;
         var limit = _options.Frames ?? long.MaxValue;
@@ -79,6 +82,7 @@ public sealed class WindowLoop : IFrameLoop
             _ads?.Filter(ref input);
             if (!loading)
             {
+                _startup?.MarkSongs();
                 Step(world, input, real);
             }
             Times.Add(clock.Elapsed.TotalSeconds - now);
@@ -106,7 +110,12 @@ public sealed class WindowLoop : IFrameLoop
                 }
             }
             Raylib.EndDrawing();
-            if (frames >= limit)
+            _startup?.MarkFirstFrame();
+            if (!loading)
+            {
+                _startup?.MarkReady();
+            }
+            if (frames >= limit || (!loading && _options.StartupReport))
             {
                 break;
             }
