@@ -11,6 +11,7 @@ public static class Program
         ["leaderboard"] = LeaderboardBench.Run,
         ["leaderboard-fuzz"] = LeaderboardFuzzBench.Run,
         ["synth"] = SynthBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
         ["render-songs"] = RenderSongsCommand.Run,
         ["write-levels"] = WriteLevelsCommand.Run,
         ["check-charts"] = CheckChartsCommand.Run,

@@ -26,6 +26,7 @@ public static class SynthBenchmark
             allMet &= met;
             Console.WriteLine($"synth {song.Name}: {song.Length:0.0} s of audio in {wall:0.000} s ({cpuSeconds:0.000} s of CPU) on one thread = {speed:0}x real time (goal {Goal:0}x) {(met ? "met" : "NOT MET")}");
         }
+        allMet &= StartupBenchmark.Run([]) == 0;
         return allMet ? 0 : 1;
     }
 
