@@ -157,16 +157,22 @@ public sealed class WindowLoop : IFrameLoop
             flags |= ConfigFlags.VSyncHint;
         }
         Raylib.SetConfigFlags(flags);
+        // The fonts need no window to be rasterised, so that runs while the window opens.
+        var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"), _log);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            foreach (var unused in fonts.GetAwaiter().GetResult())
+            {
+                unused?.Dispose();
+            }
             throw new WindowUnavailableException("the window could not be opened; use --headless to run without one");
         }
         _windowOpen = true;
         // Escape belongs to the game (pause), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        _renderer = new Renderer(Path.Combine(AppContext.BaseDirectory, "Fonts"), _log);
+        _renderer = new Renderer(fonts);
         if (_ads is not null)
         {
             _renderer.Ads = new AdPainter(_ads, _renderer.Textures, _renderer.Text, world.Assets);

@@ -8,14 +8,26 @@ public sealed class FontSet : IDisposable
 {
     public const int BaseSize = 64;
 
-    private readonly bool _owned;
+    private readonly bool _ownsRegular;
+    private readonly bool _ownsBold;
 
-    public FontSet(string directory, ILog log)
+    /// <summary>Reads and rasterises both fonts at once, on workers, with or without a window.</summary>
+    public static Task<FontAtlas?[]> Prepare(string directory, ILog log)
     {
         var codepoints = Codepoints();
-        Regular = Load(Path.Combine(directory, "DejaVuSans.ttf"), codepoints, log, out var a);
-        Bold = Load(Path.Combine(directory, "DejaVuSans-Bold.ttf"), codepoints, log, out var b);
-        _owned = a && b;
+        return Task.WhenAll(
+            Task.Run(() => FontAtlas.Rasterise(Path.Combine(directory, "DejaVuSans.ttf"), BaseSize, codepoints, log)),
+            Task.Run(() => FontAtlas.Rasterise(Path.Combine(directory, "DejaVuSans-Bold.ttf"), BaseSize, codepoints, log)));
+    }
+
+    /// <summary>Waits for the prepared fonts and makes their textures; call with the window open.</summary>
+    public FontSet(Task<FontAtlas?[]> prepared)
+    {
+        var atlases = prepared.GetAwaiter().GetResult();
+        _ownsRegular = atlases[0] is not null;
+        _ownsBold = atlases[1] is not null;
+        Regular = atlases[0]?.Upload() ?? Raylib.GetFontDefault();
+        Bold = atlases[1]?.Upload() ?? Raylib.GetFontDefault();
         RegularGlyphs = new GlyphMap(Regular);
         BoldGlyphs = new GlyphMap(Bold);
     }
@@ -47,31 +59,14 @@ public sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private static Font Load(string path, int[] codepoints, ILog log, out bool loaded)
-    {
-        loaded = false;
-        if (!File.Exists(path))
-        {
-            log.Write($"font {path} is missing; using Raylib's built-in font");
-            return Raylib.GetFontDefault();
-        }
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0)
-        {
-            log.Write($"font {path} could not be read; using Raylib's built-in font");
-            return Raylib.GetFontDefault();
-        }
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        loaded = true;
-        return font;
-    }
-
     public void Dispose()
     {
-        if (_owned)
+        if (_ownsRegular)
         {
             Raylib.UnloadFont(Regular);
+        }
+        if (_ownsBold)
+        {
             Raylib.UnloadFont(Bold);
         }
     }

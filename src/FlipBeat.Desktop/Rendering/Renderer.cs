@@ -13,8 +13,14 @@ public sealed class Renderer : IDisposable
     private readonly UiRenderer _ui;
 
     public Renderer(string fontDirectory, ILog log)
+        : this(FontSet.Prepare(fontDirectory, log))
     {
-        _fonts = new FontSet(fontDirectory, log);
+    }
+
+    /// <param name="fonts">From <see cref="FontSet.Prepare"/>, started before the window opened.</param>
+    public Renderer(Task<FontAtlas?[]> fonts)
+    {
+        _fonts = new FontSet(fonts);
         Text = new TextPainter(_fonts);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, Text);

@@ -29,7 +29,7 @@ public sealed class TextureCache : IDisposable
         Texture2D texture;
         fixed (byte* p = pixels)
         {
-            var image = new Raylib_cs.Image
+            var source = new Raylib_cs.Image
             {
                 Data = p,
                 Width = width,
@@ -37,10 +37,14 @@ public sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
+            // Sprites are often drawn smaller than painted: mipmaps keep them smooth. They are made on the CPU
+            // (weighted by alpha, so no dark fringes), which a software GL does far faster than on the GPU side.
+            // Raylib grows the image's own block for the smaller levels, so it works on a copy of its making.
+            var image = Raylib.ImageCopy(source);
+            Raylib.ImageMipmaps(&image);
             texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
         }
-        // Sprites are often drawn smaller than painted: mipmaps keep them smooth.
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _made.Add(texture);

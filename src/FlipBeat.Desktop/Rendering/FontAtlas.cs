@@ -1,0 +1,88 @@
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Rendering;
+
+/// <summary>
+/// One font's glyphs rasterised and packed into an atlas with its smaller levels, all in memory: work that needs
+/// no window, so it runs on a worker while the window opens. Only <see cref="Upload"/> touches the GPU.
+/// </summary>
+public sealed unsafe class FontAtlas : IDisposable
+{
+    // Raylib's own spacing between glyphs in its atlases, so bleeding at small sizes stays as it was.
+    private const int Padding = 4;
+
+    private readonly int _size;
+    private readonly int _count;
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private Raylib_cs.Image _image;
+
+    private FontAtlas(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image image, int count, int size)
+    {
+        _glyphs = glyphs;
+        _recs = recs;
+        _image = image;
+        _count = count;
+        _size = size;
+    }
+
+    /// <summary>Reads the font file and rasterises the glyphs; null (after saying why) when the file is missing or unreadable.</summary>
+    public static FontAtlas? Rasterise(string path, int size, int[] codepoints, ILog log)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"font {path} is missing or cannot be read ({e.Message}); using Raylib's built-in font");
+            return null;
+        }
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* wanted = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, data.Length, size, wanted, codepoints.Length, FontType.Default);
+        }
+        if (glyphs is null)
+        {
+            log.Write($"font {path} could not be read; using Raylib's built-in font");
+            return null;
+        }
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        // Text is often drawn smaller than the atlas: the smaller levels keep it smooth. Made here on the CPU,
+        // since a software GL spends far longer making them on the main thread.
+        Raylib.ImageMipmaps(&atlas);
+        return new FontAtlas(glyphs, recs, atlas, codepoints.Length, size);
+    }
+
+    /// <summary>Makes the font's texture (on the thread that owns the window); the font then owns the glyphs.</summary>
+    public Font Upload()
+    {
+        ObjectDisposedException.ThrowIf(_glyphs is null, this);
+        var texture = Raylib.LoadTextureFromImage(_image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.UnloadImage(_image);
+        var font = new Font { BaseSize = _size, GlyphCount = _count, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+        _glyphs = null;
+        _recs = null;
+        _image = default;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (_glyphs is null)
+        {
+            return;
+        }
+        Raylib.UnloadFontData(_glyphs, _count);
+        Raylib.MemFree(_recs);
+        Raylib.UnloadImage(_image);
+        _glyphs = null;
+        _recs = null;
+    }
+}
