@@ -21,7 +21,7 @@ public static class Program
             return 0;
         }
         using var quit = new QuitSignal();
-        using var host = new GameHost(options, SceneCatalog.Create(), new ConsoleLog(), Console.Out, quit, startup);
+        using var host = new GameHost(options, SceneCatalog.Create, new ConsoleLog(), Console.Out, quit, startup);
         return host.Run();
     }
 }

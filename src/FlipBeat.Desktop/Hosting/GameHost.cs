@@ -17,7 +17,7 @@ namespace FlipBeat.Desktop.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly HostOptions _options;
-    private readonly SceneCatalog _catalog;
+    private readonly Func<SceneCatalog> _catalog;
     private readonly ILog _log;
     private readonly TextWriter _output;
     private readonly QuitSignal _quit;
@@ -25,8 +25,14 @@ public sealed class GameHost : IDisposable
     private SqliteStore? _store;
     private OnlineServices? _online;
 
-    /// <param name="startup">Started as early as the program could, for --startup-report; made here when not given.</param>
     public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null)
+        : this(options, () => catalog, log, output, quit, startup)
+    {
+    }
+
+    /// <param name="catalog">Makes the content; a window run calls it on a worker while the window opens.</param>
+    /// <param name="startup">Started as early as the program could, for --startup-report; made here when not given.</param>
+    public GameHost(HostOptions options, Func<SceneCatalog> catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null)
     {
         _startup = startup;
         _options = options;
@@ -44,36 +50,57 @@ public sealed class GameHost : IDisposable
         {
             return StoreSoak.Run(DataDirectory, _log, _output, _quit);
         }
-        foreach (var error in _catalog.ContentErrors)
+        var startup = _options.StartupReport ? _startup ?? new StartupClock() : null;
+        // The window and the game need nothing of each other until the first frame, so a window run builds the
+        // game on a worker while the window opens here (the window's thread must be this one).
+        var building = _options.Headless ? Task.FromResult(Build()) : Task.Run(Build);
+        GameWindow? window = null;
+        string? windowError = null;
+        if (!_options.Headless)
         {
-            _log.Write("level left out: " + error);
+            try
+            {
+                window = GameWindow.Open(_options, _log);
+                startup?.MarkWindow();
+            }
+            catch (WindowUnavailableException e)
+            {
+                windowError = e.Message;
+            }
         }
-        var services = MakeServices();
-        using var world = new World(services, _catalog.Scenes, _catalog.Assets, _options.Seed ?? 0);
-        var scene = StartScene();
-        if (scene < 0)
+        Built? built;
+        try
         {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        if (built is null)
+        {
+            window?.Dispose();
             return 2;
         }
-        world.OpenSceneNow(scene);
+        using var world = built.World;
+        using var songs = built.Songs;
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        // Headless runs have no sound, so their songs are never made.
-        using var songs = _options.Headless ? null : new SongLoader(_catalog.Songs, new SongFileCache(DataDirectory), _log);
-        var startup = _options.StartupReport ? _startup ?? new StartupClock() : null;
-        var loop = _options.Headless ? (IFrameLoop)new HeadlessLoop(_options, _log, ads, hook) : new WindowLoop(_options, _log, ads, hook, songs, startup);
+        IFrameLoop? loop = window is not null ? new WindowLoop(_options, _log, window, ads, hook, songs, startup)
+            : _options.Headless ? new HeadlessLoop(_options, _log, ads, hook) : null;
         long frames;
         SyncMeter? sync;
         try
         {
+            if (loop is null)
+            {
+                _log.Write(windowError!);
+                return 1;
+            }
             frames = loop.Run(world, _quit);
             sync = _options.SyncReport ? loop.Sync : null;
-        }
-        catch (WindowUnavailableException e)
-        {
-            _log.Write(e.Message);
-            return 1;
         }
         finally
         {
@@ -81,7 +108,7 @@ public sealed class GameHost : IDisposable
             {
                 world.Quit();
             }
-            loop.Dispose();
+            loop?.Dispose();
             hook.Finish();
             CloseServices();
         }
@@ -108,10 +135,42 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
-    private Services MakeServices()
+    private sealed record Built(World World, SongLoader? Songs);
+
+    /// <summary>The content, the services and the world with its start scene open; null when there is no such scene.</summary>
+    private Built? Build()
+    {
+        var catalog = _catalog();
+        foreach (var error in catalog.ContentErrors)
+        {
+            _log.Write("level left out: " + error);
+        }
+        var scene = StartScene(catalog.Scenes);
+        if (scene < 0)
+        {
+            return null;
+        }
+        // The songs take longest, so they start first. Headless runs have no sound, so their songs are never made.
+        var songs = _options.Headless ? null : new SongLoader(catalog.Songs, new SongFileCache(DataDirectory), _log);
+        World? world = null;
+        try
+        {
+            world = new World(MakeServices(catalog), catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
+            world.OpenSceneNow(scene);
+            return new Built(world, songs);
+        }
+        catch
+        {
+            world?.Dispose();
+            songs?.Dispose();
+            throw;
+        }
+    }
+
+    private Services MakeServices(SceneCatalog catalog)
     {
         var store = OpenStore();
-        _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, _catalog.Promotions, _log);
+        _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, catalog.Promotions, _log);
         return new Services
         {
             Store = store,
@@ -158,9 +217,8 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private int StartScene()
+    private int StartScene(SceneRegistry scenes)
     {
-        var scenes = _catalog.Scenes;
         var wanted = _options.Scene;
         if (string.IsNullOrEmpty(wanted))
         {

@@ -15,10 +15,6 @@ namespace FlipBeat.Desktop.Hosting;
 /// </summary>
 public sealed class WindowLoop : IFrameLoop
 {
-    public const int DefaultWidth = 1280;
-    public const int DefaultHeight = 720;
-    public const string Title = "FlipBeat";
-
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly AdLayer? _ads;
@@ -27,16 +23,21 @@ public sealed class WindowLoop : IFrameLoop
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
-    private Renderer? _renderer;
-    private AudioOutput? _audio;
-    private bool _windowOpen;
+    private readonly GameWindow _window;
+    private readonly Renderer _renderer;
+    private readonly AudioOutput? _audio;
     private int _targetFps = -1;
-    private int _vsync = -1;
+    // The window opens without vertical sync.
+    private int _vsync;
 
-    public WindowLoop(HostOptions options, ILog log, AdLayer? ads = null, StepHook? hook = null, SongLoader? songs = null, StartupClock? startup = null)
+    /// <param name="window">Open; the loop closes it when disposed.</param>
+    public WindowLoop(HostOptions options, ILog log, GameWindow window, AdLayer? ads = null, StepHook? hook = null, SongLoader? songs = null, StartupClock? startup = null)
     {
         _options = options;
         _log = log;
+        _window = window;
+        _renderer = window.Renderer;
+        _audio = window.Audio;
         _ads = ads;
         _hook = hook;
         _songs = songs;
@@ -52,8 +53,10 @@ public sealed class WindowLoop : IFrameLoop
 
     public long Run(World world, QuitSignal quit)
     {
-        Open(world);
-        _startup?.MarkWindow();
+        if (_ads is not null && _renderer.Ads is null)
+        {
+            _renderer.Ads = new AdPainter(_ads, _renderer.Textures, _renderer.Text, world.Assets);
+        }
         world.Audio.HostDrivesPlayback = _audio is not null;
         world.Audio.HostTakesOneShots = _audio is not null;
         var limit = _options.Frames ?? long.MaxValue;
@@ -97,7 +100,7 @@ public sealed class WindowLoop : IFrameLoop
                 continue;
             }
             Raylib.BeginDrawing();
-            _renderer!.Draw(world, viewport);
+            _renderer.Draw(world, viewport);
             if (_songs is { Done: false } songs)
             {
                 _loading.Draw(_renderer.Text, viewport, songs.Progress);
@@ -142,45 +145,6 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private void Open(World world)
-    {
-        // Raylib cannot fail gently without a display, so there must be one first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); use --headless to run without one");
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (world.Time.VSyncCount > 0)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-        Raylib.SetConfigFlags(flags);
-        // The fonts need no window to be rasterised, so that runs while the window opens.
-        var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"), _log);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            foreach (var unused in fonts.GetAwaiter().GetResult())
-            {
-                unused?.Dispose();
-            }
-            throw new WindowUnavailableException("the window could not be opened; use --headless to run without one");
-        }
-        _windowOpen = true;
-        // Escape belongs to the game (pause), not to Raylib's quit.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(320, 180);
-        _renderer = new Renderer(fonts);
-        if (_ads is not null)
-        {
-            _renderer.Ads = new AdPainter(_ads, _renderer.Textures, _renderer.Text, world.Assets);
-        }
-        // Fixed steps run faster than the music could play, so they play none.
-        _audio = _options.FixedStep ? null : AudioOutput.Open(_log);
-    }
-
     private void ApplyFrameSettings(World world)
     {
         var fps = world.Time.TargetFrameRate;
@@ -192,7 +156,7 @@ public sealed class WindowLoop : IFrameLoop
         var vsync = world.Time.VSyncCount;
         if (vsync != _vsync)
         {
-            if (_vsync >= 0)
+            if (vsync > 0 != _vsync > 0)
             {
                 if (vsync > 0)
                 {
@@ -207,16 +171,5 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    public void Dispose()
-    {
-        _audio?.Dispose();
-        _audio = null;
-        _renderer?.Dispose();
-        _renderer = null;
-        if (_windowOpen)
-        {
-            Raylib.CloseWindow();
-            _windowOpen = false;
-        }
-    }
+    public void Dispose() => _window.Dispose();
 }

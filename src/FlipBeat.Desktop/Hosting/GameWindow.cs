@@ -1,0 +1,73 @@
+using FlipBeat.Desktop.Audio;
+using FlipBeat.Desktop.Rendering;
+using FlipBeat.Engine;
+using Raylib_cs;
+
+namespace FlipBeat.Desktop.Hosting;
+
+/// <summary>
+/// The native window with its renderer (fonts loaded) and the audio device. It needs nothing of the game, so it
+/// opens on the main thread while the game is built beside it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+    public const string Title = "FlipBeat";
+
+    private bool _closed;
+
+    private GameWindow(Renderer renderer, AudioOutput? audio)
+    {
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    public Renderer Renderer { get; }
+
+    /// <summary>Null when no device could be opened, or none is wanted (fixed steps).</summary>
+    public AudioOutput? Audio { get; }
+
+    /// <summary>Opens the window without vertical sync; the frame loop turns it on when the scene asks.</summary>
+    public static GameWindow Open(HostOptions options, ILog log)
+    {
+        // Raylib cannot fail gently without a display, so there must be one first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); use --headless to run without one");
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The fonts need no window to be rasterised, so that runs while the window opens.
+        var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"), log);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            foreach (var unused in fonts.GetAwaiter().GetResult())
+            {
+                unused?.Dispose();
+            }
+            throw new WindowUnavailableException("the window could not be opened; use --headless to run without one");
+        }
+        // Escape belongs to the game (pause), not to Raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        var renderer = new Renderer(fonts);
+        // Fixed steps run faster than the music could play, so they play none.
+        var audio = options.FixedStep ? null : AudioOutput.Open(log);
+        return new GameWindow(renderer, audio);
+    }
+
+    public void Dispose()
+    {
+        if (_closed)
+        {
+            return;
+        }
+        _closed = true;
+        Audio?.Dispose();
+        Renderer.Dispose();
+        Raylib.CloseWindow();
+    }
+}
