@@ -34,6 +34,19 @@ public sealed class SongFileCacheTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Every_sixteen_bit_value_decodes_to_the_same_sample_in_bulk_and_one_by_one()
+    {
+        // 65535 values, not a whole number of vectors: the bulk and the one-by-one tail both run.
+        var samples = new float[65535];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = (i - 32767) / 32767f;
+        }
+        Assert.True(SongFileCache.TryDecode(SongFileCache.Encode(samples), out var decoded));
+        Assert.Equal(samples, decoded);
+    }
+
     [Theory]
     [InlineData("truncated")]
     [InlineData("flipped")]

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using FlipBeat.Game.Content;
@@ -137,13 +139,32 @@ public sealed partial class SongFileCache : ISongCache
         {
             return false;
         }
+        samples = Samples(payload, count);
+        return true;
+    }
+
+    // Vector division rounds as the scalar one does, so both paths give the very same samples.
+    private static float[] Samples(ReadOnlySpan<byte> payload, int count)
+    {
         var result = new float[count];
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        if (BitConverter.IsLittleEndian && Vector.IsHardwareAccelerated)
+        {
+            var shorts = MemoryMarshal.Cast<byte, short>(payload);
+            var scale = new Vector<float>(32767f);
+            var width = Vector<short>.Count;
+            for (; i <= count - width; i += width)
+            {
+                Vector.Widen(new Vector<short>(shorts.Slice(i, width)), out var low, out var high);
+                (Vector.ConvertToSingle(low) / scale).CopyTo(result, i);
+                (Vector.ConvertToSingle(high) / scale).CopyTo(result, i + width / 2);
+            }
+        }
+        for (; i < count; i++)
         {
             result[i] = BinaryPrimitives.ReadInt16LittleEndian(payload.Slice(i * 2, 2)) / 32767f;
         }
-        samples = result;
-        return true;
+        return result;
     }
 
     private string PathOf(string key) => Path.Combine(Folder, key + Extension);

@@ -3,6 +3,7 @@ using System.Globalization;
 using FlipBeat.Desktop.Content;
 using FlipBeat.Desktop.Online;
 using FlipBeat.Desktop.Platform;
+using FlipBeat.Desktop.Rendering;
 using FlipBeat.Desktop.Storage;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
@@ -140,7 +141,18 @@ public sealed class GameHost : IDisposable
     /// <summary>The content, the services and the world with its start scene open; null when there is no such scene.</summary>
     private Built? Build()
     {
-        var catalog = _catalog();
+        // The save file opens beside the content: neither needs the other.
+        var store = Task.Run(OpenStore);
+        SceneCatalog catalog;
+        try
+        {
+            catalog = _catalog();
+        }
+        finally
+        {
+            // Whatever happens, the store is set before this returns, so closing finds it.
+            store.Wait();
+        }
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
@@ -155,8 +167,12 @@ public sealed class GameHost : IDisposable
         World? world = null;
         try
         {
-            world = new World(MakeServices(catalog), catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
+            world = new World(MakeServices(catalog, store.Result), catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
             world.OpenSceneNow(scene);
+            if (!_options.Headless)
+            {
+                ScenePrepaint.Start(world);
+            }
             return new Built(world, songs);
         }
         catch
@@ -167,9 +183,8 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private Services MakeServices(SceneCatalog catalog)
+    private Services MakeServices(SceneCatalog catalog, IKeyValueStore store)
     {
-        var store = OpenStore();
         _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, catalog.Promotions, _log);
         return new Services
         {

@@ -19,13 +19,20 @@ public sealed class GameScenes
     /// <summary>Every song a level plays, with the clip waiting for its samples.</summary>
     public required IReadOnlyList<(SongDefinition Song, AudioClip Clip)> Songs { get; init; }
 
-    public static GameScenes Create() => Create(LevelLoader.LoadEmbedded());
+    public static GameScenes Create()
+    {
+        // The sound effects are synthesised while the level files are parsed.
+        var effects = Task.Run(SoundEffects.CreateClips);
+        return Create(LevelLoader.LoadEmbedded(), effects.GetAwaiter().GetResult());
+    }
 
-    public static GameScenes Create(LevelSet levels)
+    public static GameScenes Create(LevelSet levels) => Create(levels, SoundEffects.CreateClips());
+
+    private static GameScenes Create(LevelSet levels, List<AudioClip> effects)
     {
         var assets = new AssetLibrary();
         ArtLibrary.RegisterAll(assets);
-        foreach (var clip in SoundEffects.CreateClips())
+        foreach (var clip in effects)
         {
             assets.Add(clip);
         }

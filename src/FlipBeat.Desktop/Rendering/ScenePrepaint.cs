@@ -1,0 +1,39 @@
+using FlipBeat.Engine;
+using EImage = FlipBeat.Engine.Image;
+
+namespace FlipBeat.Desktop.Rendering;
+
+/// <summary>
+/// Paints the sprites a freshly opened scene shows, on workers, so its first frames only upload them. A sprite
+/// the main thread reaches first is simply painted there as well; the pixels come out the same.
+/// </summary>
+public static class ScenePrepaint
+{
+    /// <summary>Gathers the sprites now (call on the thread that owns the world) and paints them in the background.</summary>
+    public static Task Start(World world)
+    {
+        var sprites = new HashSet<Sprite>();
+        foreach (var o in world.Objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            foreach (var c in o.Components)
+            {
+                var sprite = c switch
+                {
+                    SpriteRenderer r => r.Sprite,
+                    EImage i => i.Sprite,
+                    ParticleEmitter e => e.Sprite,
+                    _ => null,
+                };
+                if (sprite is { HasPixels: true })
+                {
+                    sprites.Add(sprite);
+                }
+            }
+        }
+        return Task.Run(() => Parallel.ForEach(sprites, s => s.GetPixels()));
+    }
+}
