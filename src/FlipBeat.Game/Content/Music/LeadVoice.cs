@@ -64,7 +64,7 @@ public sealed class LeadVoice : Voice
                 stepB = _baseStep * vibrato * _detune;
                 var cutoff = _tone.LeadCutoff + 2200f * MathF.Exp(-t / 0.12f);
                 filterL.SetCutoff(cutoff, 0.2f, sr);
-                filterR.SetCutoff(cutoff, 0.2f, sr);
+                filterR.TuneLike(filterL);
             }
             phaseA = Oscillator.Advance(phaseA, stepA);
             phaseB = Oscillator.Advance(phaseB, stepB);

@@ -1,12 +1,11 @@
-using System.Runtime.Intrinsics;
+using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace FlipBeat.Game.Content;
 
 /// <summary>
 /// A chord of detuned saws, one detuned down on the left and one up on the right for each
-/// tone, under a low-pass. Slow to swell as a pad; short and bright as a stab. Pads sound for
-/// most of every song, so up to four tones run side by side in one vector: left saws in the
-/// lower lanes, right saws in the upper.
+/// tone, under a low-pass. Slow to swell as a pad; short and bright as a stab.
 /// </summary>
 public sealed class PadVoice : Voice
 {
@@ -55,50 +54,51 @@ public sealed class PadVoice : Voice
         _gain = 0.34f / MathF.Sqrt(Math.Max(1, n));
     }
 
-    /// <summary>Adds the saws of tones <paramref name="first"/> to first + 3 (fewer at the end of the chord) for <paramref name="n"/> samples.</summary>
-    private void AddFour(int first, int n)
+    private static readonly Vector<float> s_ramp = Ramp();
+
+    /// <summary>
+    /// Adds a bank of saws to the first <paramref name="n"/> samples of a chunk. Each saw's phase at a
+    /// sample is worked out from the chunk's start rather than step by step, so one saw fills several
+    /// samples at once.
+    /// </summary>
+    private static void AddSaws(float[] phases, float[] steps, float[] chunk, int n)
     {
-        var count = Math.Min(4, _stepL.Length - first);
-        Span<float> phase = stackalloc float[8];
-        Span<float> step = stackalloc float[8];
-        Span<float> live = stackalloc float[8];
-        for (var i = 0; i < count; i++)
+        var lanes = Vector<float>.Count;
+        var blocks = (n + lanes - 1) / lanes;
+        var sums = MemoryMarshal.Cast<float, Vector<float>>(chunk.AsSpan());
+        var one = Vector<float>.One;
+        var two = new Vector<float>(2f);
+        for (var k = 0; k < phases.Length; k++)
         {
-            phase[i] = _phaseL[first + i];
-            phase[4 + i] = _phaseR[first + i];
-            step[i] = _stepL[first + i];
-            step[4 + i] = _stepR[first + i];
-            live[i] = 1f;
-            live[4 + i] = 1f;
+            var dt = steps[k];
+            var step = new Vector<float>(dt);
+            var inverse = new Vector<float>(1f / dt);
+            var top = new Vector<float>(1f - dt);
+            var start = new Vector<float>(phases[k]);
+            for (var b = 0; b < blocks; b++)
+            {
+                var p = start + (s_ramp + new Vector<float>(b * lanes)) * step;
+                p -= Vector.Floor(p);
+                var low = p * inverse;
+                var high = (p - one) * inverse;
+                // The polynomial step correction right after the jump and right before the next one.
+                var blep = Vector.ConditionalSelect(Vector.LessThan(p, step), low + low - low * low - one,
+                    Vector.ConditionalSelect(Vector.GreaterThan(p, top), high * high + high + high + one, Vector<float>.Zero));
+                sums[b] += two * p - one - blep;
+            }
+            var end = phases[k] + n * dt;
+            phases[k] = end - MathF.Floor(end);
         }
-        var p = Vector256.Create<float>(phase);
-        var dt = Vector256.Create<float>(step);
-        var on = Vector256.Create<float>(live);
-        var one = Vector256.Create(1f);
-        var two = Vector256.Create(2f);
-        // Unused lanes have a step of 0; give them a harmless divisor and silence them with `on`.
-        var inv = one / Vector256.ConditionalSelect(Vector256.Equals(dt, Vector256<float>.Zero), one, dt);
-        var top = one - dt;
-        for (var j = 0; j < n; j++)
+    }
+
+    private static Vector<float> Ramp()
+    {
+        Span<float> ramp = stackalloc float[Vector<float>.Count];
+        for (var i = 0; i < ramp.Length; i++)
         {
-            p += dt;
-            p -= one & Vector256.GreaterThanOrEqual(p, one);
-            var low = p * inv;
-            var high = (p - one) * inv;
-            var blepLow = low + low - low * low - one;
-            var blepHigh = high * high + high + high + one;
-            var blep = Vector256.ConditionalSelect(Vector256.LessThan(p, dt), blepLow,
-                Vector256.ConditionalSelect(Vector256.GreaterThan(p, top), blepHigh, Vector256<float>.Zero));
-            var saw = (two * p - one - blep) * on;
-            _chunkL[j] += Vector128.Sum(saw.GetLower());
-            _chunkR[j] += Vector128.Sum(saw.GetUpper());
+            ramp[i] = i + 1;
         }
-        p.CopyTo(phase);
-        for (var i = 0; i < count; i++)
-        {
-            _phaseL[first + i] = phase[i];
-            _phaseR[first + i] = phase[4 + i];
-        }
+        return new Vector<float>(ramp);
     }
 
     protected override void Render(int local, int offset, int count, MixBus bus)
@@ -124,38 +124,11 @@ public sealed class PadVoice : Voice
             var levelStep = (_envelope.Level(t + n / sr, _gate) - level) / n;
             var cutoff = _stab ? _cutoff * (0.5f + 2.5f * MathF.Exp(-t / 0.08f)) : _cutoff * (0.85f + 0.15f * MathF.Sin(t * 1.3f));
             _filterL.SetCutoff(cutoff, 0.15f, sr);
-            _filterR.SetCutoff(cutoff, 0.15f, sr);
-            Array.Clear(chunkL, 0, n);
-            Array.Clear(chunkR, 0, n);
-            var first = 0;
-            if (Vector256.IsHardwareAccelerated)
-            {
-                for (; first + 4 <= _stepL.Length; first += 4)
-                {
-                    AddFour(first, n);
-                }
-                if (first < _stepL.Length)
-                {
-                    AddFour(first, n);
-                    first = _stepL.Length;
-                }
-            }
-            for (var k = first; k < _stepL.Length; k++)
-            {
-                var pl = _phaseL[k];
-                var pr = _phaseR[k];
-                var sl = _stepL[k];
-                var srr = _stepR[k];
-                for (var j = 0; j < n; j++)
-                {
-                    pl = Oscillator.Advance(pl, sl);
-                    pr = Oscillator.Advance(pr, srr);
-                    chunkL[j] += Oscillator.Saw(pl, sl);
-                    chunkR[j] += Oscillator.Saw(pr, srr);
-                }
-                _phaseL[k] = pl;
-                _phaseR[k] = pr;
-            }
+            _filterR.TuneLike(_filterL);
+            Array.Clear(chunkL);
+            Array.Clear(chunkR);
+            AddSaws(_phaseL, _stepL, chunkL, n);
+            AddSaws(_phaseR, _stepR, chunkR, n);
             var filterL = _filterL;
             var filterR = _filterR;
             for (var j = 0; j < n; j++)

@@ -40,8 +40,11 @@ public sealed class Reverb
         _allR = [new Allpass((int)((556 + StereoSpread) * scale)), new Allpass((int)((441 + StereoSpread) * scale))];
     }
 
-    /// <summary>Feeds a mono send and adds the wet stereo signal to the outputs.</summary>
-    public void Process(float[] send, float[] outL, float[] outR, int count)
+    /// <summary>
+    /// Feeds a mono send and adds the wet stereo signal to the outputs. <paramref name="halfSend"/> is
+    /// a send already at the room's half rate (the melodic voices'), one sample for every two frames.
+    /// </summary>
+    public void Process(float[] send, float[]? halfSend, float[] outL, float[] outR, int count)
     {
         var half = (count + 1) / 2;
         if (_in.Length < half)
@@ -56,7 +59,7 @@ public sealed class Reverb
         {
             var a = send[2 * j];
             var b = 2 * j + 1 < count ? send[2 * j + 1] : a;
-            var x = (a + b) * 0.5f;
+            var x = (a + b) * 0.5f + (halfSend is null ? 0f : halfSend[j]);
             hpOut = _highPass * (hpOut + x - hpIn);
             hpIn = x;
             _in[j] = hpOut * InputGain;

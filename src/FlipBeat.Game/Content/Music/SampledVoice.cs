@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace FlipBeat.Game.Content;
 
 /// <summary>
@@ -14,13 +17,27 @@ public sealed class SampledVoice : Voice
     protected override void Render(int local, int offset, int count, MixBus bus)
     {
         var h = _hit;
-        for (var i = 0; i < count; i++)
+        Add(h.DrumL.AsSpan(local, count), bus.DrumL.AsSpan(offset, count));
+        Add(h.DrumR.AsSpan(local, count), bus.DrumR.AsSpan(offset, count));
+        Add(h.ReverbSend.AsSpan(local, count), bus.ReverbSend.AsSpan(offset, count));
+    }
+
+    private static void Add(ReadOnlySpan<float> from, Span<float> to)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            var k = local + i;
-            var o = offset + i;
-            bus.DrumL[o] += h.DrumL[k];
-            bus.DrumR[o] += h.DrumR[k];
-            bus.ReverbSend[o] += h.ReverbSend[k];
+            var source = MemoryMarshal.Cast<float, Vector<float>>(from);
+            var target = MemoryMarshal.Cast<float, Vector<float>>(to[..from.Length]);
+            for (var v = 0; v < source.Length && v < target.Length; v++)
+            {
+                target[v] += source[v];
+            }
+            i = Math.Min(source.Length, target.Length) * Vector<float>.Count;
+        }
+        for (; i < from.Length; i++)
+        {
+            to[i] += from[i];
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class SectionSweep
                     var p = (frame - start) / (float)(end - start);
                     var hz = from * MathF.Pow(to / from, p);
                     _left.SetCutoff(hz, 0.3f, _sampleRate);
-                    _right.SetCutoff(hz, 0.3f, _sampleRate);
+                    _right.TuneLike(_left);
                 }
                 var i = frame - blockStart;
                 _left.Process(bus.MusicL[i]);

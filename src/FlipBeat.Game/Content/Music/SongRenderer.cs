@@ -14,9 +14,15 @@ public sealed class SongRenderer
     public const int Channels = 2;
 
     /// <summary>Bump whenever a change to the synth changes what a definition sounds like, so old caches are not used.</summary>
-    public const int SynthVersion = 3;
+    public const int SynthVersion = 4;
 
     private const int BlockFrames = 1024;
+
+    /// <summary>
+    /// The melodic voices are all under a low-pass that rarely opens past 5 kHz, so they are rendered at
+    /// half the rate and doubled back up: it halves the largest share of the work. Drums and noise keep the full rate.
+    /// </summary>
+    private const int MelodicRate = SampleRate / 2;
 
     private float _progress;
 
@@ -62,15 +68,18 @@ public sealed class SongRenderer
         var total = FrameCount(song);
         var output = new float[total * Channels];
         var bus = new MixBus(BlockFrames);
-        var delay = new StereoDelay((int)(tone.DelaySteps * song.SecondsPerStep * SampleRate), (int)((tone.DelaySteps + 1) * song.SecondsPerStep * SampleRate), tone.DelayFeedback);
+        // Only melodic voices feed the echo, so it runs at their rate.
+        var delay = new StereoDelay((int)(tone.DelaySteps * song.SecondsPerStep * MelodicRate), (int)((tone.DelaySteps + 1) * song.SecondsPerStep * MelodicRate), tone.DelayFeedback, MelodicRate);
         var reverb = new Reverb(tone.ReverbSize, tone.ReverbDamping, SampleRate);
         var ducker = new KickDucker(KickFrames(events), tone.DuckDepth, tone.DuckRelease, SampleRate);
         var sweep = new SectionSweep(song, SampleRate);
-        var limiter = new MasterLimiter(total, SampleRate);
-        // A one-pole high-pass at about 5 Hz on the master: uneven waveforms through the saturation leave a little DC.
-        var dcPole = MathF.Exp(-2f * MathF.PI * 5f / SampleRate);
-        float dcInL = 0f, dcOutL = 0f, dcInR = 0f, dcOutR = 0f;
+        var limiter = new MasterLimiter(SampleRate);
+        var master = new MasterMix(tone.MasterGain, SampleRate);
         var active = new List<Voice>();
+        var melodic = new List<Voice>();
+        var halfBus = new MixBus(BlockFrames / 2);
+        var upMusicL = new HalfRateUpsampler();
+        var upMusicR = new HalfRateUpsampler();
         var hits = new Dictionary<(Instrument, float), SampledVoice.Hit>();
         var next = 0;
         for (var blockStart = 0; blockStart < total; blockStart += BlockFrames)
@@ -79,48 +88,69 @@ public sealed class SongRenderer
             var count = Math.Min(BlockFrames, total - blockStart);
             var blockEnd = blockStart + count;
             bus.Clear();
-            while (next < events.Count && ToFrame(events[next].Start) < blockEnd)
+            halfBus.Clear();
+            // A melodic voice starts early by the upsampler's delay, so it still begins by this block.
+            while (next < events.Count && ToFrame(events[next].Start) - HalfRateUpsampler.DelayFrames < blockEnd)
             {
-                active.Add(CreateVoice(events[next], tone, hits));
+                var e = events[next];
+                if (IsMelodic(e.Instrument))
+                {
+                    melodic.Add(CreateMelodic(e, tone));
+                }
+                else
+                {
+                    active.Add(CreateVoice(e, tone, hits));
+                }
                 next++;
             }
-            for (var i = active.Count - 1; i >= 0; i--)
-            {
-                active[i].Render(blockStart, count, bus);
-                if (active[i].EndFrame <= blockEnd)
-                {
-                    active[i] = active[^1];
-                    active.RemoveAt(active.Count - 1);
-                }
-            }
+            RenderVoices(active, blockStart, count, bus);
+            RenderVoices(melodic, blockStart / 2, BlockFrames / 2, halfBus);
+            delay.Process(halfBus.DelaySend, halfBus.MusicL, halfBus.MusicR, BlockFrames / 2);
+            upMusicL.AddTo(halfBus.MusicL, bus.MusicL, BlockFrames / 2);
+            upMusicR.AddTo(halfBus.MusicR, bus.MusicR, BlockFrames / 2);
             sweep.Process(bus, blockStart, count);
-            delay.Process(bus.DelaySend, bus.MusicL, bus.MusicR, count);
-            reverb.Process(bus.ReverbSend, bus.MusicL, bus.MusicR, count);
+            reverb.Process(bus.ReverbSend, halfBus.ReverbSend, bus.MusicL, bus.MusicR, count);
             ducker.Process(bus, blockStart, count);
-            var gain = tone.MasterGain;
-            for (var i = 0; i < count; i++)
-            {
-                var o = (blockStart + i) * Channels;
-                var inL = (bus.DrumL[i] + bus.MusicL[i]) * gain;
-                var inR = (bus.DrumR[i] + bus.MusicR[i]) * gain;
-                dcOutL = dcPole * (dcOutL + inL - dcInL);
-                dcOutR = dcPole * (dcOutR + inR - dcInR);
-                dcInL = inL;
-                dcInR = inR;
-                var l = MasterLimiter.Saturate(dcOutL);
-                var r = MasterLimiter.Saturate(dcOutR);
-                output[o] = l;
-                output[o + 1] = r;
-                limiter.Track(blockStart + i, l, r);
-            }
+            master.Process(bus, count);
+            limiter.Process(bus.DrumL.AsSpan(0, count), bus.DrumR.AsSpan(0, count), output);
             Volatile.Write(ref _progress, 0.97f * blockEnd / total);
         }
-        limiter.Apply(output);
+        limiter.Finish(output);
         Volatile.Write(ref _progress, 1f);
         return output;
     }
 
     private static int ToFrame(float seconds) => (int)(seconds * SampleRate);
+
+    private static void RenderVoices(List<Voice> voices, int blockStart, int count, MixBus bus)
+    {
+        var blockEnd = blockStart + count;
+        for (var i = voices.Count - 1; i >= 0; i--)
+        {
+            voices[i].Render(blockStart, count, bus);
+            if (voices[i].EndFrame <= blockEnd)
+            {
+                voices[i] = voices[^1];
+                voices.RemoveAt(voices.Count - 1);
+            }
+        }
+    }
+
+    private static bool IsMelodic(Instrument instrument) =>
+        instrument is Instrument.Bass or Instrument.Pad or Instrument.Stab or Instrument.Arp or Instrument.Lead;
+
+    private static Voice CreateMelodic(NoteEvent e, SongTone tone)
+    {
+        var start = Math.Max(0, (int)(e.Start * MelodicRate) - HalfRateUpsampler.DelayFrames / 2);
+        return e.Instrument switch
+        {
+            Instrument.Bass => new BassVoice(start, e, tone, MelodicRate),
+            Instrument.Pad => new PadVoice(start, e, false, tone, MelodicRate),
+            Instrument.Stab => new PadVoice(start, e, true, tone, MelodicRate),
+            Instrument.Arp => new ArpVoice(start, e, tone, MelodicRate),
+            _ => new LeadVoice(start, e, tone, MelodicRate),
+        };
+    }
 
     private static List<int> KickFrames(List<NoteEvent> events)
     {
@@ -152,11 +182,6 @@ public sealed class SongRenderer
         {
             Instrument.Impact => new ImpactVoice(start, e.Velocity, SampleRate, seed),
             Instrument.Riser => new RiserVoice(start, e.Gate, e.Velocity, SampleRate, seed),
-            Instrument.Bass => new BassVoice(start, e, tone, SampleRate),
-            Instrument.Pad => new PadVoice(start, e, false, tone, SampleRate),
-            Instrument.Stab => new PadVoice(start, e, true, tone, SampleRate),
-            Instrument.Arp => new ArpVoice(start, e, tone, SampleRate),
-            Instrument.Lead => new LeadVoice(start, e, tone, SampleRate),
             _ => throw new ArgumentOutOfRangeException(nameof(e), e.Instrument, "no voice for this instrument"),
         };
     }

@@ -198,7 +198,7 @@ public static class SoundEffects
         Array.Copy(mono, send, mono.Length);
         var wetL = new float[length];
         var wetR = new float[length];
-        new Reverb(0.6f, 0.4f, Rate).Process(send, wetL, wetR, length);
+        new Reverb(0.6f, 0.4f, Rate).Process(send, null, wetL, wetR, length);
         var stereo = new float[length * 2];
         var peak = 1e-6f;
         for (var i = 0; i < length; i++)

@@ -28,6 +28,15 @@ public struct StateVariableFilter
         _a3 = g * _a2;
     }
 
+    /// <summary>Takes another filter's cutoff and resonance, keeping this one's state: a stereo pair tunes once.</summary>
+    public void TuneLike(in StateVariableFilter other)
+    {
+        _a1 = other._a1;
+        _a2 = other._a2;
+        _a3 = other._a3;
+        _k = other._k;
+    }
+
     public void Process(float x)
     {
         var v3 = x - _ic2;

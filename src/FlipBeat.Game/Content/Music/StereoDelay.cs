@@ -10,13 +10,16 @@ public sealed class StereoDelay
     private readonly float[] _left;
     private readonly float[] _right;
     private readonly float _feedback;
+    private readonly float _darken;
     private int _posL;
     private int _posR;
     private float _dampL;
     private float _dampR;
 
-    public StereoDelay(int leftFrames, int rightFrames, float feedback)
+    public StereoDelay(int leftFrames, int rightFrames, float feedback, int sampleRate)
     {
+        // The same darkening of the repeats whatever the rate the echo runs at.
+        _darken = 1f - MathF.Pow(1f - 0.45f, 44100f / sampleRate);
         _left = new float[Math.Max(1, leftFrames)];
         _right = new float[Math.Max(1, rightFrames)];
         _feedback = feedback;
@@ -32,12 +35,13 @@ public sealed class StereoDelay
         var dampL = _dampL;
         var dampR = _dampR;
         var feedback = _feedback;
+        var darken = _darken;
         for (var i = 0; i < count; i++)
         {
             var dl = left[posL];
             var dr = right[posR];
-            dampL += (dl - dampL) * 0.45f;
-            dampR += (dr - dampR) * 0.45f;
+            dampL += (dl - dampL) * darken;
+            dampR += (dr - dampR) * darken;
             var x = send[i] * 0.6f;
             left[posL] = x + dampL * feedback;
             right[posR] = x + dampR * feedback;
