@@ -40,9 +40,10 @@ public sealed class ArpVoice : Voice
         var filter = _filter;
         var gain = _velocity * 0.3f;
         var fade = FadeStart;
-        for (var i = 0; i < count; i++)
+        var done = 0;
+        while (done < count)
         {
-            var frame = local + i;
+            var frame = local + done;
             // Filter and level settings carry over between blocks, so they change only on control steps.
             if (frame % ControlRate == 0)
             {
@@ -50,18 +51,24 @@ public sealed class ArpVoice : Voice
                 levelStep = (_envelope.Level(t + ControlRate / sr, _gate) - level) / ControlRate;
                 filter.SetCutoff(_tone.ArpCutoff + _tone.ArpEnvelope * MathF.Exp(-t / (_tone.ArpDecay * 0.6f)), 0.3f, sr);
             }
-            phase = Oscillator.Advance(phase, step);
-            filter.Process(Oscillator.Saw(phase, step) * 0.7f + Oscillator.Pulse(phase, step, 0.5f) * 0.3f);
-            var v = filter.Low * level * gain;
-            if (frame >= fade)
+            var n = Math.Min(count - done, ControlRate - frame % ControlRate);
+            var o = offset + done;
+            for (var i = 0; i < n; i++, o++)
             {
-                v *= Tail(frame);
+                phase = Oscillator.Advance(phase, step);
+                filter.Process(Oscillator.SawAndSquare(phase, step, 0.7f, 0.3f));
+                var v = filter.Low * level * gain;
+                if (frame + i >= fade)
+                {
+                    v *= Tail(frame + i);
+                }
+                outL[o] += v * _left;
+                outR[o] += v * _right;
+                delay[o] += v * 0.35f;
+                reverb[o] += v * 0.2f;
+                level += levelStep;
             }
-            outL[offset + i] += v * _left;
-            outR[offset + i] += v * _right;
-            delay[offset + i] += v * 0.35f;
-            reverb[offset + i] += v * 0.2f;
-            level += levelStep;
+            done += n;
         }
         _phase = phase;
         _level = level;

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
 namespace FlipBeat.Game.Content;
 
 /// <summary>
@@ -37,20 +40,47 @@ public sealed class MasterLimiter
     {
         var count = left.Length;
         Reserve(_held + count);
+        left.CopyTo(_left.AsSpan(_held));
+        right.CopyTo(_right.AsSpan(_held));
+        var gain = _gain.AsSpan(_held, count);
+        Ceilings(left, right, gain);
+        // The gain recovers slowly but falls straight to a peak's ceiling: the smaller of the two.
+        // Plain comparisons rather than MathF.Min: this is one long chain from frame to frame, and
+        // MathF.Min's care for NaN and signed zeros (neither can occur here) adds to every link of it.
         var current = _current;
-        for (var i = 0; i < count; i++)
+        var release = _release;
+        var keep = 1f - release;
+        for (var i = 0; i < gain.Length; i++)
         {
-            var l = left[i];
-            var r = right[i];
-            // Falling straight to the ceiling is the smaller of the two; no branch, since peaks come and go at random.
-            current = MathF.Min(current + (1f - current) * _release, Ceiling / MathF.Max(MathF.Abs(l), MathF.Abs(r)));
-            _left[_held + i] = l;
-            _right[_held + i] = r;
-            _gain[_held + i] = current;
+            var recovered = current * keep + release;
+            current = recovered < gain[i] ? recovered : gain[i];
+            gain[i] = current;
         }
         _current = current;
         _held += count;
         Release(_held - LookAheadFrames, interleaved);
+    }
+
+    /// <summary>The gain that would bring each frame's louder side to the ceiling (infinite for silence).</summary>
+    private static void Ceilings(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> gain)
+    {
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var ceiling = new Vector<float>(Ceiling);
+            var l = MemoryMarshal.Cast<float, Vector<float>>(left);
+            var r = MemoryMarshal.Cast<float, Vector<float>>(right);
+            var g = MemoryMarshal.Cast<float, Vector<float>>(gain);
+            for (var v = 0; v < g.Length; v++)
+            {
+                g[v] = ceiling / Vector.Max(Vector.Abs(l[v]), Vector.Abs(r[v]));
+            }
+            i = g.Length * Vector<float>.Count;
+        }
+        for (; i < gain.Length; i++)
+        {
+            gain[i] = Ceiling / MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i]));
+        }
     }
 
     /// <summary>Writes the frames still held; the song ends after them.</summary>
@@ -65,14 +95,18 @@ public sealed class MasterLimiter
         }
         // Walking back from the newest frame; frames at least the look-ahead behind it get their final gain.
         var next = 1f;
+        var slope = _slope;
+        var gain = _gain;
         for (var i = _held - 1; i >= ready; i--)
         {
-            next = MathF.Min(_gain[i], next + _slope);
+            var up = next + slope;
+            next = gain[i] < up ? gain[i] : up;
         }
         var o = 2 * (_written + ready - 1);
         for (var i = ready - 1; i >= 0; i--, o -= 2)
         {
-            next = MathF.Min(_gain[i], next + _slope);
+            var up = next + slope;
+            next = gain[i] < up ? gain[i] : up;
             interleaved[o] = Clip(_left[i] * next);
             interleaved[o + 1] = Clip(_right[i] * next);
         }
@@ -103,5 +137,5 @@ public sealed class MasterLimiter
         return MathF.CopySign(MathF.Min(a, 0.5f) + over / (1f + over * 1.2f), x);
     }
 
-    private static float Clip(float x) => MathF.Min(MathF.Max(x, -Ceiling), Ceiling);
+    private static float Clip(float x) => x > Ceiling ? Ceiling : x < -Ceiling ? -Ceiling : x;
 }

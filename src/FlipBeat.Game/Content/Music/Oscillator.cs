@@ -34,6 +34,18 @@ public static class Oscillator
         return v - Blep(shifted, step) - (2f * width - 1f);
     }
 
+    /// <summary>
+    /// A saw and a square on one phase, mixed: both jump at the top of the cycle, so that jump's
+    /// correction is worked out once.
+    /// </summary>
+    public static float SawAndSquare(float phase, float step, float saw, float square)
+    {
+        var top = Blep(phase, step);
+        var shifted = phase < 0.5f ? phase + 0.5f : phase - 0.5f;
+        var sq = (phase < 0.5f ? 1f : -1f) + top - Blep(shifted, step);
+        return saw * (2f * phase - 1f - top) + square * sq;
+    }
+
     public static float Triangle(float phase) => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;
 
     /// <summary>Advances a phase by its step and wraps it into 0..1.</summary>
