@@ -68,6 +68,11 @@ public sealed class GameHost : IDisposable
             {
                 windowError = e.Message;
             }
+            catch
+            {
+                Abandon(building);
+                throw;
+            }
         }
         Built? built;
         try
@@ -180,6 +185,21 @@ public sealed class GameHost : IDisposable
             world?.Dispose();
             songs?.Dispose();
             throw;
+        }
+    }
+
+    // When the window fails in an unforeseen way the build still finishes first, so closing finds all it opened.
+    private static void Abandon(Task<Built?> building)
+    {
+        try
+        {
+            var built = building.GetAwaiter().GetResult();
+            built?.Songs?.Dispose();
+            built?.World.Dispose();
+        }
+        catch (Exception)
+        {
+            // The window's failure is the one to report.
         }
     }
 
