@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
@@ -19,6 +20,8 @@ public sealed partial class SongFileCache : ISongCache
     private const string Extension = ".song";
     private const int FormatVersion = 1;
     private const int HeaderBytes = 8 + 4 + 4 + 32;
+    // An even number of bytes, so no sample is split between chunks; under the large-object size.
+    private const int ChunkBytes = 64 * 1024;
     private static readonly byte[] s_magic = "FBSONG\r\n"u8.ToArray();
 
     public SongFileCache(string dataFolder) => Folder = Path.Combine(dataFolder, "cache");
@@ -42,8 +45,8 @@ public sealed partial class SongFileCache : ISongCache
             {
                 return false;
             }
-            var bytes = File.ReadAllBytes(path);
-            if (!TryDecode(bytes, out samples))
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
+            if (!TryDecode(file, out samples))
             {
                 LastError = $"cache file {path} is damaged; it will be rendered again";
                 return false;
@@ -119,35 +122,62 @@ public sealed partial class SongFileCache : ISongCache
         return bytes;
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> bytes, out float[] samples)
+    public static bool TryDecode(byte[] bytes, out float[] samples)
+    {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return TryDecode(stream, out samples);
+    }
+
+    /// <summary>
+    /// Reads a whole cache file from a seekable stream. The payload goes through in chunks, hashed and turned
+    /// into samples on the way (no copy of the whole file is held), and the samples count only if the hash matches.
+    /// </summary>
+    public static bool TryDecode(Stream stream, out float[] samples)
     {
         samples = [];
-        if (bytes.Length < HeaderBytes || !bytes[..8].SequenceEqual(s_magic)
-            || BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(8, 4)) != FormatVersion)
+        Span<byte> header = stackalloc byte[HeaderBytes];
+        if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..8].SequenceEqual(s_magic)
+            || BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8, 4)) != FormatVersion)
         {
             return false;
         }
-        var count = BinaryPrimitives.ReadInt32LittleEndian(bytes.Slice(12, 4));
-        var payload = bytes[HeaderBytes..];
-        if (count < 0 || payload.Length != (long)count * 2)
+        var count = BinaryPrimitives.ReadInt32LittleEndian(header.Slice(12, 4));
+        if (count < 0 || stream.Length - HeaderBytes != (long)count * 2)
         {
             return false;
         }
-        Span<byte> hash = stackalloc byte[32];
-        SHA256.HashData(payload, hash);
-        if (!hash.SequenceEqual(bytes.Slice(16, 32)))
+        // Every sample is written below before the array is handed out.
+        var result = GC.AllocateUninitializedArray<float>(count);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var chunk = new byte[ChunkBytes];
+        for (var done = 0; done < count;)
+        {
+            var bytes = (int)Math.Min(ChunkBytes, (count - done) * 2L);
+            if (stream.ReadAtLeast(chunk.AsSpan(0, bytes), bytes, throwOnEndOfStream: false) != bytes)
+            {
+                return false;
+            }
+            hash.AppendData(chunk, 0, bytes);
+            Decode(chunk.AsSpan(0, bytes), result.AsSpan(done, bytes / 2));
+            done += bytes / 2;
+        }
+        Span<byte> digest = stackalloc byte[32];
+        hash.GetHashAndReset(digest);
+        if (!digest.SequenceEqual(header.Slice(16, 32)))
         {
             return false;
         }
-        samples = Samples(payload, count);
+        samples = result;
         return true;
     }
 
-    // Vector division rounds as the scalar one does, so both paths give the very same samples.
-    private static float[] Samples(ReadOnlySpan<byte> payload, int count)
+    // Vector division rounds as the scalar one does, so both paths give the very same samples. It runs at
+    // start-up, before tiered compilation would have optimised it, so it is compiled optimised at once.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Decode(ReadOnlySpan<byte> payload, Span<float> into)
     {
-        var result = new float[count];
         var i = 0;
+        var count = into.Length;
         if (BitConverter.IsLittleEndian && Vector.IsHardwareAccelerated)
         {
             var shorts = MemoryMarshal.Cast<byte, short>(payload);
@@ -156,15 +186,14 @@ public sealed partial class SongFileCache : ISongCache
             for (; i <= count - width; i += width)
             {
                 Vector.Widen(new Vector<short>(shorts.Slice(i, width)), out var low, out var high);
-                (Vector.ConvertToSingle(low) / scale).CopyTo(result, i);
-                (Vector.ConvertToSingle(high) / scale).CopyTo(result, i + width / 2);
+                (Vector.ConvertToSingle(low) / scale).CopyTo(into[i..]);
+                (Vector.ConvertToSingle(high) / scale).CopyTo(into[(i + width / 2)..]);
             }
         }
         for (; i < count; i++)
         {
-            result[i] = BinaryPrimitives.ReadInt16LittleEndian(payload.Slice(i * 2, 2)) / 32767f;
+            into[i] = BinaryPrimitives.ReadInt16LittleEndian(payload.Slice(i * 2, 2)) / 32767f;
         }
-        return result;
     }
 
     private string PathOf(string key) => Path.Combine(Folder, key + Extension);
