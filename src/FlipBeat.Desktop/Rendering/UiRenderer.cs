@@ -63,14 +63,20 @@ public sealed class UiRenderer
         var button = o.GetComponent<Button>();
         var tint = button is null ? EColor.White : ButtonTint(button);
         var hasImage = false;
+        // An object's image is its background, whatever order its parts were added in: a text field
+        // given its backing after the field must still show its text.
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is EImage image)
+            {
+                hasImage = true;
+                DrawImage(image, r, Colors.Multiply(image.Color, tint));
+            }
+        }
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
-                case EImage image:
-                    hasImage = true;
-                    DrawImage(image, r, Colors.Multiply(image.Color, tint));
-                    break;
                 case Slider slider:
                     DrawSlider(slider, r);
                     break;

@@ -88,18 +88,18 @@ public static partial class MenuScene
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 260f + i * 190f), new Vector2(1300f, 170f), TileColor);
+            var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * 205f), new Vector2(1300f, 185f), TileColor);
             var e = entry.Transform;
-            Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 20f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
+            Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 16f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
             Label(w, "Difficulty", e, TopLeft, new Vector2(600f, 26f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);
-            var bar = Rect(w, "Best", e, BottomLeft, new Vector2(40f, -40f), new Vector2(800f, 26f)).AddComponent<Slider>();
+            var bar = Rect(w, "Best", e, BottomLeft, new Vector2(40f, -32f), new Vector2(800f, 26f)).AddComponent<Slider>();
             bar.FillColor = Cyan;
             var l = entry.AddComponent<Level>();
             l.HighscoreString = level.HighscoreKey;
             l.seconds = level.Seconds;
             l.highscoreSlider = bar;
-            l.value = Label(w, "BestValue", e, BottomLeft, new Vector2(40f, -72f), new Vector2(300f, 40f), "0m", 30f, Soft, TextAlign.Left);
-            l.mxvalue = Label(w, "FullValue", e, BottomLeft, new Vector2(540f, -72f), new Vector2(300f, 40f), "0m", 30f, Soft, TextAlign.Right);
+            l.value = Label(w, "BestValue", e, BottomLeft, new Vector2(40f, -66f), new Vector2(300f, 36f), "0m", 30f, Soft, TextAlign.Left);
+            l.mxvalue = Label(w, "FullValue", e, BottomLeft, new Vector2(540f, -66f), new Vector2(300f, 36f), "0m", 30f, Soft, TextAlign.Right);
             var sceneName = level.SceneName;
             Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
                 () => menu.PlayLevel(sceneName), Cyan, 44f));

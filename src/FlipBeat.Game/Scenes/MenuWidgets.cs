@@ -8,6 +8,9 @@ internal static class MenuWidgets
 {
     public static readonly Color Background = Color.FromHex("#0b0420");
     public static readonly Color PanelColor = new(0.09f, 0.05f, 0.2f, 0.94f);
+
+    /// <summary>Full-screen pages are opaque: on the dark menu even a faint main page behind them reads as clutter.</summary>
+    public static readonly Color PageColor = PanelColor.WithAlpha(1f);
     public static readonly Color TileColor = new(0.16f, 0.1f, 0.32f, 1f);
     public static readonly Color Cyan = Color.FromHex("#29e7ff");
     public static readonly Color Magenta = Color.FromHex("#ff3fb4");
@@ -45,7 +48,7 @@ internal static class MenuWidgets
     {
         var o = Stretch(w, name, parent);
         var img = o.AddComponent<Image>();
-        img.Color = color ?? PanelColor;
+        img.Color = color ?? PageColor;
         img.BlocksPointer = true;
         return o;
     }
