@@ -106,6 +106,8 @@ public sealed partial class SongFileCache : ISongCache
         }
     }
 
+    // Runs when a song has just been rendered, before tiered compilation would have optimised it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Encode(float[] samples)
     {
         var bytes = new byte[HeaderBytes + samples.Length * 2];

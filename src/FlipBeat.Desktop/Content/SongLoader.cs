@@ -5,20 +5,27 @@ namespace FlipBeat.Desktop.Content;
 
 /// <summary>
 /// Renders the songs on background threads (or reads them from the cache on disk) and hands each clip its
-/// samples when done; the window shows the progress meanwhile.
+/// samples when done; the window shows the progress meanwhile. A rendered song is written to the cache beside
+/// the game, which does not wait for the file; the file is finished before the loader is disposed, and then
+/// the cache drops songs this game no longer makes.
 /// </summary>
 public sealed class SongLoader : IDisposable
 {
     private readonly List<SongRenderer> _renderers = new();
     private readonly List<Task> _tasks = new();
+    private readonly List<Task> _stores = new();
     private readonly CancellationTokenSource _cancel = new();
+    private readonly ISongCache _cache;
+    private readonly ILog _log;
     private int _made;
     private int _rendered;
 
     public SongLoader(IReadOnlyList<(SongDefinition Song, AudioClip Clip)> songs, ISongCache cache, ILog log)
     {
+        _cache = cache;
+        _log = log;
         // A song is stored only after it was rendered, so the stores tell renders from cache reads.
-        cache = new StoreCounter(cache, this);
+        cache = new BackgroundStore(cache, this);
         foreach (var (song, clip) in songs)
         {
             var renderer = new SongRenderer(song);
@@ -84,24 +91,61 @@ public sealed class SongLoader : IDisposable
     public void Dispose()
     {
         _cancel.Cancel();
-        try
+        Wait(_tasks.ToArray());
+        Task[] stores;
+        lock (_stores)
         {
-            Task.WaitAll(_tasks.ToArray(), TimeSpan.FromSeconds(5));
+            stores = _stores.ToArray();
         }
-        catch (AggregateException)
+        // A song rendered this run is kept for the next one.
+        Wait(stores);
+        if (_cache is SongFileCache files)
         {
+            if (files.LastError is { } error)
+            {
+                _log.Write(error);
+            }
+            if (Made == _renderers.Count && stores.All(t => t.IsCompleted))
+            {
+                files.Prune(_renderers.Select(r => SongRenderer.CacheKey(r.Song)));
+            }
         }
         _cancel.Dispose();
     }
 
-    private sealed class StoreCounter(ISongCache inner, SongLoader owner) : ISongCache
+    private static void Wait(Task[] tasks)
+    {
+        try
+        {
+            Task.WaitAll(tasks, TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private sealed class BackgroundStore(ISongCache inner, SongLoader owner) : ISongCache
     {
         public bool TryLoad(string key, out float[] samples) => inner.TryLoad(key, out samples);
 
         public void Store(string key, float[] samples)
         {
             Interlocked.Increment(ref owner._rendered);
-            inner.Store(key, samples);
+            var write = Task.Run(() =>
+            {
+                try
+                {
+                    inner.Store(key, samples);
+                }
+                catch (Exception e)
+                {
+                    owner._log.Write($"a rendered song could not be kept in the cache ({e.Message})");
+                }
+            });
+            lock (owner._stores)
+            {
+                owner._stores.Add(write);
+            }
         }
     }
 }
