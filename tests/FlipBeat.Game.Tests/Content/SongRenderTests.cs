@@ -67,6 +67,50 @@ public class SongRenderTests
         Assert.Matches("^[0-9a-f]{64}$", SongRenderer.CacheKey(song));
     }
 
+    [Theory]
+    [InlineData("tone")]
+    [InlineData("pattern")]
+    [InlineData("section")]
+    [InlineData("layer")]
+    [InlineData("tail")]
+    public void A_change_at_any_depth_of_the_definition_gives_a_new_key(string where)
+    {
+        var song = SongLibrary.All[0];
+        var first = song.Sections[0];
+        var changed = where switch
+        {
+            "tone" => song with { Tone = song.Tone with { ReverbDamping = song.Tone.ReverbDamping + 0.01f } },
+            "pattern" => song with { Patterns = [song.Patterns[0] with { Steps = song.Patterns[0].Steps + "x" }, .. song.Patterns.Skip(1)] },
+            "section" => song with { Sections = [first with { SweepTo = first.SweepTo + 1f }, .. song.Sections.Skip(1)] },
+            "layer" => song with { Sections = [first with { Layers = [first.Layers[0] with { Gain = first.Layers[0].Gain * 0.5f }, .. first.Layers.Skip(1)] }, .. song.Sections.Skip(1)] },
+            _ => song with { TailSeconds = song.TailSeconds + 1f },
+        };
+
+        Assert.NotEqual(SongRenderer.CacheKey(song), SongRenderer.CacheKey(changed));
+    }
+
+    [Fact]
+    public void The_key_is_the_same_whatever_the_culture_of_the_thread()
+    {
+        var song = SongLibrary.All[1];
+        var invariant = SongRenderer.CacheKey(song);
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            // A culture that writes decimal commas, as many players' machines do.
+            var comma = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+            comma.NumberFormat.NumberDecimalSeparator = ",";
+            System.Globalization.CultureInfo.CurrentCulture = comma;
+            Assert.Equal("0,5", 0.5f.ToString());
+            Assert.Equal(invariant, SongRenderer.CacheKey(song));
+            Assert.Same(comma, System.Globalization.CultureInfo.CurrentCulture);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public async Task Render_on_a_worker_reports_progress_and_fills_the_clip()
     {
