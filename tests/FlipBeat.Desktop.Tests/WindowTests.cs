@@ -41,6 +41,26 @@ public class WindowTests
     }
 
     [Fact]
+    public void Fixed_step_frames_count_only_once_the_music_is_made_so_a_frame_number_means_a_moment_of_the_run()
+    {
+        Assert.True(GameProcess.HasVirtualDisplay, "xvfb-run is needed (CI installs it)");
+        var dir = GameProcess.TempDir("fixed");
+        try
+        {
+            // An empty song cache: the songs are made first, behind the loading overlay.
+            var run = GameProcess.Run(["--scene", "Neon Drive", "--autoplay", "--fixed-step", "--frames", "600", "--data-dir", Path.Combine(dir, "data")], display: true);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            using var summary = JsonDocument.Parse(run.OutputLines[^1]);
+            Assert.Equal(600, summary.RootElement.GetProperty("frames").GetInt32());
+            Assert.True(summary.RootElement.TryGetProperty("distance", out var distance) && distance.GetInt32() > 0, summary.RootElement.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_startup_report_quits_on_the_ready_menu_and_tells_a_rendered_start_from_a_cached_one()
     {
         Assert.True(GameProcess.HasVirtualDisplay, "xvfb-run is needed (CI installs it)");

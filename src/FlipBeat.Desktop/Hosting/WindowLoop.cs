@@ -47,6 +47,9 @@ public sealed class WindowLoop : IFrameLoop
     // Frames drawn in fixed-step mode: one in this many, and always the last few.
     private const int FixedStepDrawEvery = 30;
 
+    // How long a fixed-step run rests between frames of the loading overlay.
+    private const int FixedStepWaitMs = 15;
+
     public SyncMeter? Sync { get; } = new();
 
     public FrameTimes Times { get; } = new();
@@ -94,8 +97,14 @@ public sealed class WindowLoop : IFrameLoop
             {
                 _audio.MeasureSync(Sync, clock.Elapsed.TotalSeconds - now);
             }
-            frames++;
-            if (_options.FixedStep && frames % FixedStepDrawEvery != 0 && frames < limit - 2)
+            // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
+            // frame limit: a given frame shows the same moment of a run whether the songs were cached or made.
+            var waiting = loading && _options.FixedStep;
+            if (!waiting)
+            {
+                frames++;
+            }
+            if (_options.FixedStep && !waiting && frames % FixedStepDrawEvery != 0 && frames < limit - 2)
             {
                 continue;
             }
@@ -113,6 +122,12 @@ public sealed class WindowLoop : IFrameLoop
                 }
             }
             Raylib.EndDrawing();
+            if (waiting)
+            {
+                // Nothing runs yet; leave the processor to the songs being made.
+                Thread.Sleep(FixedStepWaitMs);
+                continue;
+            }
             _startup?.MarkFirstFrame();
             if (!loading)
             {
