@@ -12,6 +12,10 @@ public sealed class AudioOutput : IDisposable
 
     private const double LatencyAfterSeconds = 0.5;
 
+    // The device reports its position in steps of its buffer, so one reading can be a whole step off;
+    // the latency is the mean of this many frames' readings.
+    private const int LatencyReadings = 30;
+
     private readonly Dictionary<AudioSource, SourceMirror> _bySource = new();
     private readonly List<SourceMirror> _mirrors = new();
     private readonly List<ClipSound> _sounds = new();
@@ -128,8 +132,12 @@ public sealed class AudioOutput : IDisposable
                 // Taken once the device has settled into its rhythm, not in the first frames of the song.
                 if (m.FedClock >= LatencyAfterSeconds)
                 {
-                    m.Latency = diff;
-                    meter.AddLatency(diff);
+                    m.LatencySum += diff;
+                    if (++m.LatencyReadings == LatencyReadings)
+                    {
+                        m.Latency = m.LatencySum / LatencyReadings;
+                        meter.AddLatency(m.Latency.Value);
+                    }
                 }
                 continue;
             }

@@ -41,6 +41,11 @@ public sealed class SourceMirror
     /// <summary>The device's output latency for this play, once measured.</summary>
     public double? Latency { get; set; }
 
+    /// <summary>The latency readings gathered so far for this play, before <see cref="Latency"/> is settled.</summary>
+    public double LatencySum { get; set; }
+
+    public int LatencyReadings { get; set; }
+
     /// <summary>Seconds into the clip on the device.</summary>
     public double Position => _stream?.Position ?? _soundClock;
 
@@ -117,6 +122,8 @@ public sealed class SourceMirror
             _stream.Start(clip.Samples!, s.Time, s.Loop);
             FedClock = s.Time;
             Latency = null;
+            LatencySum = 0;
+            LatencyReadings = 0;
         }
         else
         {
