@@ -40,7 +40,7 @@ public sealed class GameScenes
         var menuLevels = new List<MenuLevel>();
         foreach (var level in levels.Levels)
         {
-            menuLevels.Add(new MenuLevel(level.sceneName, level.sceneName, level.highscoreString, level.end));
+            menuLevels.Add(new MenuLevel(level.sceneName, level.sceneName, level.highscoreString, level.end, level.difficulty));
             if (assets.LoadClip(level.song) is null && SongLibrary.Find(level.song) is { } song)
             {
                 var clip = new AudioClip(song.Name, SongRenderer.SampleRate, SongRenderer.Channels, lengthSeconds: song.Length);

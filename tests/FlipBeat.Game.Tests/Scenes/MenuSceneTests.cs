@@ -110,6 +110,29 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_game_level_select_tags_each_level_with_its_difficulty_in_play_order()
+    {
+        var game = GameScenes.Create();
+        using var h = new Harness(game.Registry, game.Assets);
+        h.Store.SetString("SavedName", "Player One");
+        h.Open(0);
+        h.Step();
+
+        var tags = new List<string>();
+        foreach (var level in Parts.Levels)
+        {
+            foreach (var child in level.Transform.Children)
+            {
+                if (child.GameObject.Name == "Difficulty")
+                {
+                    tags.Add(child.GameObject.GetComponent<Text>()!.Value);
+                }
+            }
+        }
+        Assert.Equal(["EASY", "MEDIUM", "HARD"], tags);
+    }
+
+    [Fact]
     public void Quick_play_shows_the_loading_screen_which_opens_scene_1()
     {
         using var h = Menu();
