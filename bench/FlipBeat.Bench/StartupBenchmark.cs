@@ -42,7 +42,7 @@ public static class StartupBenchmark
         {
             return 1;
         }
-        Console.WriteLine($"start-up: {Environment.ProcessorCount} cores, load average {LoadAverage()}, {(display ? "on DISPLAY " + Environment.GetEnvironmentVariable("DISPLAY") : "under xvfb-run")}");
+        Console.WriteLine($"start-up: {Environment.ProcessorCount} cores, load average {MachineLoad.Average(all: true)}, {(display ? "on DISPLAY " + Environment.GetEnvironmentVariable("DISPLAY") : "under xvfb-run")}");
         var data = Path.Combine(Path.GetTempPath(), "flipbeat-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -67,7 +67,7 @@ public static class StartupBenchmark
             var median = warm[warm.Count / 2];
             var met = median < GoalMs;
             var which = warm.Count > 1 ? $"median of {warm.Count} warm starts" : "warm start";
-            Console.WriteLine($"start-up goal: menu ready in under {GoalMs / 1000:0.0} s with a warm cache; {which} {median / 1000:0.000} s {(met ? "met" : "NOT MET")} (load average now {LoadAverage()})");
+            Console.WriteLine($"start-up goal: menu ready in under {GoalMs / 1000:0.0} s with a warm cache; {which} {median / 1000:0.000} s {(met ? "met" : "NOT MET")} (load average now {MachineLoad.Average(all: true)})");
             return met ? 0 : 1;
         }
         finally
@@ -192,17 +192,5 @@ public static class StartupBenchmark
     {
         var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return lines.Length == 0 ? "(nothing on standard error)" : string.Join(" | ", lines[^Math.Min(5, lines.Length)..]);
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ')[..3]) : "unknown";
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
     }
 }

@@ -15,7 +15,7 @@ public static class SynthBenchmark
 
     public static int Run(string[] args)
     {
-        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} (timings on a busy machine run long)");
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {MachineLoad.Average()} (timings on a busy machine run long)");
         // One warm-up render so the timings measure optimised code, not the JIT.
         new SongRenderer(SongLibrary.All[0].Excerpt(1)).Render();
         var allMet = true;
@@ -44,17 +44,5 @@ public static class SynthBenchmark
         }
         allMet &= StartupBenchmark.Run([]) == 0;
         return allMet ? 0 : 1;
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
-        }
-        catch (IOException)
-        {
-            return "unknown";
-        }
     }
 }

@@ -16,7 +16,7 @@ public sealed class HalfRateUpsampler
 
     private float[] _window = new float[History];
 
-    /// <summary>Adds the doubled <paramref name="half"/> block (half.Length samples) to the first 2 × half.Length frames of <paramref name="full"/>.</summary>
+    /// <summary>Adds the doubled first <paramref name="halfCount"/> samples of <paramref name="half"/> to the first 2 × halfCount frames of <paramref name="full"/>.</summary>
     public void AddTo(float[] half, float[] full, int halfCount)
     {
         if (_window.Length < halfCount + History)

@@ -29,11 +29,11 @@ public sealed class SampledVoice : Voice
         {
             var source = MemoryMarshal.Cast<float, Vector<float>>(from);
             var target = MemoryMarshal.Cast<float, Vector<float>>(to[..from.Length]);
-            for (var v = 0; v < source.Length && v < target.Length; v++)
+            for (var v = 0; v < source.Length; v++)
             {
                 target[v] += source[v];
             }
-            i = Math.Min(source.Length, target.Length) * Vector<float>.Count;
+            i = source.Length * Vector<float>.Count;
         }
         for (; i < from.Length; i++)
         {
