@@ -221,6 +221,7 @@ public sealed class GameHost : IDisposable
             Leaderboard = _online.Leaderboard,
             BannerAds = _online.Ads.Banners,
             FullScreenAds = _online.Ads.FullScreen,
+            LocalNow = () => DateTime.Now,
             Settings = Settings(_online.GameSettings(store)),
         };
     }
