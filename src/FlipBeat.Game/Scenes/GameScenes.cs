@@ -55,7 +55,7 @@ public sealed class GameScenes
         foreach (var level in levels.Levels)
         {
             var data = level;
-            registry.Add(data.sceneName, w => LevelScene.Build(w, LevelSetup.From(data, w.Assets.LoadClip(data.song))));
+            registry.Add(data.sceneName, w => LevelScene.Build(w, data));
         }
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs };
     }
