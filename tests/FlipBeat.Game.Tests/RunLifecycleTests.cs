@@ -1,4 +1,5 @@
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 
@@ -231,7 +232,7 @@ public class RunLifecycleTests
         Assert.Equal(0f, f.Gm.audioA!.Volume);
         f.H.OneShots.Clear();
         f.Tap();
-        Assert.Equal(("Switch", 0.5f), Assert.Single(f.H.OneShots));
+        Assert.Equal((SoundEffects.Flip, 0.5f), Assert.Single(f.H.OneShots));
     }
 
     [Fact]

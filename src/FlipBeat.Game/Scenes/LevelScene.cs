@@ -37,6 +37,7 @@ public static class LevelScene
         Edge(w, "TopEdge", EdgeY + LineOffset);
         Edge(w, "BottomEdge", -EdgeY - LineOffset);
 
+        SoundEffects.AddMissingTo(w.Assets);
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         var songSource = w.CreateObject("Song").AddComponent<AudioSource>();
@@ -335,9 +336,9 @@ public static class LevelScene
         p.bottomPos = bottomPos;
         p.topPos = topPos;
         p.manager = gm;
-        p.explosionSFX = new Sound { clip = Clip(w, "Explosion"), volume = 0.8f };
-        p.collectCoin = new Sound { clip = Clip(w, "Coin"), volume = 0.6f };
-        p.switchSFX = new Sound { clip = Clip(w, "Switch"), volume = 0.5f };
+        p.explosionSFX = new Sound { clip = Clip(w, SoundEffects.Crash), volume = 0.8f };
+        p.collectCoin = new Sound { clip = Clip(w, SoundEffects.Coin), volume = 0.6f };
+        p.switchSFX = new Sound { clip = Clip(w, SoundEffects.Flip), volume = 0.5f };
         p.explosionFX = explosion;
         p.sprite = runnerSprite;
         p.defaultCharacter = defaultCharacter;
@@ -365,8 +366,7 @@ public static class LevelScene
         return clip;
     }
 
-    private static AudioClip Clip(World w, string name) =>
-        w.Assets.LoadClip(name) ?? new AudioClip(name, 44100, 1, lengthSeconds: 0.2f);
+    private static AudioClip? Clip(World w, string name) => w.Assets.RequireClip(name, w.Services.Log);
 
     // Decor pieces stand on the outer side of the lines and swell on the bass.
     private static MiscManager BuildDecor(World w)
