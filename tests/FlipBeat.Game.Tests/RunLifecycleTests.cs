@@ -8,7 +8,7 @@ namespace FlipBeat.Game.Tests;
 /// <summary>The run's start, death with its results, victory, pause, the screens' controls and quitting.</summary>
 public class RunLifecycleTests
 {
-    private static LevelFixture Quiet(Action<LevelSetup>? tweak = null, Action<FlipBeat.Engine.Testing.Harness>? beforeOpen = null) =>
+    private static LevelFixture Quiet(Action<LevelData>? tweak = null, Action<FlipBeat.Engine.Testing.Harness>? beforeOpen = null) =>
         new(s =>
         {
             LevelFixture.NoChart(s);

@@ -12,7 +12,7 @@ public class RunnerMovementTests
     private const float Top = LevelScene.EdgeY;
     private const float Bottom = -LevelScene.EdgeY;
 
-    private static LevelFixture Quiet(Action<LevelSetup>? tweak = null) => new(s =>
+    private static LevelFixture Quiet(Action<LevelData>? tweak = null) => new(s =>
     {
         LevelFixture.NoChart(s);
         s.end = 170;

@@ -22,8 +22,10 @@ public sealed class GameScenes
     public static GameScenes Create()
     {
         // The sound effects are synthesised while the level files are parsed.
-        var effects = Task.Run(SoundEffects.CreateClips);
-        return Create(LevelLoader.LoadEmbedded(), effects.GetAwaiter().GetResult());
+        List<AudioClip> effects = [];
+        LevelSet? levels = null;
+        Parallel.Invoke(() => effects = SoundEffects.CreateClips(), () => levels = LevelLoader.LoadEmbedded());
+        return Create(levels!, effects);
     }
 
     public static GameScenes Create(LevelSet levels) => Create(levels, SoundEffects.CreateClips());
@@ -58,7 +60,7 @@ public sealed class GameScenes
         foreach (var level in levels.Levels)
         {
             var data = level;
-            registry.Add(data.sceneName, w => LevelScene.Build(w, LevelSetup.From(data, w.Assets.RequireClip(data.song, w.Services.Log))));
+            registry.Add(data.sceneName, w => LevelScene.Build(w, data));
         }
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs };
     }
