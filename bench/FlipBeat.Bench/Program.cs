@@ -18,6 +18,7 @@ public static class Program
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
+        ["players"] = PlayersBench.Run,
     };
 
     public static int Main(string[] args)

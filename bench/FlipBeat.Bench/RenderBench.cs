@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using FlipBeat.Desktop.Demo;
-using FlipBeat.Desktop.Platform;
 using FlipBeat.Desktop.Rendering;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Host.Platform;
 using Raylib_cs;
 using EColor = FlipBeat.Engine.Color;
 

@@ -1,5 +1,5 @@
-using FlipBeat.Desktop.Hosting;
 using FlipBeat.Engine;
+using FlipBeat.Host.Driver;
 using Raylib_cs;
 
 namespace FlipBeat.Desktop.Audio;

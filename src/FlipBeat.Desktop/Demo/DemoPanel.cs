@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Desktop.Demo;
@@ -20,7 +19,7 @@ public sealed class DemoPanel : Behaviour
         StartSequence(Beep());
     }
 
-    private IEnumerator Beep()
+    private IEnumerator<Wait> Beep()
     {
         while (true)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
-using FlipBeat.Desktop.Hosting;
 using FlipBeat.Engine;
+using FlipBeat.Host.Content;
 
 namespace FlipBeat.Desktop.Demo;
 

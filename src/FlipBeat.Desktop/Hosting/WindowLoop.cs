@@ -1,10 +1,13 @@
 using System.Diagnostics;
 using FlipBeat.Desktop.Audio;
-using FlipBeat.Desktop.Content;
 using FlipBeat.Desktop.Input;
-using FlipBeat.Desktop.Online;
 using FlipBeat.Desktop.Rendering;
 using FlipBeat.Engine;
+using FlipBeat.Host.Content;
+using FlipBeat.Host.Driver;
+using FlipBeat.Host.Online;
+using FlipBeat.Host.Options;
+using FlipBeat.Host.Platform;
 using Raylib_cs;
 
 namespace FlipBeat.Desktop.Hosting;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -261,13 +260,13 @@ public sealed partial class GameManager
     private GameObject? Copy(GameObject? template, Transform? point) =>
         template.IsAlive() && point.IsAlive() ? Instantiate(template, point.Position, point.Rotation) : null;
 
-    private IEnumerator SpawnCoin(int side)
+    private IEnumerator<Wait> SpawnCoin(int side)
     {
         yield return Wait.For(timeBetweenSpawns);
         Copy(coinGO, side == 1 ? upperStarPoint : bottomStarPoint);
     }
 
-    public IEnumerator lerpSpeed(float lerpTo, float lerpSpeed)
+    public IEnumerator<Wait> lerpSpeed(float lerpTo, float lerpSpeed)
     {
         var countdown = 5f;
         while (true)
@@ -278,7 +277,7 @@ public sealed partial class GameManager
             {
                 speed = 0f;
             }
-            yield return null;
+            yield return Wait.NextFrame;
             if (countdown < 0f)
             {
                 speed = lerpTo;
@@ -287,7 +286,7 @@ public sealed partial class GameManager
         }
     }
 
-    public IEnumerator playBeats()
+    public IEnumerator<Wait> playBeats()
     {
         if (!playerIsDead)
         {
