@@ -31,6 +31,7 @@ public sealed class Harness : IDisposable
         };
         World = new World(Services, scenes, assets, seed);
         World.Audio.HostTakesOneShots = true;
+        World.Assets.MissingClipThrows = true;
     }
 
     public World World { get; }
