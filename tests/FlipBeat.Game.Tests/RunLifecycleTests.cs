@@ -232,7 +232,7 @@ public class RunLifecycleTests
         Assert.Equal(0f, f.Gm.audioA!.Volume);
         f.H.OneShots.Clear();
         f.Tap();
-        Assert.Equal(("Switch", 0.5f), Assert.Single(f.H.OneShots));
+        Assert.Equal((SoundEffects.Flip, 0.5f), Assert.Single(f.H.OneShots));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public class RunnerMovementTests
         Assert.Equal("Top", f.Player.playerSpriteAnimator!.LastTrigger);
         Assert.Equal(0.5f, f.Player.particleSystemA!.GravityModifier);
         Assert.True(f.Player.gradient!.ActiveSelf);
-        Assert.Equal(("Switch", 0.5f), Assert.Single(f.H.OneShots));
+        Assert.Equal((SoundEffects.Flip, 0.5f), Assert.Single(f.H.OneShots));
         f.H.Release();
         f.H.RunSeconds(0.12f);
         Assert.False(f.Player.gradient.ActiveSelf);

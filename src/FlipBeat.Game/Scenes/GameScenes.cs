@@ -50,6 +50,11 @@ public sealed class GameScenes
                 songs.Add((song, clip));
             }
         }
+        // The menu plays the first level's song.
+        if (levels.Levels.Count > 0 && assets.LoadClip(levels.Levels[0].song) is { } first)
+        {
+            assets.Add(MenuScene.MusicClip, first);
+        }
 
         var registry = new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, menuLevels));
         foreach (var level in levels.Levels)

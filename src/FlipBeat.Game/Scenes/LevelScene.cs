@@ -37,6 +37,7 @@ public static class LevelScene
         Edge(w, "TopEdge", EdgeY + LineOffset);
         Edge(w, "BottomEdge", -EdgeY - LineOffset);
 
+        SoundEffects.AddMissingTo(w.Assets);
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         var songSource = w.CreateObject("Song").AddComponent<AudioSource>();
@@ -62,7 +63,7 @@ public static class LevelScene
         gm.upperSmasher = Marker(w, "UpperSmasher", new Vector3(SpawnX, EdgeY + 0.4f, 0f));
         gm.lowerSmasher = Marker(w, "LowerSmasher", new Vector3(SpawnX, -EdgeY - 0.4f, 0f));
         // A level without a song of its own (a test's) plays a silent clip as long as the level.
-        gm.song = w.Assets.LoadClip(level.song) ?? new AudioClip(level.sceneName + " song", 44100, 2, lengthSeconds: level.end + level.waitSongTime + 10f);
+        gm.song = (level.song.Length > 0 ? w.Assets.RequireClip(level.song, w.Services.Log) : null) ?? new AudioClip(level.sceneName + " song", 44100, 2, lengthSeconds: level.end + level.waitSongTime + 10f);
         gm.player = player;
         gm.audioA = songSource;
         gm.background = background;
@@ -313,9 +314,9 @@ public static class LevelScene
         p.bottomPos = bottomPos;
         p.topPos = topPos;
         p.manager = gm;
-        p.explosionSFX = new Sound { clip = Clip(w, "Explosion"), volume = 0.8f };
-        p.collectCoin = new Sound { clip = Clip(w, "Coin"), volume = 0.6f };
-        p.switchSFX = new Sound { clip = Clip(w, "Switch"), volume = 0.5f };
+        p.explosionSFX = new Sound { clip = Clip(w, SoundEffects.Crash), volume = 0.8f };
+        p.collectCoin = new Sound { clip = Clip(w, SoundEffects.Coin), volume = 0.6f };
+        p.switchSFX = new Sound { clip = Clip(w, SoundEffects.Flip), volume = 0.5f };
         p.explosionFX = explosion;
         p.sprite = runnerSprite;
         p.defaultCharacter = defaultCharacter;
@@ -343,8 +344,7 @@ public static class LevelScene
         return clip;
     }
 
-    private static AudioClip Clip(World w, string name) =>
-        w.Assets.LoadClip(name) ?? new AudioClip(name, 44100, 1, lengthSeconds: 0.2f);
+    private static AudioClip? Clip(World w, string name) => w.Assets.RequireClip(name, w.Services.Log);
 
     // Decor pieces stand on the outer side of the lines and swell on the bass.
     private static MiscManager BuildDecor(World w)
