@@ -67,8 +67,7 @@ public class ChartPlayTests
         string? outcome = RunOutcome.None;
         for (var frame = 0; frame < 60 * 260 && outcome == RunOutcome.None; frame++)
         {
-            pilot.Drive(h);
-            h.Step();
+            h.Step(pilot.Drive);
             if (h.World.CopiesMade != copies)
             {
                 copies = h.World.CopiesMade;
