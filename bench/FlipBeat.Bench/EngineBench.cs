@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using FlipBeat.Engine;
@@ -86,14 +85,14 @@ public static class EngineBench
 
         protected override void OnContact(Contact contact) => Pulses++;
 
-        public IEnumerator Pulse()
+        public IEnumerator<Wait> Pulse()
         {
             while (true)
             {
                 Transform.LocalScale = new Vector3(1.1f, 1.1f, 1f);
                 yield return Wait.For(0.1f);
                 Transform.LocalScale = Vector3.One;
-                yield return null;
+                yield return Wait.NextFrame;
             }
         }
     }

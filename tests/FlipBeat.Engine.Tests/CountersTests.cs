@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine.Testing;
 
@@ -6,7 +5,7 @@ namespace FlipBeat.Engine.Tests;
 
 public class CountersTests
 {
-    private static IEnumerator Once()
+    private static IEnumerator<Wait> Once()
     {
         yield break;
     }

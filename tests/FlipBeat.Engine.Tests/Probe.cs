@@ -1,4 +1,3 @@
-using System.Collections;
 
 namespace FlipBeat.Engine.Tests;
 
@@ -37,17 +36,17 @@ public sealed class Probe : Behaviour
 
     protected override void OnApplicationQuit() => Note("quit");
 
-    public IEnumerator Frames(string name, int count)
+    public IEnumerator<Wait> Frames(string name, int count)
     {
         for (var i = 0; i < count; i++)
         {
             Note(name + i);
-            yield return null;
+            yield return Wait.NextFrame;
         }
         Note(name + "end");
     }
 
-    public IEnumerator Seconds(string name, float seconds)
+    public IEnumerator<Wait> Seconds(string name, float seconds)
     {
         Note(name + "begin");
         yield return Wait.For(seconds);

@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine.Testing;
 
 namespace FlipBeat.Engine.Tests;
@@ -56,12 +55,12 @@ public class SequenceTests
             }
         }
 
-        private IEnumerator Count()
+        private IEnumerator<Wait> Count()
         {
             for (var i = 0; i < 100; i++)
             {
                 Steps++;
-                yield return null;
+                yield return Wait.NextFrame;
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace FlipBeat.Engine;
@@ -73,9 +72,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Runs the sequence to its first wait at once; it then resumes once per frame as its waits allow.</summary>
-    public SequenceHandle StartSequence(IEnumerator routine) => World.Sequences.Start(this, routine);
-
-    public void StopSequence(SequenceHandle handle) => handle.Stop();
+    public SequenceHandle StartSequence(IEnumerator<Wait> routine) => World.Sequences.Start(this, routine);
 
     public GameObject Instantiate(GameObject template, Vector3 position, float rotation) =>
         World.Instantiate(template, position, rotation);

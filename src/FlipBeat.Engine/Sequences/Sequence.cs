@@ -1,11 +1,9 @@
-using System.Collections;
-
 namespace FlipBeat.Engine;
 
 /// <summary>One running iterator and what it waits for; pooled, so handles check the generation.</summary>
 internal sealed class Sequence
 {
-    public IEnumerator? Routine;
+    public IEnumerator<Wait>? Routine;
     public Behaviour? Owner;
     public int Generation;
     public bool Done;

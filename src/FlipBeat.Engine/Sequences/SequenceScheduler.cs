@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace FlipBeat.Engine;
 
 /// <summary>Runs sequences in the order they were started, once per frame at most.</summary>
@@ -30,7 +28,7 @@ public sealed class SequenceScheduler
     /// <summary>Sequences started since the world began; for benchmarks that tell frames with new work apart.</summary>
     public long StartedCount { get; private set; }
 
-    internal SequenceHandle Start(Behaviour owner, IEnumerator routine)
+    internal SequenceHandle Start(Behaviour owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
         StartedCount++;
@@ -89,7 +87,7 @@ public sealed class SequenceScheduler
             return;
         }
         s.EarliestFrame = _world.Time.FrameCount + 1;
-        s.ResumeAt = s.Routine.Current is Wait w ? _world.Time._time + w.Seconds : 0;
+        s.ResumeAt = _world.Time._time + s.Routine.Current.Seconds;
     }
 
     private void Compact()
@@ -112,6 +110,8 @@ public sealed class SequenceScheduler
     {
         s.Generation++;
         s.Done = true;
+        // Ends the iterator (a pooled routine goes back to its pool).
+        s.Routine?.Dispose();
         s.Routine = null;
         s.Owner = null;
         _pool.Push(s);

@@ -1,27 +1,18 @@
 namespace FlipBeat.Engine;
 
 /// <summary>
-/// What a sequence yields. <c>yield return null</c> (or <see cref="NextFrame"/>) waits one frame, which goes
-/// on while paused; <c>yield return Wait.For(s)</c> waits s seconds of scaled time.
+/// What a sequence yields: <see cref="NextFrame"/> waits one frame, which goes on while paused;
+/// <see cref="For"/> waits seconds of scaled time.
 /// </summary>
-public sealed class Wait
+public readonly struct Wait
 {
-    // One shared instance: the scheduler reads it right after the sequence yields, so waiting allocates nothing.
-    [ThreadStatic]
-    private static Wait? s_shared;
+    private Wait(float seconds) => Seconds = seconds;
 
-    private Wait()
-    {
-    }
+    /// <summary>Resume on the next frame, paused or not.</summary>
+    public static Wait NextFrame => default;
 
-    public static readonly object? NextFrame;
+    /// <summary>Seconds of scaled time to wait; zero for a wait of one frame.</summary>
+    public float Seconds { get; }
 
-    public float Seconds { get; private set; }
-
-    public static Wait For(float seconds)
-    {
-        var w = s_shared ??= new Wait();
-        w.Seconds = seconds;
-        return w;
-    }
+    public static Wait For(float seconds) => new(seconds);
 }

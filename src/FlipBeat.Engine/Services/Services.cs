@@ -17,7 +17,8 @@ public sealed class Services
 
     public required IFullScreenAds FullScreenAds { get; init; }
 
-    public Func<DateTime> LocalNow { get; init; } = () => DateTime.Now;
+    /// <summary>The player's local date and time, for what the game shows or pays by the day.</summary>
+    public required Func<DateTime> LocalNow { get; init; }
 
     /// <summary>Host settings for the game (for example a link address, or a recording mode), by name.</summary>
     public Dictionary<string, string> Settings { get; init; } = new();

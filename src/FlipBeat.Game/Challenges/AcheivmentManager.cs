@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -42,7 +41,7 @@ public sealed class AcheivmentManager : Behaviour
         }
     }
 
-    private IEnumerator check()
+    private IEnumerator<Wait> check()
     {
         canCheck = false;
         CheckChallenge();

@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -78,7 +77,7 @@ public sealed partial class GameManager
         canSpawn = false;
         playerIsDead = false;
         drop = false;
-        whichBeat = whichSpeedUp = whichPipe = whichBass = 0;
+        chart.Rewind();
         shownScore = 0;
         if (scoreText.IsAlive())
         {
@@ -118,7 +117,7 @@ public sealed partial class GameManager
         StartSequence(slowDown());
     }
 
-    public IEnumerator slowDown()
+    public IEnumerator<Wait> slowDown()
     {
         var volume = audioA.IsAlive() ? audioA.Volume : 0f;
         var pitch = audioA.IsAlive() ? audioA.Pitch : 1f;
@@ -143,10 +142,11 @@ public sealed partial class GameManager
                 audioA.Volume = MathF.Max(0f, volume);
                 audioA.Pitch = MathF.Max(0f, pitch);
             }
-            yield return null;
+            yield return Wait.NextFrame;
         }
         speed = 0f;
-        whichSpeedUp = whichPipe = whichBass = 0;
+        // The main beats keep their place: only these three start over.
+        chart.whichSpeedUp = chart.whichPipe = chart.whichBass = 0;
         playerIsDead = false;
         drop = false;
         if (audioA.IsAlive())
@@ -157,7 +157,7 @@ public sealed partial class GameManager
         StartSequence(Death());
     }
 
-    public IEnumerator Death()
+    public IEnumerator<Wait> Death()
     {
         Time.TimeScale = 1f;
         SetActive(pauseGO, false);
@@ -203,7 +203,7 @@ public sealed partial class GameManager
             SetText(deathCoinsText, NumberText.Of(Maths.RoundToInt(tempCoins)));
             SetText(deathStarText, NumberText.Of(Maths.RoundToInt(tempStars)));
             bar.Value = Maths.Lerp(bar.Value, score, SliderEase);
-            yield return null;
+            yield return Wait.NextFrame;
         }
         SetText(deathScoreText, NumberText.Metres(Maths.RoundToInt(score)));
         SetText(deathCoinsText, NumberText.Of(runCoins));
@@ -220,7 +220,7 @@ public sealed partial class GameManager
         StartSequence(yeet());
     }
 
-    private IEnumerator yeet()
+    private IEnumerator<Wait> yeet()
     {
         yield return Wait.For(3f);
         World.LoadScene(0);

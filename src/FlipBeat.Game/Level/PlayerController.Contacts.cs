@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -81,7 +80,7 @@ public sealed partial class PlayerController
 
     private int RoundedScore() => manager.IsAlive() ? Maths.RoundToInt(manager.score) : 0;
 
-    private IEnumerator Victory()
+    private IEnumerator<Wait> Victory()
     {
         Services.Leaderboard.AddScore(Services.Store.GetString(SaveKeys.SavedName), RoundedScore());
         yield return Wait.For(2f);
@@ -91,7 +90,11 @@ public sealed partial class PlayerController
         }
     }
 
-    public IEnumerator End()
+    /// <summary>The end of the level: ten seconds of pull toward the portal; the director starts one every frame it holds.</summary>
+    public IEnumerator<Wait> End() => Pull.Rent(this);
+
+    // The first step of a pull: the end animation, the level's record and the trail stop.
+    private void BeginPull()
     {
         if (playerSpriteAnimator.IsAlive())
         {
@@ -111,17 +114,54 @@ public sealed partial class PlayerController
         {
             particleSystemA.Emitting = false;
         }
-        var t = 10f;
-        do
+    }
+
+    private void PullStep()
+    {
+        if (portal.IsAlive())
         {
-            t -= Time.DeltaTime;
-            if (portal.IsAlive())
-            {
-                Transform.Position = Maths.MoveTowards(Transform.Position, portal.Position, lerpToPortalSpeed);
-            }
-            yield return null;
+            Transform.Position = Maths.MoveTowards(Transform.Position, portal.Position, lerpToPortalSpeed);
         }
-        while (t >= 0f);
+    }
+
+    /// <summary>
+    /// The steps of <see cref="End"/>: each frame counts the time down and moves the runner, until the count
+    /// is below zero after a move. Started every frame while the end holds, so they are pooled.
+    /// </summary>
+    private sealed class Pull : PooledRoutine<Pull>
+    {
+        private PlayerController? _runner;
+        private float _t;
+        private bool _begun;
+
+        public static Pull Rent(PlayerController runner)
+        {
+            var pull = Rent();
+            pull._runner = runner;
+            pull._t = 10f;
+            pull._begun = false;
+            return pull;
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            var runner = _runner!;
+            wait = Wait.NextFrame;
+            if (!_begun)
+            {
+                _begun = true;
+                runner.BeginPull();
+            }
+            else if (_t < 0f)
+            {
+                return false;
+            }
+            _t -= runner.Time.DeltaTime;
+            runner.PullStep();
+            return true;
+        }
+
+        protected override void Clear() => _runner = null;
     }
 
     public void Restart()
@@ -169,7 +209,7 @@ public sealed partial class PlayerController
 
     private float BottomY() => bottomPos.IsAlive() ? bottomPos.Position.Y : Transform.Position.Y;
 
-    private IEnumerator slideOut()
+    private IEnumerator<Wait> slideOut()
     {
         canSwitch = false;
         var t = Transform;
@@ -181,7 +221,7 @@ public sealed partial class PlayerController
             var y = BottomY();
             t.Position = Maths.Lerp(t.Position, new Vector3(slideOutEnd.X, y, 0f), slideOutSpeed);
             t.Position = new Vector3(t.Position.X, y, 0f);
-            yield return null;
+            yield return Wait.NextFrame;
         }
         while (left >= 0f);
         canSwitch = true;

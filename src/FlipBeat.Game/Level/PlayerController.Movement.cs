@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -122,7 +121,7 @@ public sealed partial class PlayerController
         }
     }
 
-    public IEnumerator SwitchF()
+    public IEnumerator<Wait> SwitchF()
     {
         SetActive(gradient, true);
         yield return Wait.For(0.1f);
@@ -193,14 +192,14 @@ public sealed partial class PlayerController
         }
     }
 
-    private IEnumerator invinsibleE(float seconds)
+    private IEnumerator<Wait> invinsibleE(float seconds)
     {
         invinsible = true;
         yield return Wait.For(seconds);
         invinsible = false;
     }
 
-    private IEnumerator InvinsibleFlash()
+    private IEnumerator<Wait> InvinsibleFlash()
     {
         if (airplane.IsAlive() && airplane.ActiveSelf)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -50,7 +49,7 @@ public sealed class Smasher : Behaviour
         }
     }
 
-    private IEnumerator slamDown() => Slam.Rent(this);
+    private IEnumerator<Wait> slamDown() => Slam.Rent(this);
 
     private void Impact(Vector3 scale, float effectY)
     {
@@ -75,39 +74,35 @@ public sealed class Smasher : Behaviour
 
     /// <summary>
     /// The steps of one <see cref="slamDown"/>: move the piston once a frame until it is past its end, then the
-    /// impact and its effect. A fresh one starts every frame of the slam, so finished ones are reused.
+    /// impact and its effect. A fresh one starts every frame of the slam, so they are pooled.
     /// </summary>
-    private sealed class Slam : IEnumerator
+    private sealed class Slam : PooledRoutine<Slam>
     {
-        [ThreadStatic]
-        private static Stack<Slam>? s_pool;
-
         private Smasher? _smasher;
         private bool _down;
         private bool _struck;
 
-        public object? Current { get; private set; }
-
         public static Slam Rent(Smasher smasher)
         {
-            var slam = s_pool is { Count: > 0 } pool ? pool.Pop() : new Slam();
+            var slam = Rent();
             slam._smasher = smasher;
             slam._down = smasher.Transform.Position.Y > 0f;
             slam._struck = false;
             return slam;
         }
 
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
             var s = _smasher!;
+            wait = Wait.NextFrame;
             if (_struck)
             {
                 SetActive(s.particle, false);
-                return Finish();
+                return false;
             }
             if (!s.slamDownGO.IsAlive())
             {
-                return Finish();
+                return false;
             }
             // The end test comes before each move, so a piston already past its end does not move.
             var piston = s.slamDownGO.Transform;
@@ -116,7 +111,6 @@ public sealed class Smasher : Behaviour
             {
                 var step = s.slamDownSpeed * s.Time.DeltaTime;
                 piston.LocalPosition += new Vector3(0f, _down ? -step : step, 0f);
-                Current = null;
                 return true;
             }
             if (_down)
@@ -128,18 +122,10 @@ public sealed class Smasher : Behaviour
                 s.Impact(new Vector3(1f, 1f, -1f), s.particleUp);
             }
             _struck = true;
-            Current = Wait.For(EffectSeconds);
+            wait = Wait.For(EffectSeconds);
             return true;
         }
 
-        private bool Finish()
-        {
-            _smasher = null;
-            Current = null;
-            (s_pool ??= new Stack<Slam>()).Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        protected override void Clear() => _smasher = null;
     }
 }

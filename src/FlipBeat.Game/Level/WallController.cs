@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -124,11 +123,11 @@ public sealed partial class WallController : Behaviour
     }
 
     /// <summary>One pulse toward the middle of the corridor and back; runs on the level director.</summary>
-    public IEnumerator Beat() => Pulse.Rent(this);
+    public IEnumerator<Wait> Beat() => Pulse.Rent(this);
 
     public void Drop() => beatSize *= 1.5f;
 
-    private IEnumerator Seperate()
+    private IEnumerator<Wait> Seperate()
     {
         isSeperating = true;
         return Opening.Rent(this);
@@ -148,109 +147,80 @@ public sealed partial class WallController : Behaviour
     }
 
     /// <summary>
-    /// The steps of <see cref="Beat"/>. Every wall gets one on every beat, so finished ones are reused
-    /// rather than left to the collector.
+    /// The steps of <see cref="Beat"/>. Every wall gets one on every beat, so they are pooled.
     /// </summary>
-    private sealed class Pulse : IEnumerator
+    private sealed class Pulse : PooledRoutine<Pulse>
     {
-        [ThreadStatic]
-        private static Stack<Pulse>? s_pool;
-
         private WallController? _wall;
         private int _step;
 
-        public object? Current { get; private set; }
-
         public static Pulse Rent(WallController wall)
         {
-            var pulse = s_pool is { Count: > 0 } pool ? pool.Pop() : new Pulse();
+            var pulse = Rent();
             pulse._wall = wall;
             pulse._step = 0;
             return pulse;
         }
 
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
             var wall = _wall!;
+            wait = Wait.NextFrame;
             switch (_step)
             {
                 case 0 when wall.weirdWall:
                     _step = 1;
-                    return WaitFrame();
+                    return true;
                 case 0:
                 case 1:
                     if (!wall.IsAlive())
                     {
-                        return Finish();
+                        return false;
                     }
                     // From where the wall is now, so beats in quick succession push it further.
                     var y = wall.Transform.Position.Y;
                     wall.beatPos = y < 0f ? y + wall.beatSize : y - wall.beatSize;
                     _step = 2;
-                    return WaitSeconds(0.1f);
+                    wait = Wait.For(0.1f);
+                    return true;
                 case 2:
                     wall.beatPos = wall.originalPos;
                     _step = 3;
-                    return WaitSeconds(0.1f);
+                    wait = Wait.For(0.1f);
+                    return true;
                 default:
-                    return Finish();
+                    return false;
             }
         }
 
-        private bool WaitFrame()
-        {
-            Current = null;
-            return true;
-        }
-
-        private bool WaitSeconds(float seconds)
-        {
-            Current = Wait.For(seconds);
-            return true;
-        }
-
-        private bool Finish()
-        {
-            _wall = null;
-            Current = null;
-            (s_pool ??= new Stack<Pulse>()).Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        protected override void Clear() => _wall = null;
     }
 
     /// <summary>
     /// The steps of <see cref="Seperate"/>: one opening step a frame for four seconds of scaled time, counted
-    /// down after each step. Reused once finished.
+    /// down after each step.
     /// </summary>
-    private sealed class Opening : IEnumerator
+    private sealed class Opening : PooledRoutine<Opening>
     {
-        [ThreadStatic]
-        private static Stack<Opening>? s_pool;
-
         private WallController? _wall;
         private float _t;
         private bool _started;
 
-        public object? Current => null;
-
         public static Opening Rent(WallController wall)
         {
-            var opening = s_pool is { Count: > 0 } pool ? pool.Pop() : new Opening();
+            var opening = Rent();
             opening._wall = wall;
             opening._t = SeperateSeconds;
             opening._started = false;
             return opening;
         }
 
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
             var wall = _wall!;
+            wait = Wait.NextFrame;
             if (_started && _t < 0f)
             {
-                _wall = null;
-                (s_pool ??= new Stack<Opening>()).Push(this);
                 return false;
             }
             _started = true;
@@ -259,6 +229,6 @@ public sealed partial class WallController : Behaviour
             return true;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void Clear() => _wall = null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -16,7 +15,7 @@ public sealed class LoadingScreen : Behaviour
 
     protected override void Awake() => StartSequence(Flashes());
 
-    private IEnumerator Flashes()
+    private IEnumerator<Wait> Flashes()
     {
         var counter = 0;
         do

@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -153,7 +152,7 @@ public sealed partial class MenuManager : Behaviour
         }
     }
 
-    private IEnumerator SpawnWall()
+    private IEnumerator<Wait> SpawnWall()
     {
         canSpawn = false;
         var point = Services.Random.Range(0, 2) == 1 ? upperWallPoint : bottomWallPoint;
@@ -166,7 +165,7 @@ public sealed partial class MenuManager : Behaviour
     }
 
     /// <summary>Eases toward full volume for as long as the menu is open; never quite arrives.</summary>
-    private IEnumerator FadeIn()
+    private IEnumerator<Wait> FadeIn()
     {
         var music = menuMusic;
         if (music is null)
@@ -185,12 +184,12 @@ public sealed partial class MenuManager : Behaviour
         while (music.Volume <= MusicVolume)
         {
             music.Volume = Maths.Lerp(music.Volume, MusicVolume, FadeInStep);
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 
     /// <summary>Pulls against the still running fade-in, so the music settles near 0.4 rather than silence.</summary>
-    private IEnumerator FadeOut()
+    private IEnumerator<Wait> FadeOut()
     {
         var music = menuMusic;
         if (music is null)
@@ -200,7 +199,7 @@ public sealed partial class MenuManager : Behaviour
         while (music.Volume >= 0f)
         {
             music.Volume = Maths.Lerp(music.Volume, 0f, FadeOutStep);
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 
@@ -252,7 +251,7 @@ public sealed partial class MenuManager : Behaviour
         StartSequence(playLevelA(levelName));
     }
 
-    public IEnumerator playLevelA(string levelName)
+    public IEnumerator<Wait> playLevelA(string levelName)
     {
         yield return Wait.For(LevelOpenDelay);
         World.LoadScene(levelName);

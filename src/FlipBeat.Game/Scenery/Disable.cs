@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -10,7 +9,7 @@ public sealed class Disable : Behaviour
 
     protected override void Awake() => StartSequence(Off());
 
-    private IEnumerator Off()
+    private IEnumerator<Wait> Off()
     {
         yield return Wait.For(second);
         GameObject.SetActive(false);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -54,7 +53,7 @@ public sealed partial class MiscManager : Behaviour
         }
     }
 
-    private IEnumerator spawn()
+    private IEnumerator<Wait> spawn()
     {
         amount--;
         canSpawn = false;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -27,7 +26,7 @@ public sealed class MoveLerp : Behaviour
         }
     }
 
-    private IEnumerator LerpA()
+    private IEnumerator<Wait> LerpA()
     {
         lerp = false;
         yield return Wait.For(waitTime);

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -23,14 +22,14 @@ public sealed class SetPosition : Behaviour
         Transform.LocalPosition = new Vector3(p.X, startPosition.Y, 0f);
     }
 
-    private IEnumerator wait()
+    private IEnumerator<Wait> wait()
     {
         var remaining = seconds;
         while (remaining >= 0f)
         {
             remaining -= Time.DeltaTime;
             Pin();
-            yield return null;
+            yield return Wait.NextFrame;
         }
         Pin();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using FlipBeat.Engine;
 
@@ -59,9 +58,9 @@ public sealed partial class SizeBeat : Behaviour
         }
     }
 
-    private IEnumerator Beats() => Pulse.Rent(this);
+    private IEnumerator<Wait> Beats() => Pulse.Rent(this);
 
-    private IEnumerator wait() => Recycle.Rent(this);
+    private IEnumerator<Wait> wait() => Recycle.Rent(this);
 
     private void Park()
     {
@@ -95,82 +94,68 @@ public sealed partial class SizeBeat : Behaviour
 
     /// <summary>
     /// The steps of <see cref="Beats"/>: the peak size, a tenth of a second, the rest size. Every piece gets one on
-    /// every bass beat, so finished ones are reused.
+    /// every bass beat, so they are pooled.
     /// </summary>
-    private sealed class Pulse : IEnumerator
+    private sealed class Pulse : PooledRoutine<Pulse>
     {
-        [ThreadStatic]
-        private static Stack<Pulse>? s_pool;
-
         private SizeBeat? _piece;
         private bool _peaked;
 
-        public object? Current { get; private set; }
-
         public static Pulse Rent(SizeBeat piece)
         {
-            var pulse = s_pool is { Count: > 0 } pool ? pool.Pop() : new Pulse();
+            var pulse = Rent();
             pulse._piece = piece;
             pulse._peaked = false;
             return pulse;
         }
 
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
             var piece = _piece!;
             if (!_peaked)
             {
                 piece.size = new Vector3(piece.beatSize, piece.beatSize, piece.beatSize);
                 _peaked = true;
-                Current = Wait.For(0.1f);
+                wait = Wait.For(0.1f);
                 return true;
             }
             piece.size = new Vector3(piece.yE, piece.yE, piece.yE);
-            _piece = null;
-            Current = null;
-            (s_pool ??= new Stack<Pulse>()).Push(this);
+            wait = Wait.NextFrame;
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void Clear() => _piece = null;
     }
 
-    /// <summary>The steps of <see cref="wait"/>: park, a short random pause, place. Reused once finished.</summary>
-    private sealed class Recycle : IEnumerator
+    /// <summary>The steps of <see cref="wait"/>: park, a short random pause, place.</summary>
+    private sealed class Recycle : PooledRoutine<Recycle>
     {
-        [ThreadStatic]
-        private static Stack<Recycle>? s_pool;
-
         private SizeBeat? _piece;
         private bool _parked;
 
-        public object? Current { get; private set; }
-
         public static Recycle Rent(SizeBeat piece)
         {
-            var recycle = s_pool is { Count: > 0 } pool ? pool.Pop() : new Recycle();
+            var recycle = Rent();
             recycle._piece = piece;
             recycle._parked = false;
             return recycle;
         }
 
-        public bool MoveNext()
+        protected override bool Step(out Wait wait)
         {
             var piece = _piece!;
             if (!_parked)
             {
                 piece.Park();
                 _parked = true;
-                Current = Wait.For(piece.Services.Random.Range(0f, 0.1f));
+                wait = Wait.For(piece.Services.Random.Range(0f, 0.1f));
                 return true;
             }
             piece.Place();
-            _piece = null;
-            Current = null;
-            (s_pool ??= new Stack<Recycle>()).Push(this);
+            wait = Wait.NextFrame;
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void Clear() => _piece = null;
     }
 }

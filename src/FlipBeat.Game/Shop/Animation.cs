@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -45,7 +44,7 @@ public sealed class Animation : Behaviour
         which = Maths.RoundToInt(i);
     }
 
-    private IEnumerator PlayOnce()
+    private IEnumerator<Wait> PlayOnce()
     {
         which = 0;
         while (which < Images.Count)
@@ -53,7 +52,7 @@ public sealed class Animation : Behaviour
             i += Time.DeltaTime * FPS;
             Show(which);
             which = Maths.RoundToInt(i);
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -121,7 +120,7 @@ public sealed class ShopManager : Behaviour
     /// Counts the label up toward the balance, 5% of the rest per frame, until the balance drops below the
     /// shown value. Several can run at once; each writes the label every frame.
     /// </summary>
-    private IEnumerator CoinLabel(bool lerp, int previousAmount)
+    private IEnumerator<Wait> CoinLabel(bool lerp, int previousAmount)
     {
         if (coinText is null)
         {
@@ -151,7 +150,7 @@ public sealed class ShopManager : Behaviour
                 shownText = rounded.ToString();
             }
             coinText.Value = shownText;
-            yield return null;
+            yield return Wait.NextFrame;
         }
     }
 }

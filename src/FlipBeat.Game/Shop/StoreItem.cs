@@ -1,4 +1,3 @@
-using System.Collections;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
@@ -70,7 +69,7 @@ public sealed class StoreItem : Behaviour
         }
     }
 
-    private IEnumerator Refresh()
+    private IEnumerator<Wait> Refresh()
     {
         canCheck = false;
         UpdateUI();

@@ -1,0 +1,76 @@
+#!/usr/bin/env bash
+# Runs every test: installs what the tests need when it is missing (Debian packages through apt-get),
+# starts the services they use, runs `dotnet test`, and stops what it started.
+# Extra arguments go to dotnet test, e.g. ./test.sh --filter "FullyQualifiedName~Leaderboard".
+set -euo pipefail
+cd "$(dirname "$0")"
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1
+export DOTNET_NOLOGO=1
+
+# --- What the tests need: one line per need. Later needs (a proxy, another server) go here too. ---
+need=()
+needs_command() { command -v "$1" >/dev/null 2>&1 || need+=("${@:2}"); }
+installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "ok installed"; }
+needs_package() { for p in "$@"; do installed "$p" || need+=("$p"); done; }
+
+# The desktop tests: a window under Xvfb, drawn by Mesa's software GL through the X libraries Raylib loads,
+needs_command xvfb-run xvfb xauth
+needs_package libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1
+# and sound through ALSA into a FIFO that pv drains at the real-time rate.
+needs_package libasound2
+needs_command pv pv
+# The leaderboard's Redis store tests.
+needs_command redis-server redis-server
+needs_command redis-cli redis-tools
+
+if [ ${#need[@]} -gt 0 ]; then
+  echo "test.sh: installing ${need[*]}" >&2
+  as_root=()
+  if [ "$(id -u)" -ne 0 ]; then
+    command -v sudo >/dev/null 2>&1 || { echo "test.sh: these Debian packages are missing, install them as root: ${need[*]}" >&2; exit 1; }
+    as_root=(sudo)
+  fi
+  command -v apt-get >/dev/null 2>&1 || { echo "test.sh: no apt-get here; install the equivalents of: ${need[*]}" >&2; exit 1; }
+  "${as_root[@]}" apt-get update -qq
+  "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
+fi
+
+# --- Services the tests use, stopped at exit. ---
+started=()
+stop_started() {
+  for pid in "${started[@]}"; do
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+  done
+}
+trap stop_started EXIT
+trap 'exit 130' INT
+trap 'exit 143' TERM
+
+# A throwaway Redis: loopback only, nothing written to disk, on a random port (checked to answer as our own
+# process) so runs side by side never share one. A Redis named in FLIPBEAT_TEST_REDIS is used instead.
+start_redis() {
+  local port pid
+  for _ in $(seq 10); do
+    port=$(( RANDOM % 20000 + 30000 ))
+    redis-server --port "$port" --bind 127.0.0.1 --save '' --appendonly no --dir /tmp >/dev/null &
+    pid=$!
+    for _ in $(seq 50); do
+      kill -0 "$pid" 2>/dev/null || break
+      if redis-cli -p "$port" info server 2>/dev/null | tr -d '\r' | grep -qx "process_id:$pid"; then
+        started+=("$pid")
+        export FLIPBEAT_TEST_REDIS="127.0.0.1:$port"
+        return 0
+      fi
+      sleep 0.1
+    done
+    kill "$pid" 2>/dev/null || true
+    wait "$pid" 2>/dev/null || true
+  done
+  echo "test.sh: could not start redis-server for the tests" >&2
+  return 1
+}
+[ -n "${FLIPBEAT_TEST_REDIS:-}" ] || start_redis
+
+dotnet test FlipBeat.slnx -c Release "$@"
