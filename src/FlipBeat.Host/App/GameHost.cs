@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using FlipBeat.Engine;
-using FlipBeat.Engine.Testing;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Online;
@@ -98,8 +97,9 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        IFrameLoop? loop = window is not null ? window.Loop(ads, hook, songs, startup)
-            : _options.Headless ? new HeadlessLoop(_options, _log, ads, hook) : null;
+        var driver = new FrameDriver(ads, hook);
+        IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup)
+            : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
         long frames;
         SyncMeter? sync;
         try
