@@ -6,7 +6,7 @@ namespace FlipBeat.Engine;
 /// The running game: its objects, behaviours, sequences, clocks, physics, drawing, UI and audio models,
 /// and the services of the platform. The host (or a test) feeds it input and a frame time with <see cref="Step"/>.
 /// </summary>
-public sealed class World : IDisposable
+public sealed partial class World : IDisposable
 {
     private const int MaxPhysicsStepsPerFrame = 17;
 
@@ -377,6 +377,7 @@ public sealed class World : IDisposable
             }
         }
         RemoveDestroyed();
+        SceneOpening?.Invoke(this, index);
         ActiveSceneIndex = index;
         ActiveSceneName = Scenes.NameOf(index);
         Build(Scenes.Builder(index));
