@@ -10,6 +10,7 @@ public sealed class AcheivmentManager : Behaviour
 {
     public const string LogSeparator = " | ";
 
+    [ThreadStatic]
     public static AcheivmentManager? instance;
 
     public List<Achievement> achievments = new();
@@ -31,6 +32,14 @@ public sealed class AcheivmentManager : Behaviour
         World.KeepAlive(GameObject);
         CheckChallenge();
         DoChallenge();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     protected override void FixedUpdate()
@@ -160,6 +169,15 @@ public sealed class AcheivmentManager : Behaviour
 
     private static bool IsRecorded(string completed, Achievement a) =>
         completed.Contains(a.achievementName ?? "", StringComparison.Ordinal);
+
+    /// <summary>A later menu's challenge list: its rows are built there by the manager already running.</summary>
+    public void ListIn(GameObject row, Transform parent, UIRect content)
+    {
+        challenge = row;
+        challengeParent = parent;
+        transformParent = content;
+        DoChallenge();
+    }
 
     /// <summary>Builds one row per challenge; the list content grows by one row height each.</summary>
     public void DoChallenge()

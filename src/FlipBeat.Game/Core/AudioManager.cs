@@ -5,11 +5,20 @@ namespace FlipBeat.Game;
 /// <summary>Plays short sounds, each subject to the player's music or sound-effect setting at the moment of the call.</summary>
 public sealed class AudioManager : Behaviour
 {
+    [ThreadStatic]
     public static AudioManager? instance;
 
     public AudioSource? source;
 
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 
     public void PlaySound(AudioClip? clip, float volume, bool sfxfalsemusictrue)
     {

@@ -5,6 +5,7 @@ namespace FlipBeat.Game;
 /// <summary>The level director: owns the run, its song clock, the beat chart and the distance.</summary>
 public sealed partial class GameManager : Behaviour
 {
+    [ThreadStatic]
     public static GameManager? instance;
 
     public MiscManager? misc;
@@ -77,6 +78,7 @@ public sealed partial class GameManager : Behaviour
     public Slider? pauseDistanceSlider;
     public int end = 170;
     private BannerHandle? banner;
+    [ThreadStatic]
     public static BannerHandle? bun;
     public float playerFlyEnd = 45f;
     public float endDropSpeed;

@@ -7,6 +7,7 @@ public sealed class LeaderboardGetter : Behaviour
 {
     public const string YouSuffix = " (you)";
 
+    [ThreadStatic]
     public static LeaderboardGetter? instance;
 
     public List<Text> nameText = new();
@@ -17,6 +18,14 @@ public sealed class LeaderboardGetter : Behaviour
     {
         instance = this;
         GetScores();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     /// <summary>Row k is place k + 1; rows the list does not reach, and rows of nameless records, are left as they were.</summary>

@@ -21,6 +21,7 @@ public sealed partial class MenuManager : Behaviour
     private const float FadeOutStep = 0.05f;
     private const float LevelOpenDelay = 1f;
 
+    [ThreadStatic]
     public static MenuManager? instance;
 
     public float randomTime;
@@ -94,6 +95,14 @@ public sealed partial class MenuManager : Behaviour
             starText.Value = store.GetInt(SaveKeys.Stars).ToString();
         }
         StartSequence(FadeIn());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     protected override void Start()

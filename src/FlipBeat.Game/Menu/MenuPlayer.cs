@@ -11,6 +11,7 @@ public sealed class MenuPlayer : Behaviour
 
     private const float TrailGravity = 0.5f;
 
+    [ThreadStatic]
     public static MenuPlayer? instance;
 
     public SpriteRenderer? sprite;
@@ -22,6 +23,14 @@ public sealed class MenuPlayer : Behaviour
     public Sprite? defaultSprite;
 
     protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
 
     protected override void Start()
     {

@@ -5,6 +5,7 @@ namespace FlipBeat.Game;
 /// <summary>Walks through the scene's colours and publishes the current target colour.</summary>
 public sealed partial class ColorManager : Behaviour
 {
+    [ThreadStatic]
     public static ColorManager? instance;
 
     public List<Color> colors = new();
@@ -22,6 +23,14 @@ public sealed partial class ColorManager : Behaviour
         if (colors.Count > 0)
         {
             color = colors[0];
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
         }
     }
 

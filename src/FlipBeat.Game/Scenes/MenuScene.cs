@@ -70,7 +70,10 @@ public static partial class MenuScene
     }
 
     /// <summary>The parts of the menu built last.</summary>
-    public static Parts? Last { get; private set; }
+    public static Parts? Last { get => s_last; private set => s_last = value; }
+
+    [ThreadStatic]
+    private static Parts? s_last;
 
     public static void Build(World w) => Build(w, DefaultLevels);
 

@@ -7,6 +7,7 @@ public sealed class ShopManager : Behaviour
 {
     private const float CountUpStep = 0.05f;
 
+    [ThreadStatic]
     public static ShopManager? instance;
 
     public Text? coinText;
@@ -23,6 +24,14 @@ public sealed class ShopManager : Behaviour
     {
         instance = this;
         see?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     protected override void Start() => UpdateUI(false, 0);

@@ -8,6 +8,7 @@ public sealed class Skins : Behaviour
     public const string FirstRunnerSkin = "Regular";
     public const string FirstAirplane = "Airplane1";
 
+    [ThreadStatic]
     public static Skins? instance;
 
     public Sprite? player;
@@ -20,6 +21,14 @@ public sealed class Skins : Behaviour
         World.KeepAlive(GameObject);
         RestoreRunner();
         RestoreAirplane();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     // On the first run no runner skin is held, so every view shows its own default until the next launch.
