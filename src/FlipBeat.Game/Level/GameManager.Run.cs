@@ -82,7 +82,7 @@ public sealed partial class GameManager
         canSpawn = false;
         playerIsDead = false;
         drop = false;
-        whichBeat = whichSpeedUp = whichPipe = whichBass = 0;
+        chart.Rewind();
         shownScore = 0;
         if (scoreText.IsAlive())
         {
@@ -150,7 +150,8 @@ public sealed partial class GameManager
             yield return Wait.NextFrame;
         }
         speed = 0f;
-        whichSpeedUp = whichPipe = whichBass = 0;
+        // The main beats keep their place: only these three start over.
+        chart.whichSpeedUp = chart.whichPipe = chart.whichBass = 0;
         playerIsDead = false;
         drop = false;
         if (audioA.IsAlive())
