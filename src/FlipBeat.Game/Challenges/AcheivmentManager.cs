@@ -10,7 +10,6 @@ public sealed class AcheivmentManager : Behaviour
 {
     public const string LogSeparator = " | ";
 
-    [ThreadStatic]
     public static AcheivmentManager? instance;
 
     public List<Achievement> achievments = new();

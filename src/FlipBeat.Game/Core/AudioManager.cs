@@ -5,7 +5,6 @@ namespace FlipBeat.Game;
 /// <summary>Plays short sounds, each subject to the player's music or sound-effect setting at the moment of the call.</summary>
 public sealed class AudioManager : Behaviour
 {
-    [ThreadStatic]
     public static AudioManager? instance;
 
     public AudioSource? source;

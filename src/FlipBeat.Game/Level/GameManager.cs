@@ -5,7 +5,6 @@ namespace FlipBeat.Game;
 /// <summary>The level director: owns the run, its song clock, the beat chart and the distance.</summary>
 public sealed partial class GameManager : Behaviour
 {
-    [ThreadStatic]
     public static GameManager? instance;
 
     public MiscManager? misc;
@@ -76,7 +75,6 @@ public sealed partial class GameManager : Behaviour
     public Slider? pauseDistanceSlider;
     public int end = 170;
     private BannerHandle? banner;
-    [ThreadStatic]
     public static BannerHandle? bun;
     public float playerFlyEnd = 45f;
     public float endDropSpeed;

@@ -6,7 +6,6 @@ namespace FlipBeat.Game;
 /// <summary>The player's character: a runner that flips between the corridor's edges, an airplane in the drop.</summary>
 public sealed partial class PlayerController : Behaviour
 {
-    [ThreadStatic]
     public static PlayerController? instance;
 
     public GameObject? airplane;

@@ -7,7 +7,6 @@ public sealed class LeaderboardGetter : Behaviour
 {
     public const string YouSuffix = " (you)";
 
-    [ThreadStatic]
     public static LeaderboardGetter? instance;
 
     public List<Text> nameText = new();

@@ -21,7 +21,6 @@ public sealed partial class MenuManager : Behaviour
     private const float FadeOutStep = 0.05f;
     private const float LevelOpenDelay = 1f;
 
-    [ThreadStatic]
     public static MenuManager? instance;
 
     public float randomTime;

@@ -11,7 +11,6 @@ public sealed class MenuPlayer : Behaviour
 
     private const float TrailGravity = 0.5f;
 
-    [ThreadStatic]
     public static MenuPlayer? instance;
 
     public SpriteRenderer? sprite;

@@ -5,7 +5,6 @@ namespace FlipBeat.Game;
 /// <summary>Walks through the scene's colours and publishes the current target colour.</summary>
 public sealed partial class ColorManager : Behaviour
 {
-    [ThreadStatic]
     public static ColorManager? instance;
 
     public List<Color> colors = new();

@@ -8,9 +8,7 @@ public sealed partial class MiscManager : Behaviour
 {
     public Transform? up;
     public Transform? down;
-    [ThreadStatic]
     public static Vector3 upV;
-    [ThreadStatic]
     public static Vector3 downV;
     public float timeBetween;
     public List<SizeBeat> beats = new();

@@ -70,10 +70,7 @@ public static partial class MenuScene
     }
 
     /// <summary>The parts of the menu built last.</summary>
-    public static Parts? Last { get => s_last; private set => s_last = value; }
-
-    [ThreadStatic]
-    private static Parts? s_last;
+    public static Parts? Last { get; private set; }
 
     public static void Build(World w) => Build(w, DefaultLevels);
 

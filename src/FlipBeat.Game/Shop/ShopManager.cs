@@ -7,7 +7,6 @@ public sealed class ShopManager : Behaviour
 {
     private const float CountUpStep = 0.05f;
 
-    [ThreadStatic]
     public static ShopManager? instance;
 
     public Text? coinText;

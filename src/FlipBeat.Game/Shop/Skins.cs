@@ -8,7 +8,6 @@ public sealed class Skins : Behaviour
     public const string FirstRunnerSkin = "Regular";
     public const string FirstAirplane = "Airplane1";
 
-    [ThreadStatic]
     public static Skins? instance;
 
     public Sprite? player;
