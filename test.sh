@@ -38,7 +38,8 @@ if [ ${#need[@]} -gt 0 ]; then
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
 fi
 
-# --- Services the tests use, stopped at exit. ---
+# --- Services the tests use: each starts on a free loopback port, exports where it listens for the tests, and
+# adds its pid to `started` so it is stopped at exit. A new service gets a start_ function below Redis's. ---
 started=()
 stop_started() {
   for pid in "${started[@]}"; do
