@@ -33,6 +33,11 @@ public sealed class LevelSetup
     public float colorLerpSpeed = 0.05f;
     public bool waitForDrop = true;
 
+    public float flySpeed = LevelData.DefaultFlySpeed;
+    public float flyingGravityScale = LevelData.DefaultFlyingGravityScale;
+    public float bottomGravity = -LevelData.DefaultClimbLimit;
+    public float topGravity = LevelData.DefaultClimbLimit;
+
     /// <summary>The level's song; when unset, a silent clip as long as the level.</summary>
     public AudioClip? song;
 
@@ -74,6 +79,10 @@ public sealed class LevelSetup
             colorSpeed = level.colorSpeed,
             colorLerpSpeed = level.colorLerpSpeed,
             waitForDrop = level.waitForDrop,
+            flySpeed = level.flySpeed,
+            flyingGravityScale = level.flyingGravityScale,
+            bottomGravity = level.bottomGravity,
+            topGravity = level.topGravity,
             song = song,
         };
     }

@@ -24,6 +24,7 @@ public static class ChartChecker
         CheckSpeedUps(level, problems);
         var (obstacles, speeds) = Replay(level, rules);
         var (tightest, maxSpeed) = CheckSpacing(level, obstacles, speeds, rules, problems);
+        DropEntryRule.Check(level, obstacles, speeds, rules, problems);
         return new ChartReport(problems, obstacles, tightest, maxSpeed);
     }
 

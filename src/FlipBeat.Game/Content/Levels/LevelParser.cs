@@ -22,6 +22,7 @@ public static class LevelParser
         "startingSpeed", "dropSpeed", "dropTimeBetweenSpawns", "endDropSpeed", "endDropTimeBetweenSpawns",
         "timeBetweenSpawnLimit", "dropTime", "playerFlyEnd", "end",
         "colors", "colorSpeed", "colorLerpSpeed", "waitForDrop",
+        "flySpeed", "flyingGravityScale", "bottomGravity", "topGravity",
         "beats", "bass", "spawnPipes", "speedUp", "coins",
     ];
 
@@ -79,6 +80,10 @@ public static class LevelParser
                 colorSpeed = reader.Number("colorSpeed", 0.01f, 100f),
                 colorLerpSpeed = reader.Number("colorLerpSpeed", 0.001f, 1f),
                 waitForDrop = reader.Flag("waitForDrop", true),
+                flySpeed = reader.Number("flySpeed", 0.001f, 5f, LevelData.DefaultFlySpeed),
+                flyingGravityScale = reader.Number("flyingGravityScale", 0.01f, 200f, LevelData.DefaultFlyingGravityScale),
+                bottomGravity = reader.Number("bottomGravity", -100f, -0.01f, -LevelData.DefaultClimbLimit),
+                topGravity = reader.Number("topGravity", 0.01f, 100f, LevelData.DefaultClimbLimit),
             };
             level.beats = reader.Chart("beats");
             level.bass = reader.Chart("bass");
@@ -140,6 +145,10 @@ public static class LevelParser
             }
             return Value(field, e, min, max);
         }
+
+        /// <summary>A number the file may leave out, for tuning with a default.</summary>
+        public float Number(string field, float min, float max, float fallback) =>
+            root.TryGetProperty(field, out var e) ? Value(field, e, min, max) : fallback;
 
         public int Integer(string field, int min, int max)
         {
