@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using FlipBeat.Game;
 using FlipBeat.Game.Content;
 
@@ -22,7 +21,7 @@ public static class WriteLevelsCommand
             var level = Generate(plan);
             var report = ChartChecker.Check(level, plan.Song);
             var path = Path.Combine(dir, plan.File);
-            File.WriteAllText(path, ToJson(level));
+            File.WriteAllText(path, LevelWriter.Write(level));
             Console.WriteLine($"{path}: {level.spawnPipes.Count - 1} obstacles, tightest flip window {report.TightestWindow:0.00} s, {report.Problems.Count} problems");
             foreach (var p in report.Problems)
             {
@@ -186,10 +185,10 @@ public static class WriteLevelsCommand
             if (k > 0)
             {
                 var (cue, kind) = obstacles[k - 1];
-                entry.i1 = kind == 'U' ? 1f : 0f;
-                entry.i2 = kind == 'S' ? 1f : 0f;
+                var obstacle = kind switch { 'U' => Obstacle.UpperWall, 'L' => Obstacle.LowerWall, _ => Obstacle.RandomSmasher };
+                obstacle.WriteInto(entry);
                 entry.name = (kind switch { 'U' => "upper wall", 'L' => "lower wall", _ => "smasher" }) + " at " + Position(grid, cue);
-                if (kind != 'S')
+                if (obstacle.Kind == ObstacleKind.Wall)
                 {
                     level.coins.Add(Entry(grid, cue, wait, "coin after the wall at " + Position(grid, cue)));
                 }
@@ -211,63 +210,4 @@ public static class WriteLevelsCommand
     }
 
     private static float Round(float v) => MathF.Round(v, 4);
-
-    public static string ToJson(LevelData level)
-    {
-        var sb = new StringBuilder();
-        sb.Append("{\n");
-        Field(sb, "sceneName", Text(level.sceneName));
-        Field(sb, "song", Text(level.song));
-        Field(sb, "difficulty", Text(level.difficulty));
-        Field(sb, "highscoreString", Text(level.highscoreString));
-        Field(sb, "waitSongTime", Num(level.waitSongTime));
-        Field(sb, "beatOffset", Num(level.beatOffset));
-        Field(sb, "pipeOffset", Num(level.pipeOffset));
-        Field(sb, "bassOffset", Num(level.bassOffset));
-        Field(sb, "startingSpeed", Num(level.startingSpeed));
-        Field(sb, "dropSpeed", Num(level.dropSpeed));
-        Field(sb, "dropTimeBetweenSpawns", Num(level.dropTimeBetweenSpawns));
-        Field(sb, "endDropSpeed", Num(level.endDropSpeed));
-        Field(sb, "endDropTimeBetweenSpawns", Num(level.endDropTimeBetweenSpawns));
-        Field(sb, "timeBetweenSpawnLimit", Num(level.timeBetweenSpawnLimit));
-        Field(sb, "dropTime", Num(level.dropTime));
-        Field(sb, "playerFlyEnd", Num(level.playerFlyEnd));
-        Field(sb, "end", level.end.ToString(CultureInfo.InvariantCulture));
-        Field(sb, "colors", "[" + string.Join(", ", level.colors.Select(c => Text(Hex(c)))) + "]");
-        Field(sb, "colorSpeed", Num(level.colorSpeed));
-        Field(sb, "colorLerpSpeed", Num(level.colorLerpSpeed));
-        Field(sb, "waitForDrop", level.waitForDrop ? "true" : "false");
-        Field(sb, "flySpeed", Num(level.flySpeed));
-        Field(sb, "flyingGravityScale", Num(level.flyingGravityScale));
-        Field(sb, "bottomGravity", Num(level.bottomGravity));
-        Field(sb, "topGravity", Num(level.topGravity));
-        Chart(sb, "speedUp", level.speedUp, false);
-        Chart(sb, "spawnPipes", level.spawnPipes, false);
-        Chart(sb, "beats", level.beats, false);
-        Chart(sb, "bass", level.bass, false);
-        Chart(sb, "coins", level.coins, true);
-        sb.Append("}\n");
-        return sb.ToString();
-    }
-
-    private static void Field(StringBuilder sb, string name, string value) => sb.Append($"  \"{name}\": {value},\n");
-
-    private static void Chart(StringBuilder sb, string name, List<Beat> list, bool last)
-    {
-        sb.Append($"  \"{name}\": [\n");
-        for (var i = 0; i < list.Count; i++)
-        {
-            var b = list[i];
-            sb.Append($"    {{\"name\": {Text(b.name)}, \"time\": {Num(b.time)}, \"i1\": {Num(b.i1)}, \"i2\": {Num(b.i2)}}}");
-            sb.Append(i < list.Count - 1 ? ",\n" : "\n");
-        }
-        sb.Append(last ? "  ]\n" : "  ],\n");
-    }
-
-    private static string Num(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
-
-    private static string Text(string s) => System.Text.Json.JsonSerializer.Serialize(s);
-
-    private static string Hex(FlipBeat.Engine.Color c) =>
-        $"#{(int)MathF.Round(c.R * 255):X2}{(int)MathF.Round(c.G * 255):X2}{(int)MathF.Round(c.B * 255):X2}";
 }

@@ -1,5 +1,9 @@
+using FlipBeat.Desktop.Demo;
 using FlipBeat.Desktop.Hosting;
-using FlipBeat.Desktop.Platform;
+using FlipBeat.Host.App;
+using FlipBeat.Host.Content;
+using FlipBeat.Host.Options;
+using FlipBeat.Host.Platform;
 
 namespace FlipBeat.Desktop;
 
@@ -21,7 +25,8 @@ public static class Program
             return 0;
         }
         using var quit = new QuitSignal();
-        using var host = new GameHost(options, SceneCatalog.Create, new ConsoleLog(), Console.Out, quit, startup);
+        // The song-clock check comes after the game's scenes, for the audio tests and --sync-report.
+        using var host = new GameHost(options, () => SceneCatalog.Create(DemoScene.AddSyncCheck), new ConsoleLog(), Console.Out, quit, startup, new DesktopBackend());
         return host.Run();
     }
 }

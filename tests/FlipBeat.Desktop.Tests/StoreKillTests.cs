@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using FlipBeat.Desktop.Storage;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Host.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace FlipBeat.Desktop.Tests;

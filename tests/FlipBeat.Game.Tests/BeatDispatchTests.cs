@@ -1,4 +1,5 @@
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 using static FlipBeat.Game.Scenes.BeatChart;
@@ -9,7 +10,7 @@ namespace FlipBeat.Game.Tests;
 public class BeatDispatchTests
 {
     // The drop is on from 1.05 s, so main beats flash.
-    private static LevelFixture Level(Action<LevelSetup> chart) => new(s =>
+    private static LevelFixture Level(Action<LevelData> chart) => new(s =>
     {
         LevelFixture.NoChart(s);
         s.end = 170;

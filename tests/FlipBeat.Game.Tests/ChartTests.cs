@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 using static FlipBeat.Game.Scenes.BeatChart;
@@ -10,7 +11,7 @@ namespace FlipBeat.Game.Tests;
 /// <summary>The director's clock and its dispatch of the beat chart.</summary>
 public class ChartTests
 {
-    private static LevelFixture Level(Action<LevelSetup> chart, IRandomSource? random = null) => new(s =>
+    private static LevelFixture Level(Action<LevelData> chart, IRandomSource? random = null) => new(s =>
     {
         LevelFixture.NoChart(s);
         chart(s);

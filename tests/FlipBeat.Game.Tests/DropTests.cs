@@ -1,4 +1,5 @@
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 using static FlipBeat.Game.Scenes.BeatChart;
@@ -8,7 +9,7 @@ namespace FlipBeat.Game.Tests;
 /// <summary>The drop: switched on at its time, off at its end, and what it changes meanwhile.</summary>
 public class DropTests
 {
-    private static LevelFixture Level(Action<LevelSetup> tweak) => new(s =>
+    private static LevelFixture Level(Action<LevelData> tweak) => new(s =>
     {
         LevelFixture.NoChart(s);
         s.end = 170;

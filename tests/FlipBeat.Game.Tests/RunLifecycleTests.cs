@@ -1,4 +1,5 @@
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 
@@ -7,7 +8,7 @@ namespace FlipBeat.Game.Tests;
 /// <summary>The run's start, death with its results, victory, pause, the screens' controls and quitting.</summary>
 public class RunLifecycleTests
 {
-    private static LevelFixture Quiet(Action<LevelSetup>? tweak = null, Action<FlipBeat.Engine.Testing.Harness>? beforeOpen = null) =>
+    private static LevelFixture Quiet(Action<LevelData>? tweak = null, Action<FlipBeat.Engine.Testing.Harness>? beforeOpen = null) =>
         new(s =>
         {
             LevelFixture.NoChart(s);
@@ -231,7 +232,7 @@ public class RunLifecycleTests
         Assert.Equal(0f, f.Gm.audioA!.Volume);
         f.H.OneShots.Clear();
         f.Tap();
-        Assert.Equal(("Switch", 0.5f), Assert.Single(f.H.OneShots));
+        Assert.Equal((SoundEffects.Flip, 0.5f), Assert.Single(f.H.OneShots));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 
@@ -46,7 +47,7 @@ public class RunnerContactTests
         Assert.False(p.particleSystemA!.Emitting);
         Assert.False(p.player!.ActiveSelf);
         Assert.False(p.airplane!.ActiveSelf);
-        Assert.Contains(("Explosion", 0.8f), f.H.OneShots);
+        Assert.Contains((SoundEffects.Crash, 0.8f), f.H.OneShots);
         Assert.Equal(("Tester", 12), Assert.Single(f.H.Leaderboard.Added));
 
         var fx = f.World.Find("Explosion(Clone)");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Game.Tests.Fixtures;
 
@@ -11,7 +12,7 @@ public class RunnerMovementTests
     private const float Top = LevelScene.EdgeY;
     private const float Bottom = -LevelScene.EdgeY;
 
-    private static LevelFixture Quiet(Action<LevelSetup>? tweak = null) => new(s =>
+    private static LevelFixture Quiet(Action<LevelData>? tweak = null) => new(s =>
     {
         LevelFixture.NoChart(s);
         s.end = 170;
@@ -74,7 +75,7 @@ public class RunnerMovementTests
         Assert.Equal("Top", f.Player.playerSpriteAnimator!.LastTrigger);
         Assert.Equal(0.5f, f.Player.particleSystemA!.GravityModifier);
         Assert.True(f.Player.gradient!.ActiveSelf);
-        Assert.Equal(("Switch", 0.5f), Assert.Single(f.H.OneShots));
+        Assert.Equal((SoundEffects.Flip, 0.5f), Assert.Single(f.H.OneShots));
         f.H.Release();
         f.H.RunSeconds(0.12f);
         Assert.False(f.Player.gradient.ActiveSelf);

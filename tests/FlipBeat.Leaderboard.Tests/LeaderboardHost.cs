@@ -44,6 +44,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
             "--urls", "http://127.0.0.1:0",
             "--data-dir", dataDirectory,
             "--rate-limit-permits", "1000000",
+            "--max-connections-per-client", "100000",
             "--Logging:LogLevel:Default", Environment.GetEnvironmentVariable("FLIPBEAT_TEST_LOG") ?? "Warning",
         };
         if (store == TestStores.Redis)

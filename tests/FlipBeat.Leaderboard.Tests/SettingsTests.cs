@@ -49,5 +49,6 @@ public sealed class SettingsTests
     }
 
     private static LeaderboardSettings Read(params string[] args) =>
-        LeaderboardSettings.FromConfiguration(new ConfigurationBuilder().AddCommandLine(args).Build());
+        LeaderboardSettings.FromConfiguration(
+            new ConfigurationBuilder().AddCommandLine(args, LeaderboardOptions.SwitchMappings()).Build(), fileHandles: null);
 }

@@ -1,3 +1,4 @@
+using FlipBeat.Leaderboard.Names;
 using FlipBeat.Leaderboard.Storage;
 
 namespace FlipBeat.Leaderboard.Tests;
@@ -9,7 +10,7 @@ public sealed class StartupTests
     public async Task The_configured_test_Redis_answers()
     {
         var location = RedisLocation.Parse("redis://" + TestStores.RedisEndpoint);
-        await using var store = await RedisScoreStore.ConnectAsync(location, "flipbeat-ping-" + Guid.NewGuid().ToString("N"));
+        await using var store = await RedisScoreStore.ConnectAsync(location, "flipbeat-ping-" + Guid.NewGuid().ToString("N"), PlayerNameKey.Of);
         await store.PingAsync(CancellationToken.None);
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using FlipBeat.Desktop.Online;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Online.Tests;
 

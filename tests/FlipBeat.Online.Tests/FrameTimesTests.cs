@@ -1,4 +1,4 @@
-using FlipBeat.Desktop.Hosting;
+using FlipBeat.Host.Driver;
 
 namespace FlipBeat.Online.Tests;
 

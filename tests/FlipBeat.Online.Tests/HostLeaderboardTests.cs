@@ -2,11 +2,14 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
-using FlipBeat.Desktop.Hosting;
-using FlipBeat.Desktop.Online;
-using FlipBeat.Desktop.Storage;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Host.App;
+using FlipBeat.Host.Content;
+using FlipBeat.Host.Online;
+using FlipBeat.Host.Options;
+using FlipBeat.Host.Platform;
+using FlipBeat.Host.Storage;
 using Xunit.Abstractions;
 
 namespace FlipBeat.Online.Tests;

@@ -1,6 +1,6 @@
-using FlipBeat.Desktop.Online;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Online.Tests;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
-using FlipBeat.Desktop.Online;
 using FlipBeat.Engine;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Online.Tests;
 

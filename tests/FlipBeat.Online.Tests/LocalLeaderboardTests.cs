@@ -1,5 +1,5 @@
-using FlipBeat.Desktop.Online;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Online.Tests;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using FlipBeat.Desktop.Online;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Online.Tests;
 

@@ -1,5 +1,5 @@
-using FlipBeat.Desktop.Content;
 using FlipBeat.Game.Content;
+using FlipBeat.Host.Content;
 
 namespace FlipBeat.Online.Tests;
 

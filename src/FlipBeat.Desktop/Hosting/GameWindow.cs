@@ -1,6 +1,11 @@
 using FlipBeat.Desktop.Audio;
 using FlipBeat.Desktop.Rendering;
 using FlipBeat.Engine;
+using FlipBeat.Host.App;
+using FlipBeat.Host.Content;
+using FlipBeat.Host.Driver;
+using FlipBeat.Host.Options;
+using FlipBeat.Host.Platform;
 using Raylib_cs;
 
 namespace FlipBeat.Desktop.Hosting;
@@ -9,16 +14,20 @@ namespace FlipBeat.Desktop.Hosting;
 /// The native window with its renderer (fonts loaded) and the audio device. It needs nothing of the game, so it
 /// opens on the main thread while the game is built beside it.
 /// </summary>
-public sealed class GameWindow : IDisposable
+public sealed class GameWindow : IHostWindow
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
     public const string Title = "FlipBeat";
 
+    private readonly HostOptions _options;
+    private readonly ILog _log;
     private bool _closed;
 
-    private GameWindow(Renderer renderer, AudioOutput? audio)
+    private GameWindow(HostOptions options, ILog log, Renderer renderer, AudioOutput? audio)
     {
+        _options = options;
+        _log = log;
         Renderer = renderer;
         Audio = audio;
     }
@@ -56,8 +65,11 @@ public sealed class GameWindow : IDisposable
         var renderer = new Renderer(fonts);
         // Fixed steps run faster than the music could play, so they play none.
         var audio = options.FixedStep ? null : AudioOutput.Open(log);
-        return new GameWindow(renderer, audio);
+        return new GameWindow(options, log, renderer, audio);
     }
+
+    public IFrameLoop Loop(FrameDriver driver, SongLoader? songs, StartupClock? startup) =>
+        new WindowLoop(_options, _log, this, driver, songs, startup);
 
     public void Dispose()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using FlipBeat.Desktop.Online;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using FlipBeat.Host.Online;
 using Raylib_cs;
 using EColor = FlipBeat.Engine.Color;
 

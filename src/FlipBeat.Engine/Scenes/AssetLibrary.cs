@@ -10,10 +10,38 @@ public sealed class AssetLibrary
 
     public void Add(AudioClip clip) => _clips[clip.Name] = clip;
 
+    /// <summary>A clip also known by another name (one song serving as another scene's music).</summary>
+    public void Add(string name, AudioClip clip) => _clips[name] = clip;
+
+    /// <summary>
+    /// A sound a scene asks for by name that is not there throws instead of being logged: tests set this, so
+    /// a misspelt name fails the scene's build rather than going quiet.
+    /// </summary>
+    public bool MissingClipThrows { get; set; }
+
     /// <summary>The sprite of that name, or null when there is none.</summary>
     public Sprite? LoadSprite(string name) => _sprites.GetValueOrDefault(name);
 
     public AudioClip? LoadClip(string name) => _clips.GetValueOrDefault(name);
+
+    /// <summary>
+    /// The sound a scene needs by name. A missing one is an error: thrown when <see cref="MissingClipThrows"/>,
+    /// else written to the log, and the sound stays unset (never a silent stand-in).
+    /// </summary>
+    public AudioClip? RequireClip(string name, ILog log)
+    {
+        if (_clips.TryGetValue(name, out var clip))
+        {
+            return clip;
+        }
+        var message = $"no sound named '{name}'; the sounds are: {string.Join(", ", _clips.Keys.Order(StringComparer.Ordinal))}";
+        if (MissingClipThrows)
+        {
+            throw new KeyNotFoundException(message);
+        }
+        log.Write(message);
+        return null;
+    }
 
     public IEnumerable<Sprite> Sprites => _sprites.Values;
 

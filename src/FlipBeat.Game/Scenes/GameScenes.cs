@@ -50,12 +50,17 @@ public sealed class GameScenes
                 songs.Add((song, clip));
             }
         }
+        // The menu plays the first level's song.
+        if (levels.Levels.Count > 0 && assets.LoadClip(levels.Levels[0].song) is { } first)
+        {
+            assets.Add(MenuScene.MusicClip, first);
+        }
 
         var registry = new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, menuLevels));
         foreach (var level in levels.Levels)
         {
             var data = level;
-            registry.Add(data.sceneName, w => LevelScene.Build(w, LevelSetup.From(data, w.Assets.LoadClip(data.song))));
+            registry.Add(data.sceneName, w => LevelScene.Build(w, data));
         }
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs };
     }

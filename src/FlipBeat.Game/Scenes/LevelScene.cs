@@ -5,7 +5,7 @@ using FlipBeat.Game.Content;
 namespace FlipBeat.Game.Scenes;
 
 /// <summary>
-/// Builds a level scene from its setup: the corridor and its markers, the spawn points and templates,
+/// Builds a level scene from its record: the corridor and its markers, the spawn points and templates,
 /// the runner with both forms, the scenery, the screens and the director, all wired together.
 /// Sprites are taken from the assets by name when there, else plain placeholders are made.
 /// </summary>
@@ -27,7 +27,7 @@ public static class LevelScene
     private static readonly Color BoostYellow = Color.FromHex("#ffe14d");
     private static readonly Color BoostOrange = Color.FromHex("#ff7a1a");
 
-    public static GameManager Build(World w, LevelSetup setup)
+    public static GameManager Build(World w, LevelData level)
     {
         var camera = w.CreateObject("Main Camera");
         camera.AddComponent<Camera>().Background = Night;
@@ -37,29 +37,21 @@ public static class LevelScene
         Edge(w, "TopEdge", EdgeY + LineOffset);
         Edge(w, "BottomEdge", -EdgeY - LineOffset);
 
+        SoundEffects.AddMissingTo(w.Assets);
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         var songSource = w.CreateObject("Song").AddComponent<AudioSource>();
 
-        var colors = w.CreateObject("Colors").AddComponent<ColorManager>();
-        colors.colors = new List<Color>(setup.colors);
-        colors.colorSpeed = setup.colorSpeed;
-        colors.colorLerpSpeed = setup.colorLerpSpeed;
-        colors.WaitForDrop = setup.waitForDrop;
+        level.CopyTo(w.CreateObject("Colors").AddComponent<ColorManager>());
 
         var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         var background = BuildBackground(w, gm);
         var player = BuildRunner(w, gm, topPos, bottomPos);
-        (player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity) = (setup.flySpeed, setup.flyingGravityScale, setup.bottomGravity, setup.topGravity);
-        var ui = BuildScreens(w, gm, setup);
+        (player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity) = (level.flySpeed, level.flyingGravityScale, level.bottomGravity, level.topGravity);
+        var ui = LevelScreens.Build(w, gm, level);
 
         gm.misc = BuildDecor(w);
-        gm.beats = setup.beats;
-        gm.speedUp = setup.speedUp;
-        gm.spawnPipes = setup.spawnPipes;
-        gm.bass = setup.bass;
-        gm.coins = setup.coins;
-        gm.highscoreString = setup.highscoreString;
+        level.CopyTo(gm);
         gm.wallGO = WallTemplate(w);
         gm.weirdWallGO = SplitWallTemplate(w);
         gm.starGO = StarTemplate(w);
@@ -71,25 +63,12 @@ public static class LevelScene
         gm.bottomStarPoint = Marker(w, "BottomStarPoint", new Vector3(SpawnX, -EdgeY, 0f));
         gm.upperSmasher = Marker(w, "UpperSmasher", new Vector3(SpawnX, EdgeY + 0.4f, 0f));
         gm.lowerSmasher = Marker(w, "LowerSmasher", new Vector3(SpawnX, -EdgeY - 0.4f, 0f));
-        gm.song = setup.song ?? new AudioClip(setup.sceneName + " song", 44100, 2, lengthSeconds: setup.end + setup.waitSongTime + 10f);
+        // A level without a song of its own (a test's) plays a silent clip as long as the level.
+        gm.song = (level.song.Length > 0 ? w.Assets.RequireClip(level.song, w.Services.Log) : null) ?? new AudioClip(level.sceneName + " song", 44100, 2, lengthSeconds: level.end + level.waitSongTime + 10f);
         gm.player = player;
         gm.audioA = songSource;
         gm.background = background;
-        gm.waitSongTime = setup.waitSongTime;
-        gm.beatOffset = setup.beatOffset;
-        gm.pipeOffset = setup.pipeOffset;
-        gm.bassOffset = setup.bassOffset;
-        gm.startingSpeed = setup.startingSpeed;
-        gm.speed = setup.startingSpeed;
-        gm.dropTime = setup.dropTime;
-        gm.playerFlyEnd = setup.playerFlyEnd;
-        gm.dropSpeed = setup.dropSpeed;
-        gm.dropTimeBetweenSpawns = setup.dropTimeBetweenSpawns;
-        gm.endDropSpeed = setup.endDropSpeed;
-        gm.endDropTimeBetweenSpawns = setup.endDropTimeBetweenSpawns;
-        gm.timeBetweenSpawnLimit = setup.timeBetweenSpawnLimit;
         gm.timeBetweenSpawns = 1.2f;
-        gm.end = setup.end;
 
         var dropParticle = w.CreateObject("DropParticle");
         dropParticle.Transform.Position = new Vector3(SpawnX - 2f, 0f, 0f);
@@ -336,9 +315,9 @@ public static class LevelScene
         p.bottomPos = bottomPos;
         p.topPos = topPos;
         p.manager = gm;
-        p.explosionSFX = new Sound { clip = Clip(w, "Explosion"), volume = 0.8f };
-        p.collectCoin = new Sound { clip = Clip(w, "Coin"), volume = 0.6f };
-        p.switchSFX = new Sound { clip = Clip(w, "Switch"), volume = 0.5f };
+        p.explosionSFX = new Sound { clip = Clip(w, SoundEffects.Crash), volume = 0.8f };
+        p.collectCoin = new Sound { clip = Clip(w, SoundEffects.Coin), volume = 0.6f };
+        p.switchSFX = new Sound { clip = Clip(w, SoundEffects.Flip), volume = 0.5f };
         p.explosionFX = explosion;
         p.sprite = runnerSprite;
         p.defaultCharacter = defaultCharacter;
@@ -362,8 +341,7 @@ public static class LevelScene
         return clip;
     }
 
-    private static AudioClip Clip(World w, string name) =>
-        w.Assets.LoadClip(name) ?? new AudioClip(name, 44100, 1, lengthSeconds: 0.2f);
+    private static AudioClip? Clip(World w, string name) => w.Assets.RequireClip(name, w.Services.Log);
 
     // Decor pieces stand on the outer side of the lines and swell on the bass.
     private static MiscManager BuildDecor(World w)
@@ -603,6 +581,4 @@ public static class LevelScene
         }
         return pixels;
     }
-
-    private static LevelScreens BuildScreens(World w, GameManager gm, LevelSetup setup) => LevelScreens.Build(w, gm, setup);
 }

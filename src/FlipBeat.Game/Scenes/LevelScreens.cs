@@ -15,14 +15,17 @@ public sealed class LevelScreens
     private static readonly Color Dimmer = new(0.02f, 0.01f, 0.08f, 0.72f);
     private static readonly Color Track = Color.FromHex("#281854");
 
+    /// <summary>Where the screens' link buttons go.</summary>
+    private const string Link = "https://flipbeat.example/";
+
     private World _world = null!;
-    private LevelSetup _setup = null!;
+    private LevelData _level = null!;
     private Transform _canvas = null!;
     private readonly Dictionary<string, Button> _buttons = new();
 
-    public static LevelScreens Build(World w, GameManager gm, LevelSetup setup)
+    public static LevelScreens Build(World w, GameManager gm, LevelData level)
     {
-        var screens = new LevelScreens { _world = w, _setup = setup };
+        var screens = new LevelScreens { _world = w, _level = level };
         screens.Make(gm);
         return screens;
     }
@@ -37,8 +40,7 @@ public sealed class LevelScreens
         Bind("PlayAgainButton", gm.PlayAgain);
         Bind("DeathMenuButton", gm.LoadMenu);
         Bind("HideAdButton", gm.HideAd);
-        var link = _setup.link;
-        Bind("LinkButton", () => gm.OpenLink(link));
+        Bind("LinkButton", () => gm.OpenLink(Link));
         if (gm.SFXToggle is { } sfx)
         {
             sfx.OnValueChanged = _ => gm.SetSFX();
@@ -84,7 +86,7 @@ public sealed class LevelScreens
         score.Glow = Cyan.WithAlpha(0.8f);
         score.GameObject.AddComponent<DropColo>().notext = score;
         gm.scoreText = score;
-        Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), _setup.title.Length > 0 ? _setup.title.ToUpperInvariant() : _setup.sceneName.ToUpperInvariant(), 34f, Dim, TextAlign.Left, true);
+        Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), _level.sceneName.ToUpperInvariant(), 34f, Dim, TextAlign.Left, true);
         RoundButton("PauseButton", _canvas, TopRight, new Vector2(-40f, 35f), 110f, SpriteNames.IconPause);
 
         // Speed-up notices are copied under their own layer, which comes before the screens, so a notice
@@ -106,11 +108,11 @@ public sealed class LevelScreens
     {
         var intro = Card("Intro", _canvas, new Vector2(0f, -60f), new Vector2(1100f, 330f), blocks: false);
         var t = intro.Transform;
-        var title = Label(_world, "IntroTitle", t, Top, new Vector2(0f, 40f), new Vector2(1000f, 100f), _setup.title.Length > 0 ? _setup.title.ToUpperInvariant() : _setup.sceneName.ToUpperInvariant(), 84f, Color.White, bold: true);
+        var title = Label(_world, "IntroTitle", t, Top, new Vector2(0f, 40f), new Vector2(1000f, 100f), _level.sceneName.ToUpperInvariant(), 84f, Color.White, bold: true);
         title.Glow = Magenta.WithAlpha(0.9f);
-        if (_setup.difficulty.Length > 0)
+        if (_level.difficulty.Length > 0)
         {
-            Label(_world, "IntroDifficulty", t, Top, new Vector2(0f, 140f), new Vector2(1000f, 44f), _setup.difficulty.ToUpperInvariant(), 34f, Cyan, bold: true);
+            Label(_world, "IntroDifficulty", t, Top, new Vector2(0f, 140f), new Vector2(1000f, 44f), _level.difficulty.ToUpperInvariant(), 34f, Cyan, bold: true);
         }
         Label(_world, "IntroHowTo", t, Top, new Vector2(0f, 200f), new Vector2(1000f, 80f),
             "Click or tap to flip to the other edge. In the drop, hold to climb and let go to sink.", 34f, Soft).Wrap = true;
@@ -182,8 +184,8 @@ public sealed class LevelScreens
         title.Glow = Cyan.WithAlpha(0.9f);
         var trophy = Picture(_world, "Trophy", card, Top, new Vector2(0f, 190f), new Vector2(150f, 150f), Sprite(SpriteNames.IconTrophy, 128, 128));
         trophy.Color = Gold;
-        var name = _setup.title.Length > 0 ? _setup.title : _setup.sceneName;
-        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 360f), new Vector2(860f, 60f), name.ToUpperInvariant() + "  " + _setup.end + "m", 44f, Gold, bold: true);
+        var name = _level.sceneName;
+        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 360f), new Vector2(860f, 60f), name.ToUpperInvariant() + "  " + _level.end + "m", 44f, Gold, bold: true);
         Label(_world, "VictoryNext", card, Top, new Vector2(0f, 440f), new Vector2(860f, 50f), "Your coins are banked. Back to the menu in a moment...", 32f, Soft);
         victory.SetActive(false);
         gm.victoryGO = victory;

@@ -77,7 +77,7 @@ public static partial class MenuScene
         m.transformParent = list.Content;
         m.addEachChallenge = (int)(RowHeight + RowSpacing);
         m.checkTime = ChallengeCheckSeconds;
-        var sound = w.Assets.LoadClip(ChallengeClip);
+        var sound = w.Assets.RequireClip(ChallengeClip, w.Services.Log);
         foreach (var goal in MenuContent.Goals)
         {
             m.achievments.Add(Achievement(w, goal, sound));

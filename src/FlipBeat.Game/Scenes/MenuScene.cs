@@ -78,6 +78,7 @@ public static partial class MenuScene
     {
         var parts = new Parts();
         Last = parts;
+        SoundEffects.AddMissingTo(w.Assets);
 
         var camera = w.CreateObject("Main Camera");
         camera.AddComponent<Camera>().Background = Background;
@@ -89,7 +90,7 @@ public static partial class MenuScene
         var root = w.CreateObject("Menu");
         var menu = root.AddComponent<MenuManager>();
         var music = root.AddComponent<AudioSource>();
-        music.Clip = w.Assets.LoadClip(MusicClip);
+        music.Clip = w.Assets.RequireClip(MusicClip, w.Services.Log);
         music.Loop = true;
         menu.menuMusic = music;
         parts.Menu = menu;
@@ -195,7 +196,7 @@ public static partial class MenuScene
         player.downPos = down;
         player.part = trail;
         player.defaultSprite = fallback;
-        player.switchSFX = new Sound { clip = w.Assets.LoadClip(FlipSound), volume = 0.6f };
+        player.switchSFX = new Sound { clip = w.Assets.RequireClip(FlipSound, w.Services.Log), volume = 0.6f };
 
         // The sensor rides ahead of the runner on its own edge, so the runner dodges the walls coming at it.
         var sensor = w.CreateObject("Sensor", runner.Transform);

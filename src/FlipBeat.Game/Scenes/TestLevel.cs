@@ -1,4 +1,5 @@
 using FlipBeat.Engine;
+using FlipBeat.Game.Content;
 using static FlipBeat.Game.Scenes.BeatChart;
 
 namespace FlipBeat.Game.Scenes;
@@ -13,7 +14,7 @@ public static class TestLevel
     public const string MenuName = "Menu";
     public const string HighscoreKey = "TestLevelBest";
 
-    public static LevelSetup Setup() => new()
+    public static LevelData Setup() => new()
     {
         sceneName = Name,
         highscoreString = HighscoreKey,
@@ -40,10 +41,13 @@ public static class TestLevel
         speedUp = Cued((3f, 5f, 0.1f), (6f, 5.5f, 0.1f), (9f, 6f, 0f), (14f, 0f, 0f)),
         beats = Every(1f, 26f, 0.5f),
         bass = Every(1.5f, 25.5f, 1f),
+        colors = [Color.FromHex("#ff2d95"), Color.FromHex("#00e5ff"), Color.FromHex("#b4ff39")],
+        colorSpeed = 1f,
+        colorLerpSpeed = 0.05f,
     };
 
     /// <summary>Scene 0 a stand-in menu, scene 1 the test level (as given, or the standard setup).</summary>
-    public static SceneRegistry Registry(Func<LevelSetup>? setup = null)
+    public static SceneRegistry Registry(Func<LevelData>? setup = null)
     {
         var make = setup ?? Setup;
         return new SceneRegistry()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 
 namespace FlipBeat.Game.Tests.Fixtures;
@@ -8,7 +9,7 @@ namespace FlipBeat.Game.Tests.Fixtures;
 /// <summary>The test level opened in a harness at 60 frames per second, with its director and runner at hand.</summary>
 public sealed class LevelFixture : IDisposable
 {
-    public LevelFixture(Action<LevelSetup>? tweak = null, IRandomSource? random = null, Dictionary<string, string>? settings = null,
+    public LevelFixture(Action<LevelData>? tweak = null, IRandomSource? random = null, Dictionary<string, string>? settings = null,
         Action<Harness>? beforeOpen = null)
     {
         H = new Harness(TestLevel.Registry(() =>
@@ -41,7 +42,7 @@ public sealed class LevelFixture : IDisposable
     public void Tap() => H.Tap(CorridorPoint);
 
     /// <summary>A setup with no chart at all, for tests that place what they need.</summary>
-    public static void NoChart(LevelSetup s)
+    public static void NoChart(LevelData s)
     {
         s.spawnPipes = new();
         s.speedUp = new();

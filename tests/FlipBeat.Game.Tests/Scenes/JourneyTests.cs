@@ -13,7 +13,7 @@ public class JourneyTests
         var scenes = new SceneRegistry()
             .Add(MenuScene.SceneName, w => MenuScene.Build(w, levels))
             .Add(TestLevel.Name, w => LevelScene.Build(w, TestLevel.Setup()));
-        return new Harness(scenes);
+        return new Harness(scenes, MenuAssets.Create());
     }
 
     private static MenuScene.Parts Menu => MenuScene.Last!;

@@ -14,7 +14,7 @@ public class MenuSceneTests
         var scenes = new SceneRegistry()
             .Add(MenuScene.SceneName, MenuScene.Build)
             .Add(LevelScene, w => w.CreateObject("Level stage"));
-        var h = new Harness(scenes);
+        var h = new Harness(scenes, MenuAssets.Create());
         if (savedName is not null)
         {
             h.Store.SetString("SavedName", savedName);
@@ -250,7 +250,7 @@ public class MenuSceneTests
     [Fact]
     public void With_the_game_art_loaded_the_menu_draws_no_placeholder_and_the_runner_is_one_unit_tall()
     {
-        var assets = new AssetLibrary();
+        var assets = MenuAssets.Create();
         ArtLibrary.RegisterAll(assets);
         var before = assets.Sprites.Select(s => s.Name).ToHashSet();
         var scenes = new SceneRegistry().Add(MenuScene.SceneName, MenuScene.Build);

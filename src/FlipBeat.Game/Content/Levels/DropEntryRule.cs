@@ -7,10 +7,11 @@ namespace FlipBeat.Game.Content;
 /// within the time a finger needs to answer that and climb or sink away; which edge the runner is on is the
 /// player's choice, so the rule holds for obstacles on either edge.
 /// </summary>
-public static class DropEntryRule
+internal static class DropEntryRule
 {
-    public static void Check(LevelData level, List<ChartObstacle> obstacles, List<float> speeds, ChartRules rules, List<ChartProblem> problems)
+    public static void Check(ChartCheck c)
     {
+        var (level, obstacles, speeds, rules, problems) = (c.Level, c.Replay.Obstacles, c.Replay.Speeds, c.Rules, c.Problems);
         var from = level.dropTime;
         var to = level.dropTime + rules.DropAnswerTime;
         foreach (var o in obstacles)

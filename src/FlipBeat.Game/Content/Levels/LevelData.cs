@@ -3,9 +3,10 @@ using FlipBeat.Engine;
 namespace FlipBeat.Game.Content;
 
 /// <summary>
-/// One level as loaded from its data file: the scene's name, its song, every tuning value of
-/// the level director and the colour cycle, and the five chart lists. Field names are the
-/// director's own, so a scene builder can copy them across one to one.
+/// One level, the only record of it: the scene's name, its song, every tuning value of the level
+/// director and the colour cycle, and the five chart lists. Read from and written to its file by
+/// <see cref="LevelFields"/>; field names are the director's own. A new record has the director's
+/// initial values, so a level can be built in code field by field.
 /// </summary>
 public sealed class LevelData
 {
@@ -51,7 +52,10 @@ public sealed class LevelData
     public List<Beat> speedUp = new();
     public List<Beat> coins = new();
 
-    /// <summary>Copies the director's values and fresh copies of the chart lists into <paramref name="manager"/>.</summary>
+    /// <summary>The cued lists and their offsets, for a <see cref="ChartCursor"/>.</summary>
+    public ChartLists Chart => new(speedUp, spawnPipes, beats, bass, beatOffset, pipeOffset, bassOffset);
+
+    /// <summary>Copies the director's values and fresh copies of the chart lists into <paramref name="manager"/>, so a run never changes the record.</summary>
     public void CopyTo(GameManager manager)
     {
         manager.highscoreString = highscoreString;

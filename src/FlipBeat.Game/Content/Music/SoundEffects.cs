@@ -21,6 +21,23 @@ public static class SoundEffects
 
     public static IReadOnlyList<string> Names { get; } = [Flip, Coin, Star, Crash, ChallengeComplete, Click];
 
+    private static readonly Lazy<List<AudioClip>> s_shared = new(CreateClips);
+
+    /// <summary>
+    /// Adds the effects a library lacks (made once per process and shared), so a scene built on any library,
+    /// a test's included, finds every effect by name.
+    /// </summary>
+    public static void AddMissingTo(AssetLibrary assets)
+    {
+        foreach (var clip in s_shared.Value)
+        {
+            if (assets.LoadClip(clip.Name) is null)
+            {
+                assets.Add(clip);
+            }
+        }
+    }
+
     /// <summary>Every effect as a named clip, ready to add to the asset library.</summary>
     public static List<AudioClip> CreateClips()
     {

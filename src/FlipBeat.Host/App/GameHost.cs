@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Globalization;
+using FlipBeat.Engine;
+using FlipBeat.Host.Content;
+using FlipBeat.Host.Driver;
+using FlipBeat.Host.Online;
+using FlipBeat.Host.Options;
+using FlipBeat.Host.Platform;
+using FlipBeat.Host.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace FlipBeat.Host.App;
+
+/// <summary>
+/// Owns one run of the game: the services, the world and its start scene, the frame loop (a window, or
+/// headless), and the orderly end: quit handlers, the store closed, the summary line.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly Func<SceneCatalog> _catalog;
+    private readonly ILog _log;
+    private readonly TextWriter _output;
+    private readonly QuitSignal _quit;
+    private readonly StartupClock? _startup;
+    private readonly IHostBackend? _backend;
+    private SqliteStore? _store;
+    private OnlineServices? _online;
+
+    public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null, IHostBackend? backend = null)
+        : this(options, () => catalog, log, output, quit, startup, backend)
+    {
+    }
+
+    /// <param name="catalog">Makes the content; a window run calls it on a worker while the window opens.</param>
+    /// <param name="startup">Started as early as the program could, for --startup-report; made here when not given.</param>
+    /// <param name="backend">The window; without one only headless runs can be made.</param>
+    public GameHost(HostOptions options, Func<SceneCatalog> catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null, IHostBackend? backend = null)
+    {
+        _backend = backend;
+        _startup = startup;
+        _options = options;
+        _catalog = catalog;
+        _log = log;
+        _output = output;
+        _quit = quit;
+    }
+
+    public string DataDirectory => _options.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : Platform.DataDirectory.Default();
+
+    public int Run()
+    {
+        if (_options.StoreSoak)
+        {
+            return StoreSoak.Run(DataDirectory, _log, _output, _quit);
+        }
+        var startup = _options.StartupReport ? _startup ?? new StartupClock() : null;
+        // The window and the game need nothing of each other until the first frame, so a window run builds the
+        // game on a worker while the window opens here (the window's thread must be this one).
+        var building = _options.Headless ? Task.FromResult(Build()) : Task.Run(Build);
+        IHostWindow? window = null;
+        string? windowError = null;
+        if (!_options.Headless)
+        {
+            try
+            {
+                window = (_backend ?? throw new WindowUnavailableException(NoWindow)).Open(_options, _log);
+                startup?.MarkWindow();
+            }
+            catch (WindowUnavailableException e)
+            {
+                windowError = e.Message;
+            }
+            catch
+            {
+                Abandon(building);
+                throw;
+            }
+        }
+        Built? built;
+        try
+        {
+            built = building.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+        if (built is null)
+        {
+            window?.Dispose();
+            return 2;
+        }
+        using var world = built.World;
+        using var songs = built.Songs;
+        var clock = Stopwatch.StartNew();
+        var ads = _online!.Ads;
+        var hook = new StepHook(_options, _log);
+        var driver = new FrameDriver(ads, hook);
+        IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup)
+            : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
+        long frames;
+        SyncMeter? sync;
+        try
+        {
+            if (loop is null)
+            {
+                _log.Write(windowError!);
+                return 1;
+            }
+            frames = loop.Run(world, _quit);
+            sync = _options.SyncReport ? loop.Sync : null;
+        }
+        finally
+        {
+            if (!world.QuitRequested)
+            {
+                world.Quit();
+            }
+            loop?.Dispose();
+            hook.Finish();
+            CloseServices();
+        }
+        var level = hook.Driver;
+        var summary = new RunSummary(world.ActiveSceneName, frames, clock.Elapsed.TotalSeconds, level.Outcome, sync)
+        {
+            Times = loop.Times,
+            Distance = level.Outcome is null ? null : level.Distance,
+            Startup = startup,
+            SongsFromCache = songs is null ? 0 : songs.Made - songs.Rendered,
+            SongsRendered = songs?.Rendered ?? 0,
+        };
+        if (sync is not null)
+        {
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} frames of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
+        }
+        if (startup is not null)
+        {
+            _output.WriteLine(summary.StartupLine());
+        }
+        _output.WriteLine(summary.ToJson());
+        _output.Flush();
+        return 0;
+    }
+
+    private const string NoWindow = "this build has no window; use --headless to run without one";
+
+    private sealed record Built(World World, SongLoader? Songs);
+
+    /// <summary>The content, the services and the world with its start scene open; null when there is no such scene.</summary>
+    private Built? Build()
+    {
+        // The save file opens beside the content: neither needs the other.
+        var store = Task.Run(OpenStore);
+        SceneCatalog catalog;
+        try
+        {
+            catalog = _catalog();
+        }
+        finally
+        {
+            // Whatever happens, the store is set before this returns, so closing finds it.
+            store.Wait();
+        }
+        foreach (var error in catalog.ContentErrors)
+        {
+            _log.Write("level left out: " + error);
+        }
+        var scene = StartScene(catalog.Scenes);
+        if (scene < 0)
+        {
+            return null;
+        }
+        // The songs take longest, so they start first. Headless runs have no sound, so their songs are never made.
+        var songs = _options.Headless ? null : new SongLoader(catalog.Songs, new SongFileCache(DataDirectory), _log);
+        World? world = null;
+        try
+        {
+            world = new World(MakeServices(catalog, store.Result), catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
+            world.OpenSceneNow(scene);
+            if (!_options.Headless)
+            {
+                _backend?.SceneOpened(world);
+            }
+            return new Built(world, songs);
+        }
+        catch
+        {
+            world?.Dispose();
+            songs?.Dispose();
+            throw;
+        }
+    }
+
+    // When the window fails in an unforeseen way the build still finishes first, so closing finds all it opened.
+    private static void Abandon(Task<Built?> building)
+    {
+        try
+        {
+            var built = building.GetAwaiter().GetResult();
+            built?.Songs?.Dispose();
+            built?.World.Dispose();
+        }
+        catch (Exception)
+        {
+            // The window's failure is the one to report.
+        }
+    }
+
+    private Services MakeServices(SceneCatalog catalog, IKeyValueStore store)
+    {
+        _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, catalog.Promotions, _log);
+        return new Services
+        {
+            Store = store,
+            Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+            Log = _log,
+            Browser = new BrowserOpener(_log),
+            Leaderboard = _online.Leaderboard,
+            BannerAds = _online.Ads.Banners,
+            FullScreenAds = _online.Ads.FullScreen,
+            LocalNow = () => DateTime.Now,
+            Settings = Settings(_online.GameSettings(store)),
+        };
+    }
+
+    // The leaderboard's last sends and writes go before the save file is closed.
+    private void CloseServices()
+    {
+        _online?.Dispose();
+        _online = null;
+        _store?.Dispose();
+        _store = null;
+    }
+
+    private Dictionary<string, string> Settings(Dictionary<string, string> settings)
+    {
+        if (_options.RecordChart is { Length: > 0 } file)
+        {
+            settings[FlipBeat.Game.GameManager.RecordChartSetting] = file;
+        }
+        return settings;
+    }
+
+    private IKeyValueStore OpenStore()
+    {
+        var dir = DataDirectory;
+        try
+        {
+            _store = SqliteStore.Open(dir, _log);
+            return _store;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _log.Write($"cannot use the save folder {dir} ({e.Message.Trim()}); progress will not be saved this run");
+            return new MemoryStore();
+        }
+    }
+
+    private int StartScene(SceneRegistry scenes)
+    {
+        var wanted = _options.Scene;
+        if (string.IsNullOrEmpty(wanted))
+        {
+            return 0;
+        }
+        var index = int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : scenes.IndexOf(wanted);
+        if (index < 0 || index >= scenes.Count)
+        {
+            _log.Write($"no scene '{wanted}'; the scenes are: {string.Join(", ", scenes.Names.Select((name, i) => $"{i} {name}"))}");
+            return -1;
+        }
+        return index;
+    }
+
+    public void Dispose() => CloseServices();
+}
