@@ -43,7 +43,7 @@ public sealed class ConnectionLimitTests(ITestOutputHelper output)
 
                 // The crowd's own address gets nothing more while it holds its share.
                 using var crowd = LoopbackClients.ClientFrom(s_crowd, server.BaseAddress);
-                await Assert.ThrowsAsync<HttpRequestException>(() => crowd.GetAsync("/health/live"));
+                await AssertTurnedAwayAsync(crowd);
                 Assert.False(server.HasExited);
                 output.WriteLine($"{Idle} idle connections from one address ({idle.Count} connected), server limited to " +
                     $"{FileHandles} files: it holds {server.OpenFiles()} files, another address is served");
@@ -84,7 +84,7 @@ public sealed class ConnectionLimitTests(ITestOutputHelper output)
                 Assert.InRange(held, 1, FileHandles - 100);
                 // Full up: even another address is turned away, and the server says so only in its log.
                 using var turnedAway = LoopbackClients.ClientFrom(s_other, server.BaseAddress);
-                await Assert.ThrowsAsync<HttpRequestException>(() => turnedAway.GetAsync("/health/live"));
+                await AssertTurnedAwayAsync(turnedAway);
             }
             finally
             {
@@ -101,6 +101,13 @@ public sealed class ConnectionLimitTests(ITestOutputHelper output)
         }
     }
 
+    // The connection is closed before a byte is read: the client sees a reset, at connect or at send.
+    private static async Task AssertTurnedAwayAsync(HttpClient client)
+    {
+        var error = await Record.ExceptionAsync(() => client.GetAsync("/health/live"));
+        Assert.True(error is HttpRequestException or SocketException or IOException, $"not turned away: {error}");
+    }
+
     private static async Task ServedSoonAsync(HttpClient client)
     {
         for (var attempt = 0; ; attempt++)
@@ -111,7 +118,7 @@ public sealed class ConnectionLimitTests(ITestOutputHelper output)
                 Assert.Equal(HttpStatusCode.OK, response.StatusCode);
                 return;
             }
-            catch (HttpRequestException) when (attempt < 50)
+            catch (Exception e) when (e is HttpRequestException or SocketException or IOException && attempt < 50)
             {
                 // The server notices the closed connections as it reads them.
                 await Task.Delay(100);
