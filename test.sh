@@ -10,7 +10,7 @@ export DOTNET_NOLOGO=1
 
 # --- What the tests need: one line per need. Later needs (a proxy, another server) go here too. ---
 need=()
-needs_command() { command -v "$1" >/dev/null 2>&1 || need+=("${@:2}"); }
+needs_command() { type -P "$1" >/dev/null || need+=("${@:2}"); }
 installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "ok installed"; }
 needs_package() { for p in "$@"; do installed "$p" || need+=("$p"); done; }
 
@@ -20,6 +20,8 @@ needs_package libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 
 # and sound through ALSA into a FIFO that pv drains at the real-time rate.
 needs_package libasound2
 needs_command pv pv
+# The quit-order tests signal the game with kill(1).
+needs_command kill procps
 # The leaderboard's Redis store tests.
 needs_command redis-server redis-server
 needs_command redis-cli redis-tools
@@ -36,7 +38,8 @@ if [ ${#need[@]} -gt 0 ]; then
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
 fi
 
-# --- Services the tests use, stopped at exit. ---
+# --- Services the tests use: each starts on a free loopback port, exports where it listens for the tests, and
+# adds its pid to `started` so it is stopped at exit. A new service gets a start_ function below Redis's. ---
 started=()
 stop_started() {
   for pid in "${started[@]}"; do

@@ -18,6 +18,7 @@ public static class Program
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
+        ["beats"] = BeatsBench.Run,
         ["players"] = PlayersBench.Run,
     };
 

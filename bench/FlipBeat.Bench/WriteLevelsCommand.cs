@@ -160,10 +160,10 @@ public static class WriteLevelsCommand
             if (k > 0)
             {
                 var (cue, kind) = obstacles[k - 1];
-                entry.i1 = kind == 'U' ? 1f : 0f;
-                entry.i2 = kind == 'S' ? 1f : 0f;
+                var obstacle = kind switch { 'U' => Obstacle.UpperWall, 'L' => Obstacle.LowerWall, _ => Obstacle.RandomSmasher };
+                obstacle.WriteInto(entry);
                 entry.name = (kind switch { 'U' => "upper wall", 'L' => "lower wall", _ => "smasher" }) + " at " + Position(grid, cue);
-                if (kind != 'S')
+                if (obstacle.Kind == ObstacleKind.Wall)
                 {
                     level.coins.Add(Entry(grid, cue, wait, "coin after the wall at " + Position(grid, cue)));
                 }

@@ -42,9 +42,9 @@ internal static class Stand
 /// <summary>A seeded source that also keeps every range asked for.</summary>
 internal sealed class RangeLog : IRandomSource
 {
-    private readonly FlipBeat.Engine.Testing.SeededRandom _random;
+    private readonly SeededRandom _random;
 
-    public RangeLog(int seed = 1) => _random = new FlipBeat.Engine.Testing.SeededRandom(seed);
+    public RangeLog(int seed = 1) => _random = new SeededRandom(seed);
 
     public List<(int Min, int Max, int Result)> Ints { get; } = new();
 

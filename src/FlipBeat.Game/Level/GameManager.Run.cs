@@ -77,7 +77,7 @@ public sealed partial class GameManager
         canSpawn = false;
         playerIsDead = false;
         drop = false;
-        whichBeat = whichSpeedUp = whichPipe = whichBass = 0;
+        chart.Rewind();
         shownScore = 0;
         if (scoreText.IsAlive())
         {
@@ -145,7 +145,8 @@ public sealed partial class GameManager
             yield return Wait.NextFrame;
         }
         speed = 0f;
-        whichSpeedUp = whichPipe = whichBass = 0;
+        // The main beats keep their place: only these three start over.
+        chart.whichSpeedUp = chart.whichPipe = chart.whichBass = 0;
         playerIsDead = false;
         drop = false;
         if (audioA.IsAlive())

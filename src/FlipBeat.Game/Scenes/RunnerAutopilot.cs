@@ -1,11 +1,10 @@
 using System.Numerics;
 using FlipBeat.Engine;
-using FlipBeat.Engine.Testing;
 
 namespace FlipBeat.Game.Scenes;
 
 /// <summary>
-/// Plays a level through a harness as a careful player would: the runner flips away from a deadly part
+/// Plays a level as a careful player would: the runner flips away from a deadly part
 /// ahead in its lane when the other lane is clear; the airplane steers for the middle of the widest free gap.
 /// It reads only what is on screen (colliders tagged "Enemy") and acts only by pressing and holding.
 /// </summary>
@@ -28,21 +27,6 @@ public sealed class RunnerAutopilot
     private Dictionary<Collider, float> _seenCentreY = new();
     private float _lastY;
     private bool _holding;
-
-    /// <summary>Decides this frame's input through a harness; call once before each step.</summary>
-    public void Drive(Harness h)
-    {
-        var wasHolding = _holding;
-        Decide(h.World, out var point);
-        if (_pressNow)
-        {
-            h.Press(point);
-        }
-        else if (wasHolding && !_holding)
-        {
-            h.Release();
-        }
-    }
 
     /// <summary>
     /// Writes this frame's pointer into a host's input snapshot, as a player's finger would:

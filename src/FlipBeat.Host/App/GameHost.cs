@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using FlipBeat.Engine;
-using FlipBeat.Engine.Testing;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Online;

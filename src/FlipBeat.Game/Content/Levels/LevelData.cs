@@ -43,6 +43,9 @@ public sealed class LevelData
     public List<Beat> speedUp = new();
     public List<Beat> coins = new();
 
+    /// <summary>The cued lists and their offsets, for a <see cref="ChartCursor"/>.</summary>
+    public ChartLists Chart => new(speedUp, spawnPipes, beats, bass, beatOffset, pipeOffset, bassOffset);
+
     /// <summary>Copies the director's values and fresh copies of the chart lists into <paramref name="manager"/>, so a run never changes the record.</summary>
     public void CopyTo(GameManager manager)
     {

@@ -1,6 +1,6 @@
-namespace FlipBeat.Engine.Testing;
+namespace FlipBeat.Engine;
 
-/// <summary>A key-value store in memory, for tests and headless runs.</summary>
+/// <summary>A key-value store in memory: for headless runs, tests, and a host whose save file cannot be opened.</summary>
 public sealed class MemoryStore : IKeyValueStore
 {
     private readonly Dictionary<string, int> _ints = new();
@@ -23,6 +23,4 @@ public sealed class MemoryStore : IKeyValueStore
         _strings[key] = value;
         Writes++;
     }
-
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
 }

@@ -79,13 +79,32 @@ public sealed class Harness : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            var input = _next;
-            input.PointerPosition = _pointer;
-            input.PointerHeld = _held || input.PointerPressed;
-            _next = default;
-            World.Step(FrameTime, input);
+            World.Step(FrameTime, TakeInput());
             TakeOneShots();
         }
+    }
+
+    /// <summary>
+    /// One step whose input a writer (a bot's finger) fills in over what was given through the harness;
+    /// the harness's pointer stays where the writer left it.
+    /// </summary>
+    public void Step(InputWriter writer)
+    {
+        var input = TakeInput();
+        writer(World, ref input);
+        _pointer = input.PointerPosition;
+        _held = input.PointerHeld;
+        World.Step(FrameTime, input);
+        TakeOneShots();
+    }
+
+    private InputSnapshot TakeInput()
+    {
+        var input = _next;
+        input.PointerPosition = _pointer;
+        input.PointerHeld = _held || input.PointerPressed;
+        _next = default;
+        return input;
     }
 
     public void RunSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
@@ -114,12 +133,7 @@ public sealed class Harness : IDisposable
         _held = true;
     }
 
-    /// <summary>Presses where a world point shows through the main camera.</summary>
-    public void PressWorld(Vector3 world) => Press(WorldToScreen(world));
-
     public void MovePointer(Vector2 screen) => _pointer = screen;
-
-    public void MovePointerWorld(Vector3 world) => _pointer = WorldToScreen(world);
 
     public void Release()
     {
@@ -150,21 +164,17 @@ public sealed class Harness : IDisposable
 
     public void LoseFocus() => _next.FocusLost = true;
 
-    private Vector2 WorldToScreen(Vector3 world)
-    {
-        var camera = World.MainCamera ?? throw new InvalidOperationException("the scene has no camera");
-        return camera.WorldToScreen(world);
-    }
-
     private void TakeOneShots()
     {
         var sources = World.Audio.Sources;
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
-            foreach (var shot in s.PendingOneShots)
+            // Indexed: a foreach over the read-only view would box its enumerator.
+            var shots = s.PendingOneShots;
+            for (var k = 0; k < shots.Count; k++)
             {
-                OneShots.Add((shot.Clip.Name, shot.VolumeScale));
+                OneShots.Add((shots[k].Clip.Name, shots[k].VolumeScale));
             }
             s.ClearPendingOneShots();
         }

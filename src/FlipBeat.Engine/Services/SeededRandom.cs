@@ -1,4 +1,4 @@
-namespace FlipBeat.Engine.Testing;
+namespace FlipBeat.Engine;
 
 /// <summary>A repeatable random source; the same seed gives the same draws.</summary>
 public sealed class SeededRandom : IRandomSource
