@@ -73,7 +73,7 @@ public static class BeatsBench
 
     private sealed record Result(float TempoError, float F, double Seconds);
 
-    private static string Cached(KnownSong song, string scratch)
+    public static string Cached(KnownSong song, string scratch)
     {
         var path = Path.Combine(scratch, RenderSongsCommand.FileName(song.Name).Replace("(", "").Replace(")", "").Replace(",", "") + "-" + song.Key + ".wav");
         if (!File.Exists(path))
