@@ -20,9 +20,6 @@ public sealed partial class GameManager
     private bool recordingChart;
     public List<Beat> recordedChart = new();
 
-    /// <summary>The beat times recorded by the last director started in chart-recording mode, for the host to save.</summary>
-    public static List<Beat>? RecordedChart { get; private set; }
-
     protected override void Awake()
     {
         seconds = 0f;
@@ -39,10 +36,18 @@ public sealed partial class GameManager
         recordingChart = Services.Setting(RecordChartSetting).Length > 0;
         if (recordingChart)
         {
-            RecordedChart = recordedChart;
+            Services.Get<ChartRecording>().Beats = recordedChart;
         }
         SetActive(Intro, true);
         Restart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     public void Restart()

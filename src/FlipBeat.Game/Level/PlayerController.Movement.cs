@@ -20,6 +20,14 @@ public sealed partial class PlayerController
         StartSequence(invinsibleE(FormInvincibility));
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Update()
     {
         HandlePointer();

@@ -59,6 +59,13 @@ public static partial class MenuScene
 
     private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list)
     {
+        // One manager for the application's run, as there is one skin holder: a later menu lists its rows with it.
+        if (AcheivmentManager.instance is { } kept && kept.IsAlive())
+        {
+            kept.ListIn(list.Row, list.Parent, list.Content);
+            parts.Challenges = kept;
+            return;
+        }
         // Its own root with its own canvas: the manager outlives the menu, and its popup shows in levels too.
         var root = w.CreateObject("Challenges");
         var canvas = root.AddComponent<Canvas>();

@@ -18,6 +18,7 @@ public static class ChartChecker
         SpeedUpValues,
         FirstObstacle,
         Spacing,
+        DropEntryRule.Check,
     ];
 
     public static ChartReport Check(LevelData level, SongDefinition song, ChartRules? rules = null) =>
