@@ -43,6 +43,7 @@ public static class LevelScene
         var gm = w.CreateObject("GameManager").AddComponent<GameManager>();
         var background = BuildBackground(w, gm);
         var player = BuildRunner(w, gm, topPos, bottomPos);
+        (player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity) = (level.flySpeed, level.flyingGravityScale, level.bottomGravity, level.topGravity);
         var ui = LevelScreens.Build(w, gm, level);
 
         gm.misc = BuildDecor(w);
@@ -280,13 +281,9 @@ public static class LevelScene
         p.slideOutBegin = new Vector3(RunnerX - 6f, 0f, 0f);
         p.slideOutEnd = new Vector3(RunnerX, 0f, 0f);
         p.slideOutSpeed = 0.08f;
-        p.flySpeed = 0.45f;
         p.rotationmultiplier = 4f;
-        p.flyingGravityScale = 16f;
         p.rotationUpperContraint = 5f;
         p.rotationLowerConstraint = -5f;
-        p.bottomGravity = -5f;
-        p.topGravity = 5f;
         p.playerSpriteAnimator = animator;
         p.boost = boostFx;
         return p;
