@@ -33,8 +33,7 @@ public static class LeaderboardApp
 
         // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        // The slim builder knows only the plain console format; Logging:Console:FormatterName picks json too.
-        builder.Logging.AddConsole();
+        ConsoleFormat.Use(builder);
         var perClient = new ClientConnectionLimit(settings.MaxConnectionsPerClient, settings.KnownProxies);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
@@ -48,6 +47,7 @@ public static class LeaderboardApp
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
+        ApiDocument.AddTo(builder.Services);
 
         var app = builder.Build();
         app.Logger.LogInformation("Scores kept in {Store}; at most {Connections} connections, {PerClient} per client",
@@ -62,6 +62,7 @@ public static class LeaderboardApp
         app.UseRateLimiter();
         ScoreEndpoints.Map(app);
         HealthEndpoints.Map(app);
+        ApiDocument.Map(app);
         return app;
     }
 

@@ -27,14 +27,6 @@ internal static class Stand
         return runner;
     }
 
-    /// <summary>No director and no runner in the scene.</summary>
-    public static void Nobody()
-    {
-        GameManager.instance = null;
-        PlayerController.instance = null;
-        ColorManager.instance = null;
-    }
-
     /// <summary>A live behaviour to run sequences on, as the director runs the walls' beats.</summary>
     public static Behaviour Host(World w) => w.CreateObject("Host").AddComponent<Sin>();
 }

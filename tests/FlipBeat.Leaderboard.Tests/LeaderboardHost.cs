@@ -25,6 +25,8 @@ public sealed class LeaderboardHost : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    public IServiceProvider Services => _app.Services;
+
     public string DataDirectory { get; private init; } = "";
 
     public string RedisKeyPrefix { get; private init; } = "";

@@ -22,6 +22,21 @@ public sealed class StartupTests
         Assert.Equal("cannot reach redis 127.0.0.1:1/0", error.Message);
     }
 
+    [OwnRedisFact]
+    public async Task A_wrong_Redis_password_is_reported_as_such_not_as_an_unreachable_Redis()
+    {
+        using var redis = await RedisProcess.StartAsync("--requirepass", "right-one");
+        foreach (var url in new[] { $"redis://:wrong-one@127.0.0.1:{redis.Port}", $"redis://127.0.0.1:{redis.Port}",
+                     $"redis://nobody:right-one@127.0.0.1:{redis.Port}" })
+        {
+            var error = await Assert.ThrowsAsync<StoreUnavailableException>(() => LeaderboardApp.BuildAsync(["--store", url]));
+            Assert.Equal($"redis 127.0.0.1:{redis.Port}/0 refused the user name or password", error.Message);
+            Assert.DoesNotContain("right-one", error.ToString());
+            Assert.DoesNotContain("wrong-one", error.ToString());
+        }
+        await using var app = await LeaderboardApp.BuildAsync(["--store", $"redis://:right-one@127.0.0.1:{redis.Port}"]);
+    }
+
     [Fact]
     public async Task A_data_folder_that_cannot_be_used_stops_the_start_with_a_clear_error()
     {

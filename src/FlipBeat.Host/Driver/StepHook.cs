@@ -50,7 +50,7 @@ public sealed class StepHook : IStepHook
 
     private void WriteChart()
     {
-        if (_options.RecordChart is not { } path || GameManager.RecordedChart is not { } recorded)
+        if (_options.RecordChart is not { } path || Driver.RecordedChart is not { } recorded)
         {
             return;
         }

@@ -13,13 +13,19 @@ public static class HealthEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapGet("/health", (IScoreStore store, ILoggerFactory loggers, CancellationToken cancellationToken) =>
-            ProbeAsync(store.PingAsync, loggers, "does not answer", cancellationToken)).DisableRateLimiting();
-        app.MapGet("/health/live", () => Results.Json(new HealthStatus("ok"), LeaderboardJsonContext.Default.HealthStatus))
-            .DisableRateLimiting();
-        app.MapGet("/health/ready", (IScoreStore store, ILoggerFactory loggers, CancellationToken cancellationToken) =>
-            ProbeAsync(store.CheckWriteAsync, loggers, "does not take a write", cancellationToken)).DisableRateLimiting();
+        Describe(app.MapGet("/health", (IScoreStore store, ILoggerFactory loggers, CancellationToken cancellationToken) =>
+            ProbeAsync(store.PingAsync, loggers, "does not answer", cancellationToken)), "The score store answers.");
+        Describe(app.MapGet("/health/live", () => Results.Json(new HealthStatus("ok"), LeaderboardJsonContext.Default.HealthStatus)),
+            "The server runs; the store is not asked.");
+        Describe(app.MapGet("/health/ready", (IScoreStore store, ILoggerFactory loggers, CancellationToken cancellationToken) =>
+            ProbeAsync(store.CheckWriteAsync, loggers, "does not take a write", cancellationToken)), "The score store takes a write.");
     }
+
+    private static void Describe(RouteHandlerBuilder endpoint, string summary) => endpoint
+        .DisableRateLimiting()
+        .WithSummary(summary)
+        .Produces<HealthStatus>()
+        .Produces<HealthStatus>(StatusCodes.Status503ServiceUnavailable);
 
     private static async Task<IResult> ProbeAsync(Func<CancellationToken, Task> probe, ILoggerFactory loggers, string failure,
         CancellationToken cancellationToken)

@@ -12,8 +12,22 @@ public static class ScoreEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost("/scores", AddAsync);
-        app.MapGet("/scores", ListAsync);
+        app.MapPost("/scores", AddAsync)
+            .WithSummary("Keeps a score for a name unless the name already has one as good; answers the name's best.")
+            .WithJsonBody<ScoreSubmissionBody>()
+            .Produces<ScoreEntry>()
+            .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status409Conflict)
+            .Produces<ApiError>(StatusCodes.Status415UnsupportedMediaType)
+            .Produces<ApiError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
+        app.MapGet("/scores", ListAsync)
+            .WithSummary("The best scores, best first; equal scores in the order they were reached.")
+            .WithLimitParameter(MaxListLimit)
+            .Produces<IReadOnlyList<ScoreEntry>>()
+            .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
     private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings)

@@ -33,12 +33,12 @@ public static class FileHandleLimit
     }
 
     /// <summary>
-    /// The most connections that leave room for the runtime, the store and the log: an eighth of the
-    /// handles, and at least 200, stay free.
+    /// The most connections that leave room for the runtime (it holds about 200 files of its own at
+    /// start), the store and the log: an eighth of the handles, and at least 400, stay free.
     /// </summary>
     public static int ConnectionsUnder(long handles)
     {
-        var spare = Math.Max(200, handles / 8);
+        var spare = Math.Max(400, handles / 8);
         return (int)Math.Clamp(handles - spare, 1, int.MaxValue);
     }
 }

@@ -37,6 +37,15 @@ public sealed class LevelData
     public float colorLerpSpeed;
     public bool waitForDrop = true;
 
+    // The airplane's feel on this level; a file may leave them out.
+    public const float DefaultFlySpeed = 0.45f;
+    public const float DefaultFlyingGravityScale = 16f;
+    public const float DefaultClimbLimit = 5f;
+    public float flySpeed = DefaultFlySpeed;
+    public float flyingGravityScale = DefaultFlyingGravityScale;
+    public float bottomGravity = -DefaultClimbLimit;
+    public float topGravity = DefaultClimbLimit;
+
     public List<Beat> beats = new();
     public List<Beat> bass = new();
     public List<Beat> spawnPipes = new();
