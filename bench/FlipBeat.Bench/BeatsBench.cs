@@ -73,7 +73,7 @@ public static class BeatsBench
 
     private sealed record Result(float TempoError, float F, double Seconds);
 
-    private static string Cached(KnownSong song, string scratch)
+    public static string Cached(KnownSong song, string scratch)
     {
         var path = Path.Combine(scratch, RenderSongsCommand.FileName(song.Name).Replace("(", "").Replace(")", "").Replace(",", "") + "-" + song.Key + ".wav");
         if (!File.Exists(path))
@@ -122,6 +122,13 @@ public static class BeatsBench
         var offsets = a.Beats.Select(f => song.Beats.Select(k => f - k).MinBy(MathF.Abs)).Where(d => MathF.Abs(d) <= BeatScore.Tolerance).Order().ToList();
         var median = offsets.Count > 0 ? offsets[offsets.Count / 2] : float.NaN;
         Console.WriteLine($"    offset {1000 * median:0} ms; missed {missed.Count}: {string.Join(" ", missed.Take(24).Select(t => t.ToString("0.00")))}");
+        var places = new int[4];
+        foreach (var d in a.Downbeats)
+        {
+            var nearest = Enumerable.Range(0, song.Beats.Count).MinBy(i => MathF.Abs(song.Beats[i] - d));
+            places[nearest % 4]++;
+        }
+        Console.WriteLine($"    downbeats found on beat 1/2/3/4 of the known bars: {string.Join("/", places)}");
         Console.WriteLine($"    extra {extra.Count}: {string.Join(" ", extra.Take(24).Select(t => t.ToString("0.00")))}");
     }
 

@@ -31,7 +31,8 @@ public sealed class OnsetEnvelope
         }
         var factor = sampleRate >= 32000 ? 2 : 1;
         SampleRate = (float)sampleRate / factor;
-        FftSize = sampleRate >= 32000 ? 1024 : 512;
+        // About 45 ms windows an eighth of a window apart, whatever the rate.
+        FftSize = SampleRate >= 16000 ? 1024 : 512;
         _mono = Downmix(samples, channels, factor, FftSize / 2);
         Hop = FftSize / 8;
         FrameRate = SampleRate / Hop;

@@ -59,6 +59,25 @@ public class BeatAnalyzerTests
         Assert.All(analysis.Sections, s => Assert.True(s.Bars >= 4, $"a section of {s.Bars} bars at {s.Start:0.0} s"));
     }
 
+    [Theory]
+    [InlineData(44100, 2)]
+    [InlineData(48000, 2)]
+    [InlineData(22050, 1)]
+    [InlineData(11025, 1)]
+    public void Any_common_rate_and_channel_count_gives_the_same_beat(int sampleRate, int channels)
+    {
+        const float bpm = 104f;
+        const float start = 0.3f;
+        var samples = ClickTrack.Make(bpm, start, 40f, sampleRate, channels);
+        var known = Enumerable.Range(0, 64).Select(i => start + i * 60f / bpm).Where(t => t < 39.5f).ToList();
+
+        var analysis = new BeatAnalyzer(samples, channels, sampleRate).Run();
+
+        Assert.InRange(analysis.Bpm, bpm * 0.99f, bpm * 1.01f);
+        Assert.True(BeatScore.FMeasure(analysis.Beats, known) >= 0.95f, $"F {BeatScore.FMeasure(analysis.Beats, known):0.000}");
+        Assert.InRange(analysis.Duration, 39.9f, 40.1f);
+    }
+
     [Fact]
     public void The_same_samples_give_the_same_analysis()
     {

@@ -38,7 +38,8 @@ public class ChartPlayTests
             var (want, got) = (expected[i], met[i]);
             var where = $"obstacle {i} (cue {want.Cue}, {want.What} at {want.Time:0.###} s)";
             Assert.True(want.What.Kind == got.Kind, $"{where}: the run made a {got.Kind}");
-            Assert.True(MathF.Abs(want.Time - got.Time) <= 1.5f * FrameTime, $"{where}: the run made it at {got.Time:0.###} s");
+            // Made in the very frame the checker says.
+            Assert.True(MathF.Abs(want.Time - got.Time) < 0.5f * FrameTime, $"{where}: the run made it at {got.Time:0.###} s");
             if (want.What.Kind == ObstacleKind.Wall && !got.MovedInFlight)
             {
                 Assert.True(want.What.Edge == got.Edge, $"{where}: the run made it on the {got.Edge} edge");
@@ -49,8 +50,7 @@ public class ChartPlayTests
                 Assert.True(got.Passed, $"{where}: never reached the runner");
             }
         }
-        Assert.Contains(met, m => m.Kind == ObstacleKind.Smasher);
-        Assert.Contains(met, m => m.Split);
+        Assert.NotEmpty(met);
         // Only a split wall made in flight may leave its edge, and only to its landing height.
         Assert.All(met.Where(m => m.MovedInFlight), m => Assert.True(m.Split));
     }

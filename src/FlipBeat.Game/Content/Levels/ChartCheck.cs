@@ -1,11 +1,11 @@
 namespace FlipBeat.Game.Content;
 
 /// <summary>What every rule of the chart checker looks at, and where the rules note what they find.</summary>
-internal sealed class ChartCheck(LevelData level, BeatGrid grid, ChartRules rules, ChartReplay replay)
+internal sealed class ChartCheck(LevelData level, IBeatTiming grid, ChartRules rules, ChartReplay replay)
 {
     public LevelData Level { get; } = level;
 
-    public BeatGrid Grid { get; } = grid;
+    public IBeatTiming Grid { get; } = grid;
 
     public ChartRules Rules { get; } = rules;
 

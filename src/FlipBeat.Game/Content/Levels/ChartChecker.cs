@@ -21,10 +21,13 @@ public static class ChartChecker
         DropEntryRule.Check,
     ];
 
-    public static ChartReport Check(LevelData level, SongDefinition song, ChartRules? rules = null)
+    public static ChartReport Check(LevelData level, SongDefinition song, ChartRules? rules = null) =>
+        Check(level, new BeatGrid(song), rules);
+
+    public static ChartReport Check(LevelData level, IBeatTiming timing, ChartRules? rules = null)
     {
         rules ??= new ChartRules();
-        var check = new ChartCheck(level, new BeatGrid(song), rules, ChartReplay.Run(level, rules.FrameTime));
+        var check = new ChartCheck(level, timing, rules, ChartReplay.Run(level, rules.FrameTime));
         foreach (var rule in s_rules)
         {
             rule(check);
@@ -145,7 +148,7 @@ public static class ChartChecker
         }
     }
 
-    private static string Where(BeatGrid grid, float position)
+    private static string Where(IBeatTiming grid, float position)
     {
         var beats = position / grid.SecondsPerBeat;
         var bar = (int)MathF.Floor(beats / SongDefinition.BeatsPerBar);
