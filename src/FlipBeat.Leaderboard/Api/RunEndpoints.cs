@@ -14,6 +14,7 @@ public static class RunEndpoints
     {
         app.MapPost("/runs", AddAsync)
             .WithSummary("Plays the run's replay and keeps the score it proves for the name; answers the name's best.")
+            .WithJsonBody<RunSubmissionBody>()
             .Produces<ScoreEntry>()
             .Produces<ApiError>(StatusCodes.Status400BadRequest)
             .Produces<ApiError>(StatusCodes.Status409Conflict)

@@ -13,6 +13,7 @@ public sealed class BotRuns
     public BotRuns()
     {
         var game = GameScenes.Create();
+        Simulator = new ReplaySimulator(game);
         foreach (var level in game.Levels.Levels)
         {
             All.Add(Play(game, level.sceneName, null));
@@ -26,6 +27,9 @@ public sealed class BotRuns
     }
 
     public List<Run> All { get; } = [];
+
+    /// <summary>The game's own playing of a replay, in this process, to know what a changed one makes.</summary>
+    public ReplaySimulator Simulator { get; }
 
     public Run Won(int level = 0) => All[level];
 

@@ -86,14 +86,7 @@ public sealed class VerifiedRunTests(BotRuns runs) : IClassFixture<BotRuns>, IAs
             case Forgery.ScoreLowered:
                 return (run.Score - 1, run.Bytes);
             case Forgery.OneInputMoved:
-                {
-                    // The press at the middle of the run comes half a second late: the run it makes is another one.
-                    var presses = r.Inputs.Select((e, i) => (e, i)).Where(p => p.e.Input.PointerPressed).ToList();
-                    var (press, at) = presses[presses.Count / 2];
-                    var inputs = r.Inputs.ToArray();
-                    inputs[at] = press with { Step = Math.Min(press.Step + 30, inputs[at + 1].Step - 1) };
-                    return (run.Score, ReplayCodec.Write(Copy(r, inputs: inputs)));
-                }
+                return (run.Score, ReplayCodec.Write(OneInputMoved(r)));
             case Forgery.AnotherLevelsHash:
                 return (run.Score, ReplayCodec.Write(Copy(r, hash: runs.Won(0).Replay.LevelHash)));
             case Forgery.OtherVersion:
@@ -135,6 +128,27 @@ public sealed class VerifiedRunTests(BotRuns runs) : IClassFixture<BotRuns>, IAs
         var list = await _host.ListAsync();
         Assert.Contains(list, e => e.PlayerName == "New Player" && e.Score == 0);
         Assert.DoesNotContain(list, e => e.PlayerName == "Bare Claim");
+    }
+
+    // A tap from the middle of the run on (the press and the release after it), made a third of a second later, that
+    // changes the run the game plays from it (a move that changes nothing makes the same run, which is no forgery).
+    private Replay OneInputMoved(Replay r)
+    {
+        var presses = r.Inputs.Select((e, i) => (e, i)).Where(p => p.e.Input.PointerPressed && p.i + 2 < r.Inputs.Length).ToList();
+        foreach (var (press, at) in presses.Skip(presses.Count / 2))
+        {
+            var inputs = r.Inputs.ToArray();
+            var shift = Math.Min(20, inputs[at + 2].Step - inputs[at + 1].Step - 1);
+            inputs[at] = press with { Step = press.Step + shift };
+            inputs[at + 1] = inputs[at + 1] with { Step = inputs[at + 1].Step + shift };
+            var moved = Copy(r, inputs: inputs);
+            var played = runs.Simulator.Run(moved, "Forger");
+            if (!played.Accepted || played.Score != runs.Won(1).Score)
+            {
+                return moved;
+            }
+        }
+        throw new InvalidOperationException("no single moved press changes the run");
     }
 
     private static Replay Copy(Replay r, ReplayInput[]? inputs = null, byte[]? hash = null, string? version = null, long[]? ticks = null) => new()
