@@ -27,6 +27,8 @@ needs_command kill procps
 # The leaderboard's Redis store tests.
 needs_command redis-server redis-server
 needs_command redis-cli redis-tools
+# The leaderboard's scale-out test: two servers behind nginx with the configuration in deploy/nginx.
+needs_command nginx nginx
 
 if [ ${#need[@]} -gt 0 ]; then
   echo "test.sh: installing ${need[*]}" >&2

@@ -102,8 +102,9 @@ public static class LevelBench
             var before = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
             h.Step(drive);
-            // The harness keeps every sound played; keep its record from growing.
+            // The harness keeps every sound played and score sent; keep its records from growing.
             h.OneShots.Clear();
+            h.Leaderboard.Added.Clear();
             figures.Ticks += Stopwatch.GetTimestamp() - start;
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             figures.All.Add(allocated);

@@ -19,7 +19,7 @@ public sealed class MemoryLeaderboard : ILeaderboardClient
         {
             return;
         }
-        var at = Records.FindIndex(r => r.PlayerName == playerName);
+        var at = IndexOf(playerName);
         if (at >= 0)
         {
             if (Records[at].Score >= score)
@@ -28,8 +28,26 @@ public sealed class MemoryLeaderboard : ILeaderboardClient
             }
             Records.RemoveAt(at);
         }
-        var insert = Records.FindIndex(r => r.Score < score);
-        Records.Insert(insert < 0 ? Records.Count : insert, new LeaderboardRecord(playerName, score));
+        // Before the first lower score: an equal one stays ahead.
+        var insert = 0;
+        while (insert < Records.Count && Records[insert].Score >= score)
+        {
+            insert++;
+        }
+        Records.Insert(insert, new LeaderboardRecord(playerName, score));
+    }
+
+    // A loop, not a lambda: a lambda over the name would make a closure on every add, applied or not.
+    private int IndexOf(string playerName)
+    {
+        for (var i = 0; i < Records.Count; i++)
+        {
+            if (Records[i].PlayerName == playerName)
+            {
+                return i;
+            }
+        }
+        return -1;
     }
 
     public IReadOnlyList<LeaderboardRecord> List() => Records;

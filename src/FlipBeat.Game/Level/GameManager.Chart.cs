@@ -259,17 +259,38 @@ public sealed partial class GameManager
         Copy(coinGO, side == 1 ? upperStarPoint : bottomStarPoint);
     }
 
-    public IEnumerator<Wait> lerpSpeed(float lerpTo, float lerpSpeed)
+    public IEnumerator<Wait> lerpSpeed(float lerpTo, float lerpSpeed) => SpeedLerp.Rent(this, new SpeedEase(lerpTo, lerpSpeed));
+
+    /// <summary>The steps of <see cref="lerpSpeed"/>, one ease a frame; a dead runner holds the speed at 0.</summary>
+    private sealed class SpeedLerp : PooledRoutine<SpeedLerp>
     {
-        var ease = new SpeedEase(lerpTo, lerpSpeed);
-        while (!ease.Step(ref speed, Time.DeltaTime))
+        private GameManager? _director;
+        private SpeedEase _ease;
+
+        public static SpeedLerp Rent(GameManager director, SpeedEase ease)
         {
-            if (player.IsAlive() && player.dead)
-            {
-                speed = 0f;
-            }
-            yield return Wait.NextFrame;
+            var lerp = Rent();
+            lerp._director = director;
+            lerp._ease = ease;
+            return lerp;
         }
+
+        protected override bool Step(out Wait wait)
+        {
+            var d = _director!;
+            wait = Wait.NextFrame;
+            if (_ease.Step(ref d.speed, d.Time.DeltaTime))
+            {
+                return false;
+            }
+            if (d.player.IsAlive() && d.player.dead)
+            {
+                d.speed = 0f;
+            }
+            return true;
+        }
+
+        protected override void Clear() => _director = null;
     }
 
     public IEnumerator<Wait> playBeats()

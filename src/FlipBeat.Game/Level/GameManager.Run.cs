@@ -225,11 +225,7 @@ public sealed partial class GameManager
         StartSequence(yeet());
     }
 
-    private IEnumerator<Wait> yeet()
-    {
-        yield return Wait.For(3f);
-        World.LoadScene(0);
-    }
+    private IEnumerator<Wait> yeet() => Delayed<GameManager>.Call(3f, this, static g => g.World.LoadScene(0));
 
     public void PlayAgain() => World.LoadScene(World.ActiveSceneName);
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using FlipBeat.Engine;
 using FlipBeat.Host.Online;
+using FlipBeat.Host.Replays;
 
 namespace FlipBeat.Host.Driver;
 
@@ -34,6 +35,15 @@ public sealed class FrameDriver
 
     public bool Finished => _hook?.Finished ?? false;
 
+    /// <summary>Puts every frame's time on the grid a replay keeps.</summary>
+    public FrameGrid Grid { get; } = new();
+
+    /// <summary>Records the level runs this driver steps.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>A replay to play instead of the clock and the player's hand; it stays until taken away.</summary>
+    public ReplayPlayer? Playback { get; set; }
+
     /// <summary>
     /// One frame: reads the clock and, unless the world is held (waiting for its music), steps it through that
     /// time with the frame's input. The clock is read either way, so a held frame's time is not caught up later.
@@ -41,26 +51,50 @@ public sealed class FrameDriver
     /// <returns>The frame's time.</returns>
     public double Frame(World world, InputSnapshot input, bool hold = false)
     {
-        var seconds = Clock.NextFrame();
+        var seconds = Grid.Fit(Clock.NextFrame());
         var start = Stopwatch.GetTimestamp();
+        var skip = 0;
+        var playing = Playback is { Done: false } && !hold;
+        if (playing)
+        {
+            if (!Playback!.Started)
+            {
+                Playback.Start(world);
+            }
+            seconds = Playback.NextFrame(out skip);
+        }
         if (!hold)
         {
             var steps = FrameFeeder.Split(seconds, out var dt);
+            Recorder?.Frame(Grid.Base, Grid.LastTicks, steps);
             for (var i = 0; i < steps; i++)
             {
-                Step(world, ref input, dt);
+                if (i >= skip)
+                {
+                    Step(world, ref input, dt, playing);
+                }
             }
         }
         Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
         return seconds;
     }
 
-    private void Step(World world, ref InputSnapshot input, float dt)
+    private void Step(World world, ref InputSnapshot input, float dt, bool playing)
     {
         // The hook and the ads write into this step's copy; the next step starts from what the player did.
         var step = input;
-        _hook?.Before(world, ref step, dt);
-        Ads?.Filter(ref step);
+        if (playing)
+        {
+            Playback!.StepInput(ref step);
+        }
+        else
+        {
+            _hook?.Before(world, ref step, dt);
+            Ads?.Filter(ref step);
+            // Whole canvas pixels, so a replay keeps the pointer in a byte or two.
+            step.PointerPosition = new System.Numerics.Vector2(MathF.Round(step.PointerPosition.X), MathF.Round(step.PointerPosition.Y));
+        }
+        Recorder?.Step(step);
         world.Step(dt, step);
         _hook?.After();
         Audio?.AfterStep(world);

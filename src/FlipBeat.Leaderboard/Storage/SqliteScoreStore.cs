@@ -58,6 +58,10 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private const int MaxBatch = 256;
 
+    // Each pooled reader holds three files (the database, its log and shared memory): however many
+    // requests list at once, the pool stays this small, so connections are what the file handles go to.
+    private const int MaxReaders = 16;
+
     private const string TopSql = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
 
     private readonly string _connectionString;
@@ -68,6 +72,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writing;
+    private readonly SemaphoreSlim _readers = new(MaxReaders);
 
     private SqliteScoreStore(string connectionString, SqliteConnection writer)
     {
@@ -193,6 +198,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async Task<IReadOnlyList<ScoreEntry>> ListAsync(int limit, CancellationToken cancellationToken)
     {
+        await _readers.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             return await ReadTopAsync(limit, cancellationToken).ConfigureAwait(false);
@@ -200,6 +206,10 @@ public sealed class SqliteScoreStore : IScoreStore
         catch (Exception e) when (Unavailable(e) is { } failure)
         {
             throw failure;
+        }
+        finally
+        {
+            _readers.Release();
         }
     }
 
@@ -221,6 +231,7 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async Task PingAsync(CancellationToken cancellationToken)
     {
+        await _readers.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             await SelectOneAsync(cancellationToken).ConfigureAwait(false);
@@ -228,6 +239,10 @@ public sealed class SqliteScoreStore : IScoreStore
         catch (Exception e) when (Unavailable(e) is { } failure)
         {
             throw failure;
+        }
+        finally
+        {
+            _readers.Release();
         }
     }
 
@@ -247,6 +262,7 @@ public sealed class SqliteScoreStore : IScoreStore
         _upsert.Dispose();
         _claim.Dispose();
         _probe.Dispose();
+        _readers.Dispose();
         await _writer.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
