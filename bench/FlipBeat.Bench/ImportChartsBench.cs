@@ -56,7 +56,7 @@ public static class ImportChartsBench
     private static List<(string Difficulty, (LevelData Level, float Window))> BuiltInWindows()
     {
         var list = new List<(string, (LevelData, float))>();
-        foreach (var level in LevelLoader.LoadEmbedded().Levels)
+        foreach (var level in LevelLoader.LoadEmbedded().Levels.Where(l => ChartStyle.Difficulties.Contains(l.difficulty)))
         {
             var report = ChartChecker.Check(level, SongLibrary.Find(level.song)!);
             list.Add((level.difficulty, (level, report.TightestWindow)));
