@@ -46,6 +46,12 @@ public sealed partial class World : IDisposable
     /// <summary>The world this thread made, built or stepped last: the one class-wide references read.</summary>
     public static World? Current => t_current;
 
+    /// <summary>
+    /// This thread works with this world from now on: a host that built it on another thread, or that reads
+    /// class-wide references before a step, says so first.
+    /// </summary>
+    public void MakeCurrent() => t_current = this;
+
     internal static int NewClassWideSlot() => Interlocked.Increment(ref s_classWideSlots) - 1;
 
     internal T? ClassWide<T>(int slot) => slot < _classWide.Length && _classWide[slot] is T value ? value : default;

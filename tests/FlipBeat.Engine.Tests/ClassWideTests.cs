@@ -81,6 +81,9 @@ public class ClassWideTests
         builder.Start();
         builder.Join();
         using var _ = h;
+        Assert.Null(Publisher.instance);
+        h.World.MakeCurrent();
+        Assert.Same(p, Publisher.instance);
         h.Step();
         Assert.Same(p, Publisher.instance);
     }
