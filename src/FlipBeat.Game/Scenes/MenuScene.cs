@@ -73,7 +73,9 @@ public static partial class MenuScene
     }
 
     /// <summary>The parts of the menu built last.</summary>
-    public static Parts? Last { get; private set; }
+    public static Parts? Last { get => s_last.Value; private set => s_last.Value = value; }
+
+    private static readonly ClassWide<Parts> s_last = new();
 
     public static void Build(World w) => Build(w, DefaultLevels);
 
