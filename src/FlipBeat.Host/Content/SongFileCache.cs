@@ -59,7 +59,7 @@ public sealed partial class SongFileCache : ISongCache
             // those report no length, so they never get as far as being opened.
             if (info.Length < HeaderBytes || info.Attributes.HasFlag(FileAttributes.Directory))
             {
-                LastError = $"cache file {path} is not a song file; it will be rendered again";
+                LastError = $"cache file {path} is damaged or not a song file; it will be rendered again";
                 return false;
             }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);
