@@ -233,20 +233,18 @@ public sealed class UiRenderer
         Scissor(clip);
     }
 
-    /// <summary>A toggle's checkmark (and what is under it) shows only while the toggle is on.</summary>
+    /// <summary>A toggle's checkmark (and what is under it) shows only while the toggle is on; the mark may sit deeper than the toggle's child.</summary>
     private static bool HiddenCheckmark(Engine.Transform t)
     {
         for (var node = t; node is not null; node = node.Parent)
         {
-            var parent = node.Parent;
-            if (parent is null)
+            for (var above = node.Parent; above is not null; above = above.Parent)
             {
-                return false;
-            }
-            var toggle = parent.GameObject.GetComponent<Toggle>();
-            if (toggle is not null && !toggle.IsOn && toggle.Checkmark == node.GameObject)
-            {
-                return true;
+                var toggle = above.GameObject.GetComponent<Toggle>();
+                if (toggle is not null && !toggle.IsOn && toggle.Checkmark == node.GameObject)
+                {
+                    return true;
+                }
             }
         }
         return false;

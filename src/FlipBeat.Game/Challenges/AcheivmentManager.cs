@@ -125,6 +125,7 @@ public sealed class AcheivmentManager : Behaviour
                 break;
             case Prize.Coin:
                 store.SetInt(SaveKeys.Coins, store.GetInt(SaveKeys.Coins) + a.WonCoins);
+                FollowStoredCoins();
                 break;
         }
     }
@@ -165,6 +166,22 @@ public sealed class AcheivmentManager : Behaviour
         if (AudioManager.instance.IsAlive())
         {
             AudioManager.instance.PlaySound(a.getSound.clip, a.getSound.volume, true);
+        }
+    }
+
+    /// <summary>An open menu works with its own balance: after a payout it takes the stored one, so the shop neither shows nor spends the old figure.</summary>
+    private void FollowStoredCoins()
+    {
+        var menu = MenuManager.instance;
+        if (!menu.IsAlive())
+        {
+            return;
+        }
+        var before = menu.coins;
+        menu.coins = Services.Store.GetInt(SaveKeys.Coins);
+        if (ShopManager.instance.IsAlive())
+        {
+            ShopManager.instance.UpdateUI(true, before);
         }
     }
 

@@ -82,7 +82,7 @@ public static partial class MenuScene
     }
 
     // A placeholder in the skin's main colour, for a world without the art.
-    private static Color SkinTint(string sprite) => sprite switch
+    internal static Color SkinTint(string sprite) => sprite switch
     {
         "Ember" => Orange,
         "Ghosty" => Purple,
