@@ -10,7 +10,9 @@ public sealed class AcheivmentManager : Behaviour
 {
     public const string LogSeparator = " | ";
 
-    public static AcheivmentManager? instance;
+    private static readonly ClassWide<AcheivmentManager> s_instance = new();
+
+    public static AcheivmentManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public List<Achievement> achievments = new();
     public GameObject? go;
@@ -123,6 +125,7 @@ public sealed class AcheivmentManager : Behaviour
                 break;
             case Prize.Coin:
                 store.SetInt(SaveKeys.Coins, store.GetInt(SaveKeys.Coins) + a.WonCoins);
+                FollowStoredCoins();
                 break;
         }
     }
@@ -166,6 +169,22 @@ public sealed class AcheivmentManager : Behaviour
         }
     }
 
+    /// <summary>An open menu works with its own balance: after a payout it takes the stored one, so the shop neither shows nor spends the old figure.</summary>
+    private void FollowStoredCoins()
+    {
+        var menu = MenuManager.instance;
+        if (!menu.IsAlive())
+        {
+            return;
+        }
+        var before = menu.coins;
+        menu.coins = Services.Store.GetInt(SaveKeys.Coins);
+        if (ShopManager.instance.IsAlive())
+        {
+            ShopManager.instance.UpdateUI(true, before);
+        }
+    }
+
     private static bool IsRecorded(string completed, Achievement a) =>
         completed.Contains(a.achievementName ?? "", StringComparison.Ordinal);
 
@@ -190,6 +209,7 @@ public sealed class AcheivmentManager : Behaviour
             var row = Instantiate(challenge, challengeParent).GetComponent<Challenge>();
             if (row is not null)
             {
+                row.goal = a;
                 if (row.titleText is not null)
                 {
                     row.titleText.Value = a.achievementName;

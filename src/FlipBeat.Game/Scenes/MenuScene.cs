@@ -73,7 +73,9 @@ public static partial class MenuScene
     }
 
     /// <summary>The parts of the menu built last.</summary>
-    public static Parts? Last { get; private set; }
+    public static Parts? Last { get => s_last.Value; private set => s_last.Value = value; }
+
+    private static readonly ClassWide<Parts> s_last = new();
 
     public static void Build(World w) => Build(w, DefaultLevels);
 
@@ -111,7 +113,7 @@ public static partial class MenuScene
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
         BuildShopPage(w, ui, menu, parts);
-        var list = BuildChallengePage(w, ui, parts);
+        var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);
