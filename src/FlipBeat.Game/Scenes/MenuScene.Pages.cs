@@ -87,8 +87,8 @@ public static partial class MenuScene
             parts.MainPage.SetActive(true);
         }, Dim, 34f));
 
-        // Four levels still clear the banner strip at the bottom.
-        var step = levels.Count > 3 ? 190f : 205f;
+        // Four levels still end above the banner strip at the bottom (100 pixels high).
+        var step = levels.Count > 3 ? 180f : 205f;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -165,11 +165,14 @@ public static partial class MenuScene
         fieldImage.Color = TileFill;
         fieldImage.Roundness = 0.2f;
         field.Placeholder = "Your name";
-        field.CharacterLimit = 40;
+        field.CharacterLimit = MenuManager.MaxNameLength;
         field.FontSize = 52f;
         field.OnSubmit = menu.EnteredName;
         menu.enterName = field;
         menu.commentText = Label(w, "Comment", s, Centre, new Vector2(0f, 90f), new Vector2(900f, 60f), "", 40f, Red);
+        var watch = setup.AddComponent<NameCommentWatch>();
+        watch.field = field;
+        watch.comment = menu.commentText;
         Remember(parts, Button(w, "ConfirmName", s, Centre, new Vector2(0f, 210f), new Vector2(400f, 100f), "LET'S GO", menu.EnteredName, Cyan, 48f));
         menu.setupGO = setup;
         parts.NamePage = setup;
@@ -182,7 +185,12 @@ public static partial class MenuScene
             + "dodge the walls that come with the beat, and hold to climb when the drop turns you into an airplane. "
             + "Collect stars and coins, unlock skins and climb the leaderboard.", 42f, Soft);
         howTo.Wrap = true;
-        Remember(parts, Button(w, "IntroNext", i, Bottom, new Vector2(0f, -160f), new Vector2(400f, 100f), "NEXT", () => intro.SetActive(false), Magenta, 48f));
+        Remember(parts, Button(w, "IntroNext", i, Bottom, new Vector2(0f, -160f), new Vector2(400f, 100f), "NEXT", () =>
+        {
+            intro.SetActive(false);
+            // The name page is next: typing goes straight into its field.
+            field.Focus();
+        }, Magenta, 48f));
         menu.intro = intro;
         parts.Intro = intro;
     }
