@@ -87,8 +87,8 @@ public static partial class MenuScene
             parts.MainPage.SetActive(true);
         }, Dim, 34f));
 
-        // Four levels still clear the banner strip at the bottom.
-        var step = levels.Count > 3 ? 190f : 205f;
+        // Four levels still end above the banner strip at the bottom (100 pixels high).
+        var step = levels.Count > 3 ? 180f : 205f;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
