@@ -170,7 +170,7 @@ public sealed class LevelScreens
         gm.deathCoinsText = Count(card, "DeathCoins", SpriteNames.IconCoin, new Vector2(-150f, 390f), Gold);
         gm.deathStarText = Count(card, "DeathStars", SpriteNames.IconStar, new Vector2(150f, 390f), Gold);
         Retry.resultsText = Label(_world, "DeathAttempt", card, Top, new Vector2(0f, 448f), new Vector2(700f, 40f), "", 30f, Cyan, bold: true);
-        Label(_world, "ReplayKeys", card, Top, new Vector2(0f, 720f), new Vector2(700f, 34f), "SPACE, R OR ENTER TO PLAY AGAIN", 24f, Dim);
+        Label(_world, "ReplayKeys", card, Top, new Vector2(0f, 706f), new Vector2(700f, 34f), "SPACE, R OR ENTER TO PLAY AGAIN", 24f, Soft);
         var record = Rect(_world, "NewRecord", card, TopRight, new Vector2(-20f, 165f), new Vector2(250f, 66f));
         record.Transform.LocalRotation = 8f;
         var badge = record.AddComponent<Image>();
@@ -181,7 +181,7 @@ public sealed class LevelScreens
         gm.newRecordGO = record;
         TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 500f), new Vector2(280f, 110f), "MENU", false);
         TextButton("PlayAgainButton", card, Top, new Vector2(160f, 500f), new Vector2(280f, 110f), "REPLAY", true);
-        TextButton("LinkButton", card, Top, new Vector2(0f, 640f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
+        TextButton("LinkButton", card, Top, new Vector2(0f, 628f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
         death.SetActive(false);
         gm.deathGO = death;
     }
