@@ -209,6 +209,7 @@ public sealed class AcheivmentManager : Behaviour
             var row = Instantiate(challenge, challengeParent).GetComponent<Challenge>();
             if (row is not null)
             {
+                row.goal = a;
                 if (row.titleText is not null)
                 {
                     row.titleText.Value = a.achievementName;

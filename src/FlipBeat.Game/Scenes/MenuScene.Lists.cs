@@ -18,7 +18,7 @@ public static partial class MenuScene
     /// <summary>The list's row parent, its growing content and the row template, for the manager built last.</summary>
     private sealed record ChallengeListParts(Transform Parent, UIRect Content, GameObject Row);
 
-    private static ChallengeListParts BuildChallengePage(World w, Transform ui, Parts parts)
+    private static ChallengeListParts BuildChallengePage(World w, Transform ui, Parts parts, IReadOnlyList<MenuLevel> levels)
     {
         var page = Page(w, "ChallengePage", ui);
         parts.ChallengePage = page;
@@ -33,10 +33,10 @@ public static partial class MenuScene
         content.AddComponent<VerticalList>().Spacing = RowSpacing;
         scroll.Content = contentRect;
         page.SetActive(false);
-        return new ChallengeListParts(content.Transform, contentRect, RowTemplate(w));
+        return new ChallengeListParts(content.Transform, contentRect, RowTemplate(w, levels));
     }
 
-    private static GameObject RowTemplate(World w)
+    private static GameObject RowTemplate(World w, IReadOnlyList<MenuLevel> levels)
     {
         var row = w.CreateTemplate("ChallengeRow");
         row.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1500f, RowHeight));
@@ -52,8 +52,13 @@ public static partial class MenuScene
         var shade = cover.AddComponent<Image>();
         shade.Color = Shade;
         shade.Roundness = 0.12f;
-        Label(w, "Locked", cover.Transform, Right, new Vector2(-40f, 0f), new Vector2(260f, 50f), "LOCKED", 34f, Dim, TextAlign.Right, true);
+        Label(w, "Locked", cover.Transform, TopRight, new Vector2(-40f, 20f), new Vector2(300f, 44f), "LOCKED", 30f, Dim, TextAlign.Right, true);
+        c.progressText = Label(w, "Progress", cover.Transform, BottomRight, new Vector2(-40f, -20f), new Vector2(360f, 44f), "", 30f, Gold, TextAlign.Right, true);
         c.cover = cover;
+        foreach (var level in levels)
+        {
+            c.distanceKeys.Add(level.HighscoreKey);
+        }
         return row;
     }
 
