@@ -87,8 +87,8 @@ public static partial class MenuScene
             parts.MainPage.SetActive(true);
         }, Dim, 34f));
 
-        // Four levels still clear the banner strip at the bottom.
-        var step = levels.Count > 3 ? 190f : 205f;
+        // Four levels still end above the banner strip at the bottom (100 pixels high).
+        var step = levels.Count > 3 ? 180f : 205f;
         // Outside the page, which is closed when the menu opens, so it looks for a won level at once.
         var focus = w.CreateObject("NextLevelFocus").AddComponent<NextLevelFocus>();
         focus.menu = menu;
