@@ -89,6 +89,10 @@ public static partial class MenuScene
 
         // Four levels still end above the banner strip at the bottom (100 pixels high).
         var step = levels.Count > 3 ? 180f : 205f;
+        // Outside the page, which is closed when the menu opens, so it looks for a won level at once.
+        var focus = w.CreateObject("NextLevelFocus").AddComponent<NextLevelFocus>();
+        focus.menu = menu;
+        focus.highlight = LevelSelectMarks.Highlight;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -111,6 +115,7 @@ public static partial class MenuScene
                 () => w.Services.Replays.WatchBest(sceneName), Dim, 34f));
             watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
             parts.Levels.Add(l);
+            LevelSelectMarks.Add(w, entry, level, focus);
         }
     }
 
