@@ -44,6 +44,10 @@ public static partial class MenuScene
         Remember(parts, Button(w, "LinkButton", t, BottomLeft, new Vector2(680f, -140f), new Vector2(300f, 80f), "MORE GAMES",
             () => menu.OpenLink(link), Dim, 34f));
 
+        Remember(parts, Button(w, "SettingsButton", t, BottomLeft, new Vector2(1000f, -140f), new Vector2(210f, 80f), "SETTINGS",
+            () => parts.SettingsPage.SetActive(true), Dim, 30f));
+        Remember(parts, Button(w, "QuitButton", t, BottomLeft, new Vector2(1225f, -140f), new Vector2(120f, 80f), "QUIT", w.Quit, Dim, 30f));
+
         var giftButton = Remember(parts, Button(w, "GiftButton", t, BottomRight, new Vector2(-120f, -140f), new Vector2(440f, 80f),
             DailyGift.ReadyText, () => parts.Gift.Claim(), Gold, 34f));
         var gift = giftButton.GameObject.AddComponent<DailyGift>();
