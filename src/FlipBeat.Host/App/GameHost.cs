@@ -204,6 +204,7 @@ public sealed class GameHost : IDisposable
             // Whatever happens, the store is set before this returns, so closing finds it.
             store.Wait();
         }
+        ShelfCatalog.AddTo(catalog, SongsDirectory, _log);
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
