@@ -28,12 +28,25 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Reads the font file and rasterises the glyphs; null (after saying why) when the file is missing or unreadable.</summary>
+    // The copy built into the program, for a single-file build with no folder beside it.
+    private static byte[]? Embedded(string path)
+    {
+        using var stream = typeof(FontAtlas).Assembly.GetManifestResourceStream("Fonts/" + Path.GetFileName(path));
+        if (stream is null)
+        {
+            return null;
+        }
+        var data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
     public static FontAtlas? Rasterise(string path, int size, int[] codepoints, ILog log)
     {
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = File.Exists(path) ? File.ReadAllBytes(path) : Embedded(path) ?? File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -71,6 +84,24 @@ public sealed unsafe class FontAtlas : IDisposable
         _recs = null;
         _image = default;
         return font;
+    }
+
+    /// <summary>The rasterised pixels of one codepoint's glyph (one byte each), or null when the atlas lacks it.</summary>
+    internal byte[]? GlyphPixels(int codepoint)
+    {
+        ObjectDisposedException.ThrowIf(_glyphs is null, this);
+        for (var i = 0; i < _count; i++)
+        {
+            if (_glyphs[i].Value != codepoint)
+            {
+                continue;
+            }
+            var image = _glyphs[i].Image;
+            var bytes = new byte[image.Width * image.Height];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        return null;
     }
 
     public void Dispose()

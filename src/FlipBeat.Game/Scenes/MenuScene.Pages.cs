@@ -112,6 +112,9 @@ public static partial class MenuScene
             var sceneName = level.SceneName;
             Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
                 () => menu.PlayLevel(sceneName), Cyan, 44f));
+            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-360f, 0f), new Vector2(300f, 100f), "WATCH BEST",
+                () => w.Services.Replays.WatchBest(sceneName), Dim, 34f));
+            watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
             parts.Levels.Add(l);
             LevelSelectMarks.Add(w, entry, level, focus);
         }
