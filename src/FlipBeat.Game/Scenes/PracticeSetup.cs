@@ -21,11 +21,16 @@ public static class PracticeSetup
         gm.practice = true;
         retry.counts = false;
         var layer = gm.canvas!;
-        var tag = Label(w, "PracticeTag", layer, Top, new Vector2(0f, 150f), new Vector2(900f, 50f), "PRACTICE  ·  C DROPS A CHECKPOINT", 30f, Lime, bold: true);
+        // Practice counts no attempt, so its marker takes the attempt line's place.
+        if (retry.attemptText is { } attempt)
+        {
+            attempt.GameObject.SetActive(false);
+        }
+        var tag = Label(w, "PracticeTag", layer, TopLeft, new Vector2(40f, 100f), new Vector2(700f, 44f), "PRACTICE  ·  C DROPS A CHECKPOINT", 28f, Lime, TextAlign.Left, true);
         tag.Glow = Lime.WithAlpha(0.5f);
         var keys = w.CreateObject("CheckpointKey").AddComponent<CheckpointKey>();
         keys.manager = gm;
-        keys.checkpointText = Label(w, "CheckpointText", layer, Top, new Vector2(0f, 200f), new Vector2(900f, 40f), "NO CHECKPOINT YET", 26f, Soft, bold: true);
+        keys.checkpointText = Label(w, "CheckpointText", layer, TopRight, new Vector2(-40f, 130f), new Vector2(600f, 40f), "NO CHECKPOINT YET", 26f, Soft, TextAlign.Right, true);
 
         // A gate of light where the runner stands, shown when a checkpoint is taken or gone back to.
         var marker = w.CreateObject("CheckpointMarker");

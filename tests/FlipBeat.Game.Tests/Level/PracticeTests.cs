@@ -50,6 +50,7 @@ public class PracticeTests
         Assert.InRange(f.Gm.audioA.Time, song, song + 0.1f);
         Assert.True(f.Gm.audioA.IsPlaying);
         Assert.False(f.Gm.deathGO!.ActiveSelf);
+        Assert.True(f.H.RunUntil(() => f.Player.airplane!.ActiveSelf, 1.4f), "the airplane is seen again");
         Assert.Equal((40, 5, 3, 0, 0), Stored(f));
     }
 
@@ -70,6 +71,8 @@ public class PracticeTests
         Assert.True(f.H.RunUntil(() => f.Gm.respawns == before + 1, 1f));
         Assert.Equal(c.WhichColor, ColorManager.instance.whichColor);
         f.H.Step(2);
+        // It flashes while invincible: seen between the flashes.
+        Assert.True(f.H.RunUntil(() => f.Player.player!.ActiveSelf && f.Player.sprite!.Enabled, 1.4f), "the runner is seen again");
         // The section's speed-up fired again, once: one colour on, and no second checkpoint for it.
         Assert.Equal(afterCue, ColorManager.instance.whichColor);
         Assert.Equal(1, f.Gm.checkpoints);
