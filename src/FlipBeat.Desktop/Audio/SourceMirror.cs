@@ -137,7 +137,7 @@ public sealed class SourceMirror
 
     private void ApplyLevels(AudioSource s)
     {
-        var volume = Math.Clamp(s.Volume, 0f, 1f) * _output.MasterVolume;
+        var volume = s.World.Audio.MixVolume(s) * _output.MasterVolume;
         var pitch = Math.Max(0.01f, s.Pitch);
         if (volume != _volume)
         {
@@ -255,7 +255,7 @@ public sealed class SourceMirror
             var shot = shots[i];
             if (shot.Clip.Ready)
             {
-                var volume = Math.Clamp(s.Volume * shot.VolumeScale, 0f, 1f) * _output.MasterVolume;
+                var volume = s.World.Audio.MixVolume(s, shot.VolumeScale) * _output.MasterVolume;
                 _output.SoundOf(shot.Clip).PlayOneShot(volume, Math.Max(0.01f, s.Pitch));
             }
         }
