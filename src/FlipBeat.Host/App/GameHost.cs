@@ -317,6 +317,10 @@ public sealed class GameHost : IDisposable
         {
             settings[FlipBeat.Game.GameManager.RecordChartSetting] = file;
         }
+        if (_options.Practice)
+        {
+            settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
+        }
         return settings;
     }
 
