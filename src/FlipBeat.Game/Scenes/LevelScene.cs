@@ -116,6 +116,7 @@ public static class LevelScene
         keys.manager = gm;
 
         ui.Wire(gm);
+        PracticeSetup.Apply(w, gm, ui.Retry);
         return gm;
     }
 

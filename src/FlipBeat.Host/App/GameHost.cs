@@ -204,6 +204,7 @@ public sealed class GameHost : IDisposable
             // Whatever happens, the store is set before this returns, so closing finds it.
             store.Wait();
         }
+        ShelfCatalog.AddTo(catalog, SongsDirectory, _log);
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
@@ -315,6 +316,10 @@ public sealed class GameHost : IDisposable
         if (_options.RecordChart is { Length: > 0 } file)
         {
             settings[FlipBeat.Game.GameManager.RecordChartSetting] = file;
+        }
+        if (_options.Practice)
+        {
+            settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
         }
         return settings;
     }

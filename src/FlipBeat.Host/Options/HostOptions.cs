@@ -20,6 +20,7 @@ public sealed class HostOptions
                                 in the save file, else a leaderboard kept in the save file
           --autoplay            a bot plays the level through the pointer, as a player would
           --record-chart FILE   record Space-key beat times while the level plays; written to FILE when it ends
+          --practice            levels open in practice: checkpoints, a death goes back to the last one
           --pause-at SECONDS    press Escape once after SECONDS of play (to see the pause screen)
           --die-at SECONDS      with --autoplay, the bot lets go after SECONDS, so the next obstacle ends the run
           --fixed-step          in the window too, fixed 1/60 s frames as fast as possible, drawing every 30th
@@ -52,6 +53,8 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
 
     public string? RecordChart { get; set; }
+
+    public bool Practice { get; set; }
 
     public string? Import { get; set; }
 
@@ -144,6 +147,9 @@ public sealed class HostOptions
                         break;
                     case "--record-chart":
                         o.RecordChart = Value();
+                        break;
+                    case "--practice":
+                        o.Practice = true;
                         break;
                     case "--pause-at":
                         o.PauseAt = Seconds(a, Value());
