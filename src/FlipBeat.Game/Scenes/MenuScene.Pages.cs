@@ -115,8 +115,8 @@ public static partial class MenuScene
             var sceneName = level.SceneName;
             Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
                 () => menu.PlayLevel(sceneName), Cyan, 44f));
-            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-360f, 0f), new Vector2(300f, 100f), "WATCH BEST",
-                () => w.Services.Replays.WatchBest(sceneName), Dim, 34f));
+            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-345f, 0f), new Vector2(110f, 100f), "WATCH",
+                () => w.Services.Replays.WatchBest(sceneName), Dim, 28f));
             watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
             parts.Levels.Add(l);
             LevelSelectMarks.Add(w, entry, level, focus);

@@ -5,6 +5,7 @@ using FlipBeat.Game.Editor;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Editor;
+using FlipBeat.Host.Import;
 using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
 using FlipBeat.Host.Platform;
@@ -76,6 +77,10 @@ public sealed class GameHost : IDisposable
         {
             return StoreSoak.Run(DataDirectory, _log, _output, _quit);
         }
+        if (_options.Import is { } song && _options.Headless)
+        {
+            return ImportAlone(song);
+        }
         var startup = _options.StartupReport ? _startup ?? new StartupClock() : null;
         // The window and the game need nothing of each other until the first frame, so a window run builds the
         // game on a worker while the window opens here (the window's thread must be this one).
@@ -119,7 +124,11 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder };
+        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder, Imports = new ImportQueue(SongsDirectory, Notice, _log) };
+        if (_options.Import is { } imported)
+        {
+            driver.Imports.Add(imported);
+        }
         _theatre!.Driver = driver;
         IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup, Notice)
             : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
@@ -166,6 +175,17 @@ public sealed class GameHost : IDisposable
         _output.WriteLine(summary.ToJson());
         _output.Flush();
         return 0;
+    }
+
+    /// <summary>Where imported songs and their levels are kept: the data folder, since they are the player's, not a cache.</summary>
+    public string SongsDirectory => Path.Combine(DataDirectory, "songs");
+
+    private int ImportAlone(string path)
+    {
+        var song = new ImportQueue(SongsDirectory, Notice, _log).Import(path);
+        _output.WriteLine(song is null ? Notice.Text : $"imported \"{song.Title}\" as {song.SongFile}: {song.Bpm:0.##} BPM, first beat {song.FirstBeat:0.000} s, {song.Seconds:0.0} s");
+        _output.Flush();
+        return song is null ? 1 : 0;
     }
 
     private const string NoWindow = "this build has no window; use --headless to run without one";

@@ -26,6 +26,8 @@ public sealed class HostOptions
                                 frame and the last few (quick screenshots late in a level); no sound
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
+          --import FILE         make a song file (OGG Vorbis, MP3 or WAV) a level in My songs; with --headless the
+                                import runs alone and its outcome is printed
           --version             print the version and the commit it was built from
           --help                this text
         Options take their value as the next argument or after '=' (--frames=120).
@@ -50,6 +52,8 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
 
     public string? RecordChart { get; set; }
+
+    public string? Import { get; set; }
 
     public float? PauseAt { get; set; }
 
@@ -134,6 +138,9 @@ public sealed class HostOptions
                         break;
                     case "--autoplay":
                         o.Autoplay = true;
+                        break;
+                    case "--import":
+                        o.Import = Value();
                         break;
                     case "--record-chart":
                         o.RecordChart = Value();
