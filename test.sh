@@ -20,6 +20,8 @@ needs_package libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 
 # and sound through ALSA into a FIFO that pv drains at the real-time rate.
 needs_package libasound2
 needs_command pv pv
+# Quick taps sent to the window.
+needs_command xdotool xdotool
 # The leaderboard's Redis store tests.
 needs_command redis-server redis-server
 needs_command redis-cli redis-tools

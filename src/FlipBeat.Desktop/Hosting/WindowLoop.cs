@@ -32,6 +32,7 @@ public sealed class WindowLoop : IFrameLoop
     private int _targetFps = -1;
     // The window opens without vertical sync.
     private int _vsync;
+    private string _titleScene = "";
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, AdLayer? ads = null, StepHook? hook = null, SongLoader? songs = null, StartupClock? startup = null)
@@ -93,6 +94,7 @@ public sealed class WindowLoop : IFrameLoop
             {
                 _startup?.MarkSongs();
                 Step(world, input, real);
+                ShowSceneInTitle(world);
             }
             Times.Add(clock.Elapsed.TotalSeconds - now);
             _audio?.Mirror(world, (float)real);
@@ -163,6 +165,17 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
+    // The title names the scene that is running (not one waiting for its music), for the player and for scripts.
+    private void ShowSceneInTitle(World world)
+    {
+        var scene = world.ActiveSceneName;
+        if (!ReferenceEquals(scene, _titleScene))
+        {
+            _titleScene = scene;
+            Raylib.SetWindowTitle(scene.Length > 0 ? $"{GameWindow.Title} - {scene}" : GameWindow.Title);
+        }
+    }
+
     private void ApplyFrameSettings(World world)
     {
         var fps = world.Time.TargetFrameRate;
@@ -189,5 +202,9 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    public void Dispose() => _window.Dispose();
+    public void Dispose()
+    {
+        _input.Dispose();
+        _window.Dispose();
+    }
 }

@@ -127,6 +127,7 @@ public sealed class GameHost : IDisposable
         {
             Times = loop.Times,
             Distance = level.Outcome is null ? null : level.Distance,
+            Flips = level.Outcome is null ? null : level.Flips,
             Startup = startup,
             SongsFromCache = songs is null ? 0 : songs.Made - songs.Rendered,
             SongsRendered = songs?.Rendered ?? 0,
