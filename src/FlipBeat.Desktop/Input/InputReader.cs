@@ -15,9 +15,9 @@ public sealed class InputReader : IDisposable
     // More presses than this waiting after a stall are dropped: they are long out of date.
     private const int MaxPending = 8;
 
-    private static readonly KeyboardKey[] PlayKeys = [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.W];
+    private static readonly KeyboardKey[] s_playKeys = [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.W];
 
-    private readonly bool[] _playDown = new bool[PlayKeys.Length];
+    private readonly bool[] _playDown = new bool[s_playKeys.Length];
     private bool _playAgain;
     private readonly int[] _pendingKeys = new int[(int)Key.Count];
     private int _pendingPlayTaps;
@@ -53,9 +53,9 @@ public sealed class InputReader : IDisposable
         var keyAgain = keyPressed && _playAgain;
         _playAgain = _pendingPlayTaps > 0;
         var keyDown = false;
-        for (var i = 0; i < PlayKeys.Length; i++)
+        for (var i = 0; i < s_playKeys.Length; i++)
         {
-            _playDown[i] = Raylib.IsKeyDown(PlayKeys[i]);
+            _playDown[i] = Raylib.IsKeyDown(s_playKeys[i]);
             keyDown |= _playDown[i];
         }
         keyDown &= playKeys;
@@ -96,7 +96,7 @@ public sealed class InputReader : IDisposable
         return _typed.Length == 0 ? null : _typed.ToString();
     }
 
-    private static int PlayKey(KeyboardKey key) => Array.IndexOf(PlayKeys, key);
+    private static int PlayKey(KeyboardKey key) => Array.IndexOf(s_playKeys, key);
 
     private static void Queue(ref int pending) => pending = Math.Min(pending + 1, MaxPending);
 
