@@ -10,12 +10,6 @@ public sealed class AudioOutput : IDisposable
     /// <summary>Clips this long or longer play as streams, not as one buffer on the device.</summary>
     public const float StreamFromSeconds = 10f;
 
-    private const double LatencyAfterSeconds = 0.5;
-
-    // The device reports its position in steps of its buffer, so one reading can be a whole step off;
-    // the latency is the mean of this many frames' readings.
-    private const int LatencyReadings = 30;
-
     private readonly Dictionary<AudioSource, SourceMirror> _bySource = new();
     private readonly List<SourceMirror> _mirrors = new();
     private readonly List<ClipSound> _sounds = new();
@@ -59,14 +53,31 @@ public sealed class AudioOutput : IDisposable
         return sound;
     }
 
-    /// <summary>After each engine step: the clock the game saw move, per playing source.</summary>
+    /// <summary>Seconds the heard song is ahead of the clock fed to the world, as the song clock last saw it; null when no song is followed.</summary>
+    public double? ClockLead { get; set; }
+
+    /// <summary>After each engine step: the clock the game saw move, per playing source, and one-shots for later placed.</summary>
     public void AfterStep(World world)
     {
         var dt = world.Time.UnscaledDeltaTime;
         for (var i = 0; i < _mirrors.Count; i++)
         {
-            _mirrors[i].AfterStep(dt);
+            _mirrors[i].AfterStep(dt, _mirrors[i].Source.IsClock ? ClockLead : null);
         }
+    }
+
+    /// <summary>The song the world's clock follows, as the device plays it now; not playing when there is none.</summary>
+    public SongReading ClockReading()
+    {
+        for (var i = 0; i < _mirrors.Count; i++)
+        {
+            var m = _mirrors[i];
+            if (m.Source.IsClock && m.IsStream && m.Audible && !m.Source.IsDestroyed)
+            {
+                return new SongReading(true, m.Starts, m.Position, m.StartedAt, m.Pitch, m.Source.ClockOffset);
+            }
+        }
+        return default;
     }
 
     /// <summary>Once per frame, after the engine's steps: the device follows the sources.</summary>
@@ -102,8 +113,8 @@ public sealed class AudioOutput : IDisposable
     }
 
     /// <summary>
-    /// Adds how far the fed clock is from the heard position for each song playing now. The device's output
-    /// latency, taken when the song starts, is a fixed offset and is reported apart from the drift.
+    /// Adds how far the fed clock is from the heard position for each song playing now, the device's output
+    /// latency (measured at each song start) already taken off the heard position and reported apart.
     /// </summary>
     /// <param name="sinceFrameStart">Seconds since the frame's time was read; the clock fed this frame stands for that moment.</param>
     public void MeasureSync(SyncMeter meter, double sinceFrameStart)
@@ -111,13 +122,18 @@ public sealed class AudioOutput : IDisposable
         for (var i = 0; i < _mirrors.Count; i++)
         {
             var m = _mirrors[i];
-            if (!m.IsStream || !m.Audible || m.Source.Clip is not { Length: > 0f } clip)
+            if (!m.IsStream || !m.Audible || m.Source.Clip is not { Length: > 0f } clip || m.Latency is not { } latency)
             {
                 continue;
             }
+            if (m.LatencyReported != m.Starts)
+            {
+                m.LatencyReported = m.Starts;
+                meter.AddLatency(latency);
+            }
             var length = (double)clip.Length;
             var heard = m.Position - sinceFrameStart * m.Source.Pitch;
-            var diff = (m.FedClock - heard) % length;
+            var diff = (m.FedClock + m.Source.ClockOffset - heard) % length;
             // A looping song wraps: the nearer way round is the difference.
             if (diff > length / 2)
             {
@@ -127,21 +143,7 @@ public sealed class AudioOutput : IDisposable
             {
                 diff += length;
             }
-            if (m.Latency is not { } latency)
-            {
-                // Taken once the device has settled into its rhythm, not in the first frames of the song.
-                if (m.FedClock >= LatencyAfterSeconds)
-                {
-                    m.LatencySum += diff;
-                    if (++m.LatencyReadings == LatencyReadings)
-                    {
-                        m.Latency = m.LatencySum / LatencyReadings;
-                        meter.AddLatency(m.Latency.Value);
-                    }
-                }
-                continue;
-            }
-            meter.Add(diff - latency);
+            meter.Add(diff);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FlipBeat.Engine;
@@ -14,6 +15,14 @@ public sealed unsafe class StreamVoice : IDisposable
 {
     public const int Slots = 4;
 
+    /// <summary>One-shots placed on samples of the song at a time, at most.</summary>
+    public const int MaxShots = 8;
+
+    // The output latency is the lead of the frames taken over the real time since the play began, averaged over
+    // this stretch after the start, when the device has filled its buffers and its clock has not yet drifted.
+    private const double LeadFrom = 0.3;
+    private const double LeadUntil = 1.3;
+
     private static readonly StreamVoice?[] s_slots = new StreamVoice?[Slots];
 
     private readonly int _slot;
@@ -25,7 +34,19 @@ public sealed unsafe class StreamVoice : IDisposable
     private bool _ended;
     private bool _feeding;
     private float _pitch = 1f;
-    private double _backlogAtPause;
+    private float _volume = 1f;
+    private readonly ScheduledShot[] _shots = new ScheduledShot[MaxShots];
+
+    // The cursor after the device's last take, when that was, and how much it took: the position heard moves on
+    // from there with the real time until the next take.
+    private long _takenCursor;
+    private long _takenAt;
+    private uint _takenFrames;
+    private long _playedAt;
+    private long _startCursor;
+    private double _latency;
+    private double _leadSum;
+    private int _leadReadings;
 
     private StreamVoice(int slot, AudioClip clip)
     {
@@ -72,6 +93,16 @@ public sealed unsafe class StreamVoice : IDisposable
             _loop = loop;
             _ended = false;
             _feeding = true;
+            _takenCursor = _cursor;
+            _takenFrames = 0;
+            _playedAt = _takenAt = Stopwatch.GetTimestamp();
+            _startCursor = _cursor;
+            _leadSum = 0;
+            _leadReadings = 0;
+            // Until this play's own lead is measured, the device's as a whole stands in for it.
+            _latency = DeviceClock.BacklogSeconds();
+            Latency = null;
+            Array.Clear(_shots);
         }
         Raylib.PlayAudioStream(_stream);
     }
@@ -81,40 +112,63 @@ public sealed unsafe class StreamVoice : IDisposable
         lock (DeviceClock.Gate)
         {
             _feeding = false;
+            Array.Clear(_shots);
         }
         Raylib.StopAudioStream(_stream);
     }
 
-    public void Pause()
-    {
-        Raylib.PauseAudioStream(_stream);
-        lock (DeviceClock.Gate)
-        {
-            _backlogAtPause = DeviceClock.BacklogSeconds();
-        }
-    }
+    public void Pause() => Raylib.PauseAudioStream(_stream);
 
-    /// <summary>
-    /// Goes on where it paused as heard: the device queue is not as long now as it was at the pause, so the
-    /// song moves by the difference and what the player hears continues from where it stopped.
-    /// </summary>
     public void Resume()
     {
         lock (DeviceClock.Gate)
         {
-            var shift = (long)((DeviceClock.BacklogSeconds() - _backlogAtPause) * SampleRate * _pitch);
-            var total = FrameCount(_samples);
-            var cursor = _cursor + shift;
-            if (_loop && total > 0)
-            {
-                cursor = ((cursor % total) + total) % total;
-            }
-            _cursor = Math.Clamp(cursor, 0, total);
+            _takenAt = Stopwatch.GetTimestamp();
+            _takenFrames = 0;
         }
         Raylib.ResumeAudioStream(_stream);
     }
 
-    public void SetVolume(float volume) => Raylib.SetAudioStreamVolume(_stream, volume);
+    /// <summary>The device's output latency for this play: how far ahead of the speakers it takes the song; null until measured.</summary>
+    public double? Latency { get; private set; }
+
+    /// <summary>
+    /// Mixes a clip into the song so that its first sample is heard when the song is at <paramref name="songSeconds"/>;
+    /// false when that moment has already been handed to the device, or every place is taken.
+    /// </summary>
+    public bool Schedule(AudioClip clip, double songSeconds, float volume)
+    {
+        if (clip.Samples is not { } samples || clip.Channels != _channels || clip.SampleRate != SampleRate)
+        {
+            return false;
+        }
+        lock (DeviceClock.Gate)
+        {
+            var at = (long)Math.Round(songSeconds * SampleRate);
+            if (!_feeding || at < _cursor)
+            {
+                return false;
+            }
+            for (var i = 0; i < _shots.Length; i++)
+            {
+                if (_shots[i].Samples is null)
+                {
+                    _shots[i] = new ScheduledShot(samples, at, volume);
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The song's volume; scheduled one-shots carry their own.</summary>
+    public void SetVolume(float volume)
+    {
+        lock (DeviceClock.Gate)
+        {
+            _volume = volume;
+        }
+    }
 
     public void SetPitch(float pitch)
     {
@@ -137,8 +191,8 @@ public sealed unsafe class StreamVoice : IDisposable
     }
 
     /// <summary>
-    /// Seconds into the clip being heard: the frames the device has taken, less what it holds queued ahead
-    /// of the speakers (read from the device clock, whose frames are taken in the same passes).
+    /// Seconds into the clip being heard: the cursor after the device's last take, moved on by the real time since
+    /// (no further than that take, so a stalled device reads as stalled), less the output latency once known.
     /// </summary>
     public double Position
     {
@@ -146,7 +200,8 @@ public sealed unsafe class StreamVoice : IDisposable
         {
             lock (DeviceClock.Gate)
             {
-                return _cursor / (double)SampleRate - DeviceClock.BacklogSeconds() * _pitch;
+                var since = Math.Min(Stopwatch.GetElapsedTime(_takenAt).TotalSeconds * _pitch, _takenFrames / (double)SampleRate);
+                return _takenCursor / (double)SampleRate + since - _latency * _pitch;
             }
         }
     }
@@ -169,31 +224,96 @@ public sealed unsafe class StreamVoice : IDisposable
     {
         lock (DeviceClock.Gate)
         {
-            var total = FrameCount(_samples);
-            var written = 0L;
-            while (written < frames)
+            var start = _cursor;
+            Copy(buffer, frames);
+            var output = new Span<float>(buffer, (int)(frames * _channels));
+            if (_volume != 1f)
             {
-                if (!_feeding || total == 0 || _cursor >= total && !_loop)
+                for (var i = 0; i < output.Length; i++)
                 {
-                    if (_feeding && total > 0)
-                    {
-                        _ended = true;
-                    }
-                    new Span<float>(buffer + written * _channels, (int)((frames - written) * _channels)).Clear();
-                    return;
+                    output[i] *= _volume;
                 }
-                if (_cursor >= total)
+            }
+            MixShots(output, start, frames);
+            Taken(frames);
+        }
+    }
+
+    private void Copy(float* buffer, uint frames)
+    {
+        var total = FrameCount(_samples);
+        var written = 0L;
+        while (written < frames)
+        {
+            if (!_feeding || total == 0 || _cursor >= total && !_loop)
+            {
+                if (_feeding && total > 0)
                 {
-                    _cursor = 0;
+                    _ended = true;
                 }
-                var take = Math.Min(frames - written, total - _cursor);
-                new ReadOnlySpan<float>(_samples, (int)(_cursor * _channels), (int)(take * _channels))
-                    .CopyTo(new Span<float>(buffer + written * _channels, (int)(take * _channels)));
-                _cursor += take;
-                written += take;
+                new Span<float>(buffer + written * _channels, (int)((frames - written) * _channels)).Clear();
+                return;
+            }
+            if (_cursor >= total)
+            {
+                _cursor = 0;
+            }
+            var take = Math.Min(frames - written, total - _cursor);
+            new ReadOnlySpan<float>(_samples, (int)(_cursor * _channels), (int)(take * _channels))
+                .CopyTo(new Span<float>(buffer + written * _channels, (int)(take * _channels)));
+            _cursor += take;
+            written += take;
+        }
+    }
+
+    // One-shots whose samples fall in this take are added at their frame; one that is done frees its place.
+    private void MixShots(Span<float> output, long start, uint frames)
+    {
+        for (var i = 0; i < _shots.Length; i++)
+        {
+            var shot = _shots[i];
+            if (shot.Samples is null || shot.At >= start + frames)
+            {
+                continue;
+            }
+            var from = (int)(Math.Max(shot.At, start) - shot.At) * _channels;
+            var to = (int)Math.Max(0, shot.At - start) * _channels;
+            var count = Math.Min(shot.Samples.Length - from, output.Length - to);
+            for (var k = 0; k < count; k++)
+            {
+                output[to + k] += shot.Samples[from + k] * shot.Volume;
+            }
+            if (from + count >= shot.Samples.Length)
+            {
+                _shots[i] = default;
             }
         }
     }
+
+    private void Taken(uint frames)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _takenCursor = _cursor;
+        _takenAt = now;
+        _takenFrames = frames;
+        if (Latency is not null)
+        {
+            return;
+        }
+        var since = Stopwatch.GetElapsedTime(_playedAt, now).TotalSeconds;
+        if (since >= LeadFrom)
+        {
+            _leadSum += (_cursor - _startCursor) / (double)SampleRate - since;
+            _leadReadings++;
+        }
+        if (since >= LeadUntil && _leadReadings > 0)
+        {
+            _latency = Math.Max(0, _leadSum / _leadReadings);
+            Latency = _latency;
+        }
+    }
+
+    private readonly record struct ScheduledShot(float[]? Samples, long At, float Volume);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill0(void* buffer, uint frames) => s_slots[0]?.Fill((float*)buffer, frames);

@@ -46,6 +46,7 @@ public sealed class WindowLoop : IFrameLoop
         _hook = hook;
         _songs = songs;
         _startup = startup;
+        SongClock.Locked = !options.NoAudioLock;
     }
 
     // Frames drawn in fixed-step mode: one in this many, and always the last few.
@@ -57,6 +58,8 @@ public sealed class WindowLoop : IFrameLoop
     public SyncMeter? Sync { get; } = new();
 
     public FrameTimes Times { get; } = new();
+
+    public SongClock SongClock { get; } = new();
 
     public long Run(World world, QuitSignal quit)
     {
@@ -93,7 +96,7 @@ public sealed class WindowLoop : IFrameLoop
             if (!loading)
             {
                 _startup?.MarkSongs();
-                Step(world, input, real);
+                Step(world, input, FollowSong(real));
                 ShowSceneInTitle(world);
             }
             Times.Add(clock.Elapsed.TotalSeconds - now);
@@ -163,6 +166,18 @@ public sealed class WindowLoop : IFrameLoop
             input.Scroll = 0f;
             input.FocusLost = false;
         }
+    }
+
+    // In a level the world's time follows its song as heard; the device's side learns how far the two are apart.
+    private double FollowSong(double real)
+    {
+        if (_audio is null)
+        {
+            return real;
+        }
+        var fed = SongClock.Next(real, _audio.ClockReading());
+        _audio.ClockLead = SongClock.Following ? SongClock.Heard - SongClock.Fed : null;
+        return fed;
     }
 
     // The title names the scene that is running (not one waiting for its music), for the player and for scripts.

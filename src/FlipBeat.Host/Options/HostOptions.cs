@@ -22,6 +22,8 @@ public sealed class HostOptions
           --die-at SECONDS      with --autoplay, the bot lets go after SECONDS, so the next obstacle ends the run
           --fixed-step          in the window too, fixed 1/60 s frames as fast as possible, drawing every 30th
                                 frame and the last few (quick screenshots late in a level); no sound
+          --no-audio-lock       the world runs on the machine's clock even while a level's song plays
+                                (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
           --help                this text
@@ -52,6 +54,8 @@ public sealed class HostOptions
     public float? DieAt { get; set; }
 
     public bool FixedStep { get; set; }
+
+    public bool NoAudioLock { get; set; }
 
     public bool StartupReport { get; set; }
 
@@ -118,6 +122,9 @@ public sealed class HostOptions
                         break;
                     case "--fixed-step":
                         o.FixedStep = true;
+                        break;
+                    case "--no-audio-lock":
+                        o.NoAudioLock = true;
                         break;
                     case "--startup-report":
                         o.StartupReport = true;
