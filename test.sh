@@ -10,21 +10,27 @@ export DOTNET_NOLOGO=1
 
 # --- What the tests need: one line per need. Later needs (a proxy, another server) go here too. ---
 need=()
-needs_command() { command -v "$1" >/dev/null 2>&1 || need+=("${@:2}"); }
-installed() { dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "ok installed"; }
+needs_command() { type -P "$1" >/dev/null || need+=("${@:2}"); }
+# Libraries are checked as Debian packages; elsewhere only the programs can be checked.
+installed() { ! type -P dpkg-query >/dev/null || dpkg-query -W -f='${Status}' "$1" 2>/dev/null | grep -q "ok installed"; }
 needs_package() { for p in "$@"; do installed "$p" || need+=("$p"); done; }
+needs_library() { /sbin/ldconfig -p 2>/dev/null | awk -v lib="$1" '$1 == lib { found = 1 } END { exit !found }' || need+=("${@:2}"); }
 
 # The desktop tests: a window under Xvfb, drawn by Mesa's software GL through the X libraries Raylib loads,
 needs_command xvfb-run xvfb xauth
 needs_package libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 libxi6 libxinerama1 libxrandr2 libxrender1
 # and sound through ALSA into a FIFO that pv drains at the real-time rate.
-needs_package libasound2
+needs_library libasound.so.2 libasound2
 needs_command pv pv
 # Quick taps sent to the window.
 needs_command xdotool xdotool
+# The quit-order tests signal the game with kill(1).
+needs_command kill procps
 # The leaderboard's Redis store tests.
 needs_command redis-server redis-server
 needs_command redis-cli redis-tools
+# The leaderboard's scale-out test: two servers behind nginx with the configuration in deploy/nginx.
+needs_command nginx nginx
 
 if [ ${#need[@]} -gt 0 ]; then
   echo "test.sh: installing ${need[*]}" >&2
@@ -38,7 +44,8 @@ if [ ${#need[@]} -gt 0 ]; then
   "${as_root[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${need[@]}" >/dev/null
 fi
 
-# --- Services the tests use, stopped at exit. ---
+# --- Services the tests use: each starts on a free loopback port, exports where it listens for the tests, and
+# adds its pid to `started` so it is stopped at exit. A new service gets a start_ function below Redis's. ---
 started=()
 stop_started() {
   for pid in "${started[@]}"; do

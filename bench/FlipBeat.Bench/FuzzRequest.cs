@@ -11,7 +11,8 @@ public readonly record struct FuzzAnswer(int Status, string Body);
 /// One generated request. The body is raw bytes so it can be anything, including invalid UTF-8;
 /// when <see cref="Raw"/> is set, the body is the whole HTTP request, written straight to a socket.
 /// </summary>
-public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQuery, byte[]? Body, FuzzExpectation Expect, bool Raw = false)
+public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQuery, byte[]? Body, FuzzExpectation Expect,
+    bool Raw = false, string? ContentType = "application/json")
 {
     public async Task<FuzzAnswer> SendAsync(HttpClient http, Uri server)
     {
@@ -23,7 +24,10 @@ public sealed record FuzzRequest(string Kind, HttpMethod Method, string PathAndQ
         if (Body is not null)
         {
             message.Content = new ByteArrayContent(Body);
-            message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            if (ContentType is not null)
+            {
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
+            }
         }
         using var response = await http.SendAsync(message);
         return new FuzzAnswer((int)response.StatusCode, await response.Content.ReadAsStringAsync());

@@ -9,8 +9,9 @@ namespace FlipBeat.Bench;
 /// A human finger on the bot's eyes: the bot decides from what is on screen, and each change it wants
 /// (a tap, a hold, a let-go) reaches the pointer a reaction time later, moved by Gaussian jitter, never
 /// earlier than decided. A press lasts at least 50 ms; one needed press in a hundred is missed and made
-/// only once the player notices, a reaction time after it was due. While a change is on its way the
-/// player does not decide again.
+/// only once the player notices, a reaction time after it was due. On the runner a player does not decide
+/// again while a tap is on its way (the flip it asks for is not on screen yet); on the airplane the finger
+/// follows the bot's wish to hold as it was a reaction time ago.
 /// </summary>
 public sealed class HumanFinger
 {
@@ -22,8 +23,9 @@ public sealed class HumanFinger
     private readonly PlayerProfile _profile;
     private readonly Random _random;
     private float _now;
-    private float _dueAt = float.NaN;
-    private bool _dueHold;
+    private readonly List<(float At, bool Hold)> _changes = new();
+    private bool _lastWish;
+    private float _tapAt = float.NaN;
     private bool _held;
     private float _pressedAt;
     private float _tapEndsAt = float.PositiveInfinity;
@@ -45,37 +47,8 @@ public sealed class HumanFinger
         _eyes.Drive(world, ref wish);
         _point = wish.PointerPosition;
         var flying = PlayerController.instance is { } p && p.IsAlive() && p.flying;
-        if (float.IsNaN(_dueAt))
-        {
-            Decide(wish, flying);
-        }
-
         var wasHeld = _held;
-        var pressNow = false;
-        if (_held && !flying && _now >= _tapEndsAt)
-        {
-            _held = false;
-        }
-        if (!float.IsNaN(_dueAt) && _now >= _dueAt)
-        {
-            if (_dueHold && !wasHeld)
-            {
-                pressNow = true;
-                _held = true;
-                _pressedAt = _now;
-                _tapEndsAt = _now + MathF.Max(MinPress, TapLength + Gauss(_profile.Jitter));
-                _dueAt = float.NaN;
-            }
-            else if (!_dueHold && _now >= _pressedAt + MinPress)
-            {
-                _held = false;
-                _dueAt = float.NaN;
-            }
-            else if (_dueHold == _held && !(_dueHold && !flying))
-            {
-                _dueAt = float.NaN;
-            }
-        }
+        var pressNow = flying ? Fly(wish.PointerHeld) : Run(wish.PointerPressed);
         input.PointerPosition = _point;
         input.PointerPressed = pressNow;
         input.PointerHeld = _held;
@@ -84,34 +57,77 @@ public sealed class HumanFinger
         _now += dt;
     }
 
-    // A tap the bot makes on the runner, or a change of hold it wants on the airplane, goes on its way.
-    private void Decide(in InputSnapshot wish, bool flying)
+    // The runner: each flip the bot wants is one tap on its way; until it lands the player waits for it.
+    private bool Run(bool wanted)
     {
-        bool hold;
-        if (flying)
+        _changes.Clear();
+        _lastWish = false;
+        if (_held && _now >= _tapEndsAt)
         {
-            if (wish.PointerHeld == _held)
+            _held = false;
+            return false;
+        }
+        if (float.IsNaN(_tapAt) && wanted)
+        {
+            _tapAt = _now + Delay(true);
+        }
+        if (float.IsNaN(_tapAt) || _now < _tapAt || _held)
+        {
+            return false;
+        }
+        _tapAt = float.NaN;
+        return Press();
+    }
+
+    // The airplane: the finger follows the bot's wish to hold, each change a reaction time late.
+    private bool Fly(bool wanted)
+    {
+        _tapAt = float.NaN;
+        if (wanted != _lastWish)
+        {
+            var last = _changes.Count > 0 ? _changes[^1].At : _now;
+            _changes.Add((MathF.Max(last, _now + Delay(wanted)), wanted));
+            _lastWish = wanted;
+        }
+        var pressNow = false;
+        while (_changes.Count > 0 && _changes[0].At <= _now)
+        {
+            var hold = _changes[0].Hold;
+            if (!hold && _held && _now < _pressedAt + MinPress)
             {
-                return;
+                break;
             }
-            hold = wish.PointerHeld;
+            _changes.RemoveAt(0);
+            if (hold && !_held)
+            {
+                pressNow = Press();
+            }
+            else if (!hold)
+            {
+                _held = false;
+            }
         }
-        else if (wish.PointerPressed)
-        {
-            hold = true;
-        }
-        else
-        {
-            return;
-        }
+        return pressNow;
+    }
+
+    private bool Press()
+    {
+        _held = true;
+        _pressedAt = _now;
+        _tapEndsAt = _now + MathF.Max(MinPress, TapLength + Gauss(_profile.Jitter));
+        return true;
+    }
+
+    // How long a change takes to reach the finger; a press may be missed and made once noticed.
+    private float Delay(bool press)
+    {
         var delay = _profile.Delay;
-        if (hold && _random.NextDouble() < MissChance)
+        if (press && _random.NextDouble() < MissChance)
         {
             Missed++;
             delay += _profile.Reaction;
         }
-        _dueAt = _now + MathF.Max(0f, delay + Gauss(_profile.Jitter));
-        _dueHold = hold;
+        return MathF.Max(0f, delay + Gauss(_profile.Jitter));
     }
 
     private float Gauss(float sigma)

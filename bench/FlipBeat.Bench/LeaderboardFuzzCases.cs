@@ -14,7 +14,7 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
     [
         "alice", "bobby", "carol", "dave_", "erin!", "frank", "grace", "heidi", "ivan7", "judy.",
         "Mallory", "O'Brien", "quote\"name", "back\\slash", "x'); DROP TABLE s;--", "%s%s%n", "<script>",
-        "Ünïcødé", "プレイヤー", "🎵🎵🎵", "名前名前名", "  spaced  ", "12345", "exactly20characters!",
+        "Ünïcødé", "プレイヤー", "🎵🎵🎵", "名前名前名", "spaced  out", "12345", "exactly20characters!",
         "tabless name", "日本語の名前です", "Zoë-Ann", "null_", "undefined", "[]{}:,",
     ];
 
@@ -22,6 +22,17 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
     [
         "", "abcd", "🎵🎵", "123456789012345678901", "abc\u0000de", "abc\nde", "abcde\u007f", "abc\u0085de",
         "\u001b[31mred", "tab\there",
+        // Invisible, format and private-use characters, and spaces where they do not belong.
+        "  spaced  ", " leading", "trailing ", "       ", "\u202Eevil\u202C", "zero\u200Bwidth", "\uFEFFbom12",
+        "join\u200Dname", "\u3164\u3164\u3164\u3164\u3164", "\u2800\u2800\u2800\u2800\u2800", "priv\uE000ate",
+        "nb\u00A0space", "ideo\u3000space", "line\u2028break", "soft\u00ADhyphen", "tag\U000E0041s12", "\u115Ffiller",
+        "var\uFE00iant",
+    ];
+
+    private static readonly string[] s_wrongContentTypes =
+    [
+        "text/plain", "application/x-www-form-urlencoded", "multipart/form-data; boundary=x", "application/json; charset=latin1",
+        "application/jsonp", "json", "",
     ];
 
     private static readonly string[] s_badNameJson =
@@ -53,21 +64,28 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
 
     private readonly Random _random = new(seed);
 
+    // Pool names already sent as good adds, with the request number, so look-alikes of kept names can follow.
+    private readonly List<(string Name, int At)> _sent = [];
+    private int _count;
+
     public FuzzRequest Next()
     {
+        _count++;
         var roll = _random.Next(100);
         return roll switch
         {
-            < 30 => GoodAdd(),
-            < 40 => GoodList(),
-            < 47 => BadLimit(),
-            < 56 => BadName(),
-            < 64 => BadScore(),
-            < 71 => BadBody(),
-            < 75 => OversizedBody(),
-            < 80 => DeepNesting(),
-            < 85 => WrongRoute(),
-            < 91 => Mutated(),
+            < 28 => GoodAdd(),
+            < 37 => GoodList(),
+            < 43 => BadLimit(),
+            < 52 => BadName(),
+            < 58 => BadScore(),
+            < 64 => BadBody(),
+            < 67 => WrongContentType(),
+            < 71 => Lookalike() ?? GoodList(),
+            < 74 => OversizedBody(),
+            < 78 => DeepNesting(),
+            < 83 => WrongRoute(),
+            < 90 => Mutated(),
             < 96 => RandomBytes(),
             _ => RawHttp(),
         };
@@ -84,7 +102,71 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
             < 5 => _random.Next(5) * 100,
             _ => _random.Next(maxScore + 1),
         };
+        _sent.Add((name, _count));
         return Post("good-add", Body(name, score), FuzzExpectation.Accepted);
+    }
+
+    private FuzzRequest WrongContentType()
+    {
+        var type = s_wrongContentTypes[_random.Next(s_wrongContentTypes.Length)];
+        return new FuzzRequest("wrong-type", HttpMethod.Post, "/scores", Body(Pick(), 5), FuzzExpectation.Refused,
+            ContentType: type.Length == 0 ? null : type);
+    }
+
+    // Another spelling of a name that was kept a while ago (so even a parallel run has stored it): upper
+    // case, Cyrillic letters for Latin ones, or full-width forms. The server must refuse it as taken.
+    private FuzzRequest? Lookalike()
+    {
+        var old = _sent.FindAll(s => s.At < _count - 100);
+        if (old.Count == 0)
+        {
+            return null;
+        }
+        var name = old[_random.Next(old.Count)].Name;
+        var first = _random.Next(3);
+        for (var i = 0; i < 3; i++)
+        {
+            var lookalike = ((first + i) % 3) switch
+            {
+                0 => name.ToUpperInvariant(),
+                1 => Cyrillic(name),
+                _ => FullWidth(name),
+            };
+            if (lookalike != name)
+            {
+                return Post("lookalike", Body(lookalike, _random.Next(maxScore + 1)), FuzzExpectation.Refused);
+            }
+        }
+        return null;
+    }
+
+    private static string Cyrillic(string name)
+    {
+        const string Latin = "aeopcxyABEKMHOPCTX";
+        const string Cyr = "аеорсхуАВЕКМНОРСТХ";
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            var at = Latin.IndexOf(chars[i], StringComparison.Ordinal);
+            if (at >= 0)
+            {
+                chars[i] = Cyr[at];
+            }
+        }
+        return new string(chars);
+    }
+
+    private static string FullWidth(string name)
+    {
+        var chars = name.ToCharArray();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            if (chars[i] is > ' ' and <= '~')
+            {
+                chars[i] = (char)(chars[i] - 0x21 + 0xFF01);
+            }
+        }
+        return new string(chars);
     }
 
     private FuzzRequest GoodList()
@@ -130,9 +212,10 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         return new FuzzRequest("wrong-route", new HttpMethod(method), path, body, FuzzExpectation.Refused);
     }
 
+    // Names of their own: a damaged pool name could become a look-alike of one and take it before its owner.
     private FuzzRequest Mutated()
     {
-        var body = Body(Pick(), _random.Next(maxScore + 1));
+        var body = Body("mutant" + _random.Next(1000).ToString(CultureInfo.InvariantCulture), _random.Next(maxScore + 1));
         var changes = 1 + _random.Next(4);
         for (var i = 0; i < changes; i++)
         {

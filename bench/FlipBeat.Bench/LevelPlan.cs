@@ -22,40 +22,45 @@ public sealed record LevelPlan(
     float TimeBetweenSpawnLimit,
     IReadOnlyList<string> Colors,
     IReadOnlyDictionary<SectionKind, string[]> Patterns,
-    int IntroQuietBars)
+    int IntroQuietBars,
+    float FlySpeed = LevelData.DefaultFlySpeed,
+    float FlyingGravityScale = LevelData.DefaultFlyingGravityScale,
+    float ClimbLimit = LevelData.DefaultClimbLimit,
+    int MinSwitchSlots = 0,
+    IReadOnlyDictionary<string, int>? SectionSwitchSlots = null)
 {
     public const float WaitSongTime = 2f;
 
     public static IReadOnlyList<LevelPlan> All { get; } =
     [
         new LevelPlan("easy.json", "Neon Drive", "easy", NeonDriveSong.Create(), "HighscoreNeonDrive",
-            6f, new Dictionary<string, float> { ["Build"] = 6.5f, ["Cruise"] = 7f, ["Climb"] = 7.5f },
-            9f, 0.6f, 8f, 0.9f, 0.8f,
+            5f, new Dictionary<string, float> { ["Build"] = 5.5f, ["Cruise"] = 6f, ["Climb"] = 6f },
+            7f, 0.6f, 6f, 0.9f, 0.8f,
             ["#FF2BD6", "#22E4FF", "#8A5CFF", "#FF7A1A", "#2BFFB0", "#FFE14D"],
             new Dictionary<SectionKind, string[]>
             {
                 [SectionKind.Intro] = ["U.......", "........", "L.......", "........"],
-                [SectionKind.Build] = ["U...L...", "U...L...", "L...U...", "L...U..."],
-                [SectionKind.Main] = ["U...L...", "U...U...", "L...L...", "U...L...", "L...U...", "L.L...U.", "U...L...", "S......."],
-                [SectionKind.Drop] = ["U...L...", "L...U..."],
+                [SectionKind.Build] = ["U...U...", "L...L...", "U...U...", "L...L..."],
+                [SectionKind.Main] = ["U...U...", "U...L...", "L...L...", "L...U...", "U...U...", "S.......", "L...L...", "U...L..."],
+                [SectionKind.Drop] = ["U.......", "........", "L.......", "........"],
                 [SectionKind.Break] = ["U.......", "L......."],
-                [SectionKind.Outro] = ["U...L...", "U...L...", "U.......", "L.......", "........", "........", "........", "........"],
+                [SectionKind.Outro] = ["U...U...", "L...L...", "U.......", "L.......", "........", "........", "........", "........"],
             },
-            2),
+            2, FlySpeed: 0.1f, FlyingGravityScale: 4f, ClimbLimit: 2f),
         new LevelPlan("medium.json", "Midnight Circuit", "medium", MidnightCircuitSong.Create(), "HighscoreMidnightCircuit",
-            7f, new Dictionary<string, float> { ["Build"] = 7.5f, ["Groove"] = 8f, ["Breather"] = 8.5f, ["Rise"] = 9f },
-            10f, 0.5f, 9f, 0.8f, 0.7f,
+            6.5f, new Dictionary<string, float> { ["Build"] = 7f, ["Groove"] = 7.5f, ["Breather"] = 7.5f, ["Rise"] = 8f },
+            8f, 0.5f, 8f, 0.8f, 0.7f,
             ["#4D7CFF", "#B14DFF", "#FF4D9A", "#4DFFEA", "#FFD24D", "#7CFF4D"],
             new Dictionary<SectionKind, string[]>
             {
                 [SectionKind.Intro] = ["U...U...", "L...L..."],
                 [SectionKind.Build] = ["U.U.L.L.", "U.U.L.L.", "L.L.U.U.", "L.L.U.U."],
-                [SectionKind.Main] = ["U.U.L...", "L.U...U.", "L.L.U.U.", "S.....U.", "U...L.L.", "U.L...U.", "L...L.U.", "S......."],
-                [SectionKind.Drop] = ["UU..LL..", "LL..UU.."],
+                [SectionKind.Main] = ["U.U.L...", "L.U...U.", "L.L.U...", "S.....U.", "U...L.L.", "U.L...U.", "L...L...", "S......."],
+                [SectionKind.Drop] = ["U...L...", "L.......", "U...U...", "L......."],
                 [SectionKind.Break] = ["U...L...", "L...U..."],
                 [SectionKind.Outro] = ["U...L...", "L...U...", "U...L...", "L.......", "........", "........", "........", "........"],
             },
-            2),
+            2, FlySpeed: 0.15f, FlyingGravityScale: 6f, ClimbLimit: 2.5f, MinSwitchSlots: 3),
         new LevelPlan("hard.json", "Overdrive", "hard", OverdriveSong.Create(), "HighscoreOverdrive",
             8f, new Dictionary<string, float> { ["Build"] = 8.5f, ["Run"] = 9f, ["Run Higher"] = 9.5f, ["Ignition"] = 10f },
             11f, 0.45f, 10f, 0.7f, 0.6f,
@@ -65,10 +70,11 @@ public sealed record LevelPlan(
                 [SectionKind.Intro] = ["U...L...", "U...L...", "U.L.U.L.", "U.L.U.L."],
                 [SectionKind.Build] = ["U.L.U.L.", "UUL.U.LL", "L.U.L.U.", "LLU.L.UU"],
                 [SectionKind.Main] = ["U.L.U.L.", "UU.LL.U.", "L.U.S...", "U.L.LU.U", "L.L.U.UL", "S...U.L.", "U.UL.LU.", "L.U.S..."],
-                [SectionKind.Drop] = ["UU..LL..", "U.U.L.L.", "LL..UU..", "L.L.U.U."],
+                [SectionKind.Drop] = ["U...L...", "L.......", "U...U...", "L...L..."],
                 [SectionKind.Break] = ["U...L...", "L.L.U..."],
                 [SectionKind.Outro] = ["U.L.U.L.", "U...L...", "U.L.U...", "L.......", "........", "........", "........", "........"],
             },
-            1),
+            1, FlySpeed: 0.25f, FlyingGravityScale: 10f, ClimbLimit: 3.5f, MinSwitchSlots: 3,
+            SectionSwitchSlots: new Dictionary<string, int> { ["Second Run"] = 2, ["Final Lap"] = 1 }),
     ];
 }

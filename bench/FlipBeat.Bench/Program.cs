@@ -18,6 +18,8 @@ public static class Program
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
+        ["beats"] = BeatsBench.Run,
+        ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
     };
 

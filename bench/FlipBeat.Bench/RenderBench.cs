@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using FlipBeat.Desktop.Demo;
 using FlipBeat.Desktop.Rendering;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
@@ -56,7 +55,7 @@ public static class RenderBench
     private static int Measure(int width, int height)
     {
         using var harness = new Harness(seed: 7);
-        var sprite = new Sprite("BenchOrb", 64, 64, () => SdfPainter.Paint(64, 64, (x, y) => SdfPainter.Circle(x, y, 24f), EColor.White, glow: 5f));
+        var sprite = new Sprite("BenchOrb", 64, 64, () => Orb(64, 24f, glow: 5f));
         var random = new Random(7);
         harness.Build(w =>
         {
@@ -168,5 +167,27 @@ public static class RenderBench
             list.Add((((long)r.SortingOrder << 32) | (uint)i, quad));
         }
         return list.OrderBy(e => e.Key).Select(e => e.Quad).ToArray();
+    }
+
+    // A white disc with a crisp edge and a soft halo, as the game's glowing sprites are.
+    private static byte[] Orb(int size, float radius, float glow)
+    {
+        var pixels = new byte[size * size * 4];
+        var centre = size / 2f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x + 0.5f - centre;
+                var dy = y + 0.5f - centre;
+                var d = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                var edge = Math.Clamp(0.5f - d, 0f, 1f);
+                var halo = d > 0f ? MathF.Exp(-d / glow) * 0.6f : 0f;
+                var i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)Math.Clamp((int)MathF.Round(MathF.Max(edge, halo) * 255f), 0, 255);
+            }
+        }
+        return pixels;
     }
 }

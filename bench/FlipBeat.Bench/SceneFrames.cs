@@ -33,8 +33,7 @@ public static class SceneFrames
         {
             while (t < at && RunOutcome.Current() == RunOutcome.None)
             {
-                pilot.Drive(h);
-                h.Step();
+                h.Step(pilot.Drive);
                 t += h.FrameTime;
             }
             var frame = Draw(h.World);

@@ -54,6 +54,10 @@ public static class WriteLevelsCommand
             colors = plan.Colors.Select(FlipBeat.Engine.Color.FromHex).ToList(),
             colorSpeed = Round(plan.Song.Bpm / 60f / 2f),
             colorLerpSpeed = 0.08f,
+            flySpeed = plan.FlySpeed,
+            flyingGravityScale = plan.FlyingGravityScale,
+            bottomGravity = -plan.ClimbLimit,
+            topGravity = plan.ClimbLimit,
         };
         for (var beat = 0; beat < grid.TotalBars * SongDefinition.BeatsPerBar; beat++)
         {
@@ -114,12 +118,28 @@ public static class WriteLevelsCommand
                 {
                     if (pattern[slot] != '.')
                     {
-                        list.Add((section.Start + b * grid.SecondsPerBar + slot * step, pattern[slot]));
+                        var time = section.Start + b * grid.SecondsPerBar + slot * step;
+                        var slots = plan.SectionSwitchSlots?.GetValueOrDefault(section.Name, plan.MinSwitchSlots) ?? plan.MinSwitchSlots;
+                        var least = slots * step - 1e-3f;
+                        if (Switch(list, time, pattern[slot], least) is { } kind)
+                        {
+                            list.Add((time, kind));
+                        }
                     }
                 }
             }
         }
         return list;
+    }
+
+    // A change of edge sooner than the plan allows keeps the edge of the obstacle before; a smasher that soon goes.
+    private static char? Switch(List<(float Time, char Kind)> list, float time, char kind, float least)
+    {
+        if (list.Count == 0 || time - list[^1].Time >= least || list[^1].Kind == kind || list[^1].Kind == 'S')
+        {
+            return kind;
+        }
+        return kind == 'S' ? null : list[^1].Kind;
     }
 
     /// <summary>Writes the obstacles into spawnPipes, then fixes each pair the checker rejects: a wall takes its neighbour's edge, a smasher goes.</summary>
@@ -135,6 +155,11 @@ public static class WriteLevelsCommand
                 return;
             }
             var k = spacing.Index - 1;
+            if (spacing.Message.Contains("to leave its edge", StringComparison.Ordinal))
+            {
+                obstacles.RemoveAt(k);
+                continue;
+            }
             var kind = obstacles[k].Kind;
             var previous = k > 0 ? obstacles[k - 1].Kind : 'L';
             if (kind == 'S' || previous == 'S')
@@ -160,10 +185,10 @@ public static class WriteLevelsCommand
             if (k > 0)
             {
                 var (cue, kind) = obstacles[k - 1];
-                entry.i1 = kind == 'U' ? 1f : 0f;
-                entry.i2 = kind == 'S' ? 1f : 0f;
+                var obstacle = kind switch { 'U' => Obstacle.UpperWall, 'L' => Obstacle.LowerWall, _ => Obstacle.RandomSmasher };
+                obstacle.WriteInto(entry);
                 entry.name = (kind switch { 'U' => "upper wall", 'L' => "lower wall", _ => "smasher" }) + " at " + Position(grid, cue);
-                if (kind != 'S')
+                if (obstacle.Kind == ObstacleKind.Wall)
                 {
                     level.coins.Add(Entry(grid, cue, wait, "coin after the wall at " + Position(grid, cue)));
                 }

@@ -1,6 +1,9 @@
 using FlipBeat.Leaderboard.Api;
+using FlipBeat.Leaderboard.Connections;
+using FlipBeat.Leaderboard.Names;
 using FlipBeat.Leaderboard.Storage;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.Options;
 
 namespace FlipBeat.Leaderboard;
 
@@ -10,25 +13,46 @@ public static class LeaderboardApp
     /// <param name="store">A store to use instead of the configured one (tests only).</param>
     public static async Task<WebApplication> BuildAsync(string[] args, IScoreStore? store = null)
     {
+        LeaderboardOptions.CheckCommandLine(args);
+        if (!PlayerNameKey.NormalisationWorks())
+        {
+            throw new SettingsException("Unicode normalisation does not work here: the server needs the ICU library (libicu)");
+        }
         var builder = WebApplication.CreateSlimBuilder(args);
-        var settings = LeaderboardSettings.FromConfiguration(builder.Configuration);
+        LeaderboardSettings settings;
+        try
+        {
+            builder.Configuration.AddCommandLine(args, LeaderboardOptions.SwitchMappings());
+            settings = LeaderboardSettings.FromConfiguration(builder.Configuration, FileHandleLimit.Read());
+        }
+        catch (FormatException e)
+        {
+            throw new SettingsException(e.Message);
+        }
         store ??= await ScoreStoreFactory.OpenAsync(settings).ConfigureAwait(false);
 
         // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        ConsoleFormat.Use(builder);
+        var perClient = new ClientConnectionLimit(settings.MaxConnectionsPerClient, settings.KnownProxies);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             // Well above the 1 KB a score may have, so Kestrel can drain a refused body and keep the connection.
             kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            kestrel.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
         });
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
+        ApiDocument.AddTo(builder.Services);
 
         var app = builder.Build();
-        app.Logger.LogInformation("Scores kept in {Store}",
-            settings.Redis?.ToString() ?? Path.Combine(settings.DataDirectory, SqliteScoreStore.FileName));
+        app.Logger.LogInformation("Scores kept in {Store}; at most {Connections} connections, {PerClient} per client",
+            settings.Redis?.ToString() ?? Path.Combine(settings.DataDirectory, SqliteScoreStore.FileName),
+            settings.MaxConnections, settings.MaxConnectionsPerClient);
         app.UseExceptionHandler(GenericExceptionHandler.Options());
         if (settings.KnownProxies.Count > 0)
         {
@@ -37,6 +61,8 @@ public static class LeaderboardApp
         app.UseRouting();
         app.UseRateLimiter();
         ScoreEndpoints.Map(app);
+        HealthEndpoints.Map(app);
+        ApiDocument.Map(app);
         return app;
     }
 

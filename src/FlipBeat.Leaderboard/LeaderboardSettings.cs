@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Net;
+using FlipBeat.Leaderboard.Connections;
 
 namespace FlipBeat.Leaderboard;
 
 /// <summary>
-/// Every knob of the server, read once at start-up. Keys match the command-line options
-/// (<c>--store</c>, <c>--data-dir</c>, ...), so they can also come from any other configuration source.
+/// Every knob of the server, read and checked once at start-up from the <see cref="LeaderboardOptions"/>
+/// section of the configuration.
 /// </summary>
 public sealed record LeaderboardSettings
 {
@@ -13,6 +14,10 @@ public sealed record LeaderboardSettings
     public const int DefaultRateLimitPermits = 300;
     public const int DefaultRateLimitWindowSeconds = 60;
     public const string DefaultRedisKeyPrefix = "flipbeat-leaderboard";
+    public const int DefaultMaxConnectionsPerClient = 64;
+
+    // Where the system does not tell the file-handle limit.
+    private const int FallbackMaxConnections = 10_000;
 
     /// <summary>Null for the SQLite store, otherwise the Redis address.</summary>
     public RedisLocation? Redis { get; init; }
@@ -30,21 +35,44 @@ public sealed record LeaderboardSettings
     /// <summary>Proxies whose X-Forwarded-For is believed; empty means the socket's peer is the client.</summary>
     public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
 
-    public static LeaderboardSettings FromConfiguration(IConfiguration configuration)
+    /// <summary>Open connections in all; always below the file-handle limit.</summary>
+    public int MaxConnections { get; init; } = FallbackMaxConnections;
+
+    public int MaxConnectionsPerClient { get; init; } = DefaultMaxConnectionsPerClient;
+
+    /// <param name="fileHandles">The process's limit on open files, null where unknown.</param>
+    public static LeaderboardSettings FromConfiguration(IConfiguration configuration, long? fileHandles)
     {
-        var store = configuration["store"];
-        var dataDir = configuration["data-dir"];
+        LeaderboardOptions.CheckSection(configuration);
+        var section = configuration.GetSection(LeaderboardOptions.Section);
+        var store = section["Store"];
+        var dataDir = section["DataDir"];
+        if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir))
+        {
+            throw new SettingsException(Name("DataDir") + " must not be empty");
+        }
+        var connectionRoom = fileHandles is { } handles ? FileHandleLimit.ConnectionsUnder(handles) : int.MaxValue;
         return new LeaderboardSettings
         {
             Redis = string.IsNullOrWhiteSpace(store) || store == "sqlite" ? null : RedisLocation.Parse(store),
-            DataDirectory = string.IsNullOrWhiteSpace(dataDir) ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
-            MaxScore = ReadInt(configuration, "max-score", DefaultMaxScore, 0, int.MaxValue),
-            RateLimitPermits = ReadInt(configuration, "rate-limit-permits", DefaultRateLimitPermits, 1, int.MaxValue),
+            DataDirectory = dataDir is null ? DefaultDataDirectory() : Path.GetFullPath(dataDir),
+            MaxScore = ReadInt(section, "MaxScore", DefaultMaxScore, 0, int.MaxValue),
+            RateLimitPermits = ReadInt(section, "RateLimitPermits", DefaultRateLimitPermits, 1, int.MaxValue),
             RateLimitWindow = TimeSpan.FromSeconds(
-                ReadInt(configuration, "rate-limit-window-seconds", DefaultRateLimitWindowSeconds, 1, 86_400)),
-            RedisKeyPrefix = ReadKeyPrefix(configuration),
-            KnownProxies = ReadProxies(configuration),
+                ReadInt(section, "RateLimitWindowSeconds", DefaultRateLimitWindowSeconds, 1, 86_400)),
+            RedisKeyPrefix = ReadKeyPrefix(section),
+            KnownProxies = ReadProxies(section),
+            MaxConnections = ReadInt(section, "MaxConnections",
+                fileHandles is null ? FallbackMaxConnections : connectionRoom, 1, connectionRoom),
+            MaxConnectionsPerClient = ReadInt(section, "MaxConnectionsPerClient", DefaultMaxConnectionsPerClient, 1, int.MaxValue),
         };
+    }
+
+    /// <summary>"--max-score (Leaderboard:MaxScore)": both names a setting goes by, for messages.</summary>
+    private static string Name(string key)
+    {
+        var option = LeaderboardOptions.All.First(o => o.Key == key).Option;
+        return $"{option} ({LeaderboardOptions.Section}:{key})";
     }
 
     public static string DefaultDataDirectory()
@@ -56,23 +84,23 @@ public sealed record LeaderboardSettings
         return Path.Combine(root, "flipbeat-leaderboard");
     }
 
-    private static int ReadInt(IConfiguration configuration, string key, int fallback, int min, int max)
+    private static int ReadInt(IConfigurationSection section, string key, int fallback, int min, int max)
     {
-        var text = configuration[key];
+        var text = section[key];
         if (string.IsNullOrWhiteSpace(text))
         {
             return fallback;
         }
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
         {
-            throw new SettingsException($"--{key} must be a whole number from {min} to {max}, got '{text}'");
+            throw new SettingsException($"{Name(key)} must be a whole number from {min} to {max}, got '{text}'");
         }
         return value;
     }
 
-    private static string ReadKeyPrefix(IConfiguration configuration)
+    private static string ReadKeyPrefix(IConfigurationSection section)
     {
-        var prefix = configuration["redis-key-prefix"];
+        var prefix = section["RedisKeyPrefix"];
         if (string.IsNullOrEmpty(prefix))
         {
             return DefaultRedisKeyPrefix;
@@ -82,15 +110,15 @@ public sealed record LeaderboardSettings
         {
             if (!char.IsAsciiLetterOrDigit(c) && c is not ('-' or '_' or ':' or '.'))
             {
-                throw new SettingsException("--redis-key-prefix may hold only ASCII letters, digits and - _ : .");
+                throw new SettingsException(Name("RedisKeyPrefix") + " may hold only ASCII letters, digits and - _ : .");
             }
         }
         return prefix;
     }
 
-    private static IPAddress[] ReadProxies(IConfiguration configuration)
+    private static IPAddress[] ReadProxies(IConfigurationSection section)
     {
-        var text = configuration["known-proxies"];
+        var text = section["KnownProxies"];
         if (string.IsNullOrWhiteSpace(text))
         {
             return [];
@@ -101,7 +129,7 @@ public sealed record LeaderboardSettings
         {
             if (!IPAddress.TryParse(parts[i], out var address))
             {
-                throw new SettingsException($"--known-proxies: '{parts[i]}' is not an IP address");
+                throw new SettingsException($"{Name("KnownProxies")}: '{parts[i]}' is not an IP address");
             }
             proxies[i] = address;
         }

@@ -1,5 +1,10 @@
 using FlipBeat.Leaderboard;
 
+if (LeaderboardOptions.AsksForHelp(args))
+{
+    Console.Write(LeaderboardOptions.Help());
+    return 0;
+}
 try
 {
     await using var app = await LeaderboardApp.BuildAsync(args);

@@ -66,6 +66,13 @@ public sealed class RedisLocation
         {
             AbortOnConnectFail = true,
             ConnectTimeout = 5000,
+            // A Redis that is down or stuck fails a request within a second instead of holding it, and
+            // one that comes back is found within a quarter second.
+            BacklogPolicy = BacklogPolicy.FailFast,
+            AsyncTimeout = 800,
+            SyncTimeout = 800,
+            HeartbeatInterval = TimeSpan.FromMilliseconds(250),
+            ReconnectRetryPolicy = new LinearRetry(250),
             DefaultDatabase = Database,
             Ssl = Tls,
             User = User,

@@ -1,4 +1,7 @@
 namespace FlipBeat.Leaderboard;
 
-/// <summary>The configured score store could not be opened at start-up.</summary>
+/// <summary>
+/// The score store cannot serve: at start-up this stops the server; on a request it is answered
+/// with 503 and a time to come back, since the failure is the store's, not the client's.
+/// </summary>
 public sealed class StoreUnavailableException(string message, Exception inner) : Exception(message, inner);

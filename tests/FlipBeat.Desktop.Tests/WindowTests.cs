@@ -61,6 +61,33 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_fixed_step_window_run_and_a_headless_run_of_the_same_level_end_on_the_same_frame()
+    {
+        Assert.True(GameProcess.HasVirtualDisplay, "xvfb-run is needed (CI installs it)");
+        var dir = GameProcess.TempDir("same-run");
+        try
+        {
+            // One frame driver behind both: the same frames, input and steps give the same run to the frame.
+            string[] level = ["--scene", "Neon Drive", "--autoplay", "--seed", "5", "--die-at", "30"];
+            JsonElement Summary(GameProcess.Result run)
+            {
+                Assert.True(run.ExitCode == 0, run.Errors);
+                return JsonDocument.Parse(run.OutputLines[^1]).RootElement.Clone();
+            }
+            var window = Summary(GameProcess.Run([.. level, "--fixed-step", "--data-dir", Path.Combine(dir, "window")], display: true));
+            var headless = Summary(GameProcess.Run([.. level, "--headless", "--data-dir", Path.Combine(dir, "headless")]));
+            (string?, long, int) End(JsonElement s) =>
+                (s.GetProperty("outcome").GetString(), s.GetProperty("frames").GetInt64(), s.GetProperty("distance").GetInt32());
+            Assert.Equal("death", End(headless).Item1);
+            Assert.Equal(End(headless), End(window));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_startup_report_quits_on_the_ready_menu_and_tells_a_rendered_start_from_a_cached_one()
     {
         Assert.True(GameProcess.HasVirtualDisplay, "xvfb-run is needed (CI installs it)");

@@ -32,6 +32,33 @@ public class EffectsTests
     }
 
     [Fact]
+    public void A_copy_of_an_effect_made_after_an_earlier_copy_went_emits_into_its_buffer_without_allocating()
+    {
+        using var h = new Harness();
+        GameObject template = null!;
+        h.Build(w =>
+        {
+            template = w.CreateTemplate("Burst");
+            template.AddComponent<ParticleEmitter>().Emitting = false;
+        });
+        var first = h.World.Instantiate(template, Vector3.Zero, 0f);
+        first.GetComponent<ParticleEmitter>()!.Burst(40);
+        h.World.Destroy(first);
+        h.Step();
+
+        var second = h.World.Instantiate(template, Vector3.Zero, 0f).GetComponent<ParticleEmitter>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        second.Burst(40);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // The buffer comes back empty: none of the first copy's particles show in the second.
+        Assert.Equal(40, second.Count);
+        h.Step();
+        Assert.Equal(40, second.Count);
+    }
+
+    [Fact]
     public void An_animator_plays_the_clip_of_a_trigger_and_holds_its_last_key()
     {
         using var h = new Harness();

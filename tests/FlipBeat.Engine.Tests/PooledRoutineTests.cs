@@ -132,4 +132,45 @@ public class PooledRoutineTests
             p.journal.Add("finally");
         }
     }
+
+    [Fact]
+    public void A_delayed_call_runs_once_on_its_target_after_its_scaled_seconds_and_waits_while_paused()
+    {
+        var (h, p) = One();
+        using var _ = h;
+        p.StartSequence(Delayed<Probe>.Call(0.5f, p, static t => t.journal.Add("called")));
+        h.World.Time.TimeScale = 0f;
+        h.Step(60);
+        Assert.Empty(Steps(p));
+        h.World.Time.TimeScale = 1f;
+        h.Step(29);
+        Assert.Empty(Steps(p));
+        h.Step(2);
+        Assert.Equal(["called"], Steps(p));
+        h.Step(60);
+        Assert.Equal(["called"], Steps(p));
+    }
+
+    private sealed class Quiet : Behaviour
+    {
+        public int Calls;
+    }
+
+    [Fact]
+    public void Starting_a_pooled_routine_again_allocates_nothing()
+    {
+        using var h = new Harness();
+        Quiet q = null!;
+        h.Build(w => q = w.CreateObject("Q").AddComponent<Quiet>());
+        // One call site: a lambda's delegate is made once, at its first run.
+        void Start() => q.StartSequence(Delayed<Quiet>.Call(0.1f, q, static t => t.Calls++));
+        Start();
+        h.Step(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Start();
+        h.Step(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, q.Calls);
+    }
 }

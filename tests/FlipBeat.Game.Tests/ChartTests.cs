@@ -361,7 +361,7 @@ public class ChartTests
         f.H.RunSeconds(6f);
 
         Assert.Equal(2, f.Gm.speedUp.Count);
-        Assert.Same(f.Gm.recordedChart, GameManager.RecordedChart);
+        Assert.Same(f.Gm.recordedChart, f.H.Services.Get<ChartRecording>().Beats);
         Assert.Collection(f.Gm.recordedChart,
             b => Assert.Equal(1.5f + 1f / 60f, b.time, 3),
             b => Assert.Equal(2.5f + 2f / 60f, b.time, 3));

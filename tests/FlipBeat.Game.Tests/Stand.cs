@@ -27,14 +27,6 @@ internal static class Stand
         return runner;
     }
 
-    /// <summary>No director and no runner in the scene.</summary>
-    public static void Nobody()
-    {
-        GameManager.instance = null;
-        PlayerController.instance = null;
-        ColorManager.instance = null;
-    }
-
     /// <summary>A live behaviour to run sequences on, as the director runs the walls' beats.</summary>
     public static Behaviour Host(World w) => w.CreateObject("Host").AddComponent<Sin>();
 }
@@ -42,9 +34,9 @@ internal static class Stand
 /// <summary>A seeded source that also keeps every range asked for.</summary>
 internal sealed class RangeLog : IRandomSource
 {
-    private readonly FlipBeat.Engine.Testing.SeededRandom _random;
+    private readonly SeededRandom _random;
 
-    public RangeLog(int seed = 1) => _random = new FlipBeat.Engine.Testing.SeededRandom(seed);
+    public RangeLog(int seed = 1) => _random = new SeededRandom(seed);
 
     public List<(int Min, int Max, int Result)> Ints { get; } = new();
 

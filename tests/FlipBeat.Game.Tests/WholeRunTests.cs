@@ -21,8 +21,7 @@ public class WholeRunTests
         var coins = 0;
         while (f.World.ActiveSceneName == TestLevel.Name && f.World.Time.TimeSinceStart < 60f)
         {
-            pilot.Drive(f.H);
-            f.H.Step();
+            f.H.Step(pilot.Drive);
             sawDrop |= player.flying;
             coins = player.coins;
             Assert.False(player.dead, $"died at {gm.score:F1} m");

@@ -9,6 +9,20 @@ public sealed class BadInputTests(ServersPerStore servers) : IClassFixture<Serve
 {
     private static readonly string Oversized = "{\"playerName\":\"abcde\",\"score\":5,\"pad\":\"" + new string('a', 1000) + "\"}";
 
+    private const string Invisible = "playerName must not contain invisible, format or private-use characters";
+
+    // As JSON escapes: bidi overrides and isolates, zero-width characters, a BOM, Hangul fillers, the braille
+    // blank, private use, spaces other than the plain one, line separators, a soft hyphen, a tag character,
+    // variation selectors where no emoji is, an unassigned code point.
+    private static readonly string[] InvisibleNames =
+    [
+        "\\u202Eevil\\u202C", "abc\\u2066de\\u2069", "zero\\u200Bwidth", "join\\u200Dname", "\\uFEFFbom12",
+        "\\u3164\\u3164\\u3164\\u3164\\u3164", "\\u115Ffiller", "half\\uFFA0width", "\\u2800\\u2800\\u2800\\u2800\\u2800",
+        "priv\\uE000ate", "plane\\uDB80\\uDC00sixteen", "nb\\u00A0space", "ideo\\u3000space", "thin\\u2009space",
+        "line\\u2028break", "soft\\u00ADhyph", "tag\\uDB40\\uDC41s12", "var\\uFE00iant", "abc\\uFE0Fde",
+        "abc\\u0378de", "mongol\\u180Eian",
+    ];
+
     private static readonly object[][] BodyCases =
     [
         ["", "body must be valid JSON"],
@@ -49,6 +63,11 @@ public sealed class BadInputTests(ServersPerStore servers) : IClassFixture<Serve
         ["{\"playerName\":\"\\ud800abcde\",\"score\":5}", "playerName must be valid Unicode text"],
         ["{\"playerName\":\"abcde\\udc00\",\"score\":5}", "playerName must be valid Unicode text"],
         [Oversized, "body must be at most 1024 bytes"],
+        ["{\"playerName\":\"  spaced  \",\"score\":5}", "playerName must not start or end with a space"],
+        ["{\"playerName\":\" abcde\",\"score\":5}", "playerName must not start or end with a space"],
+        ["{\"playerName\":\"abcde \",\"score\":5}", "playerName must not start or end with a space"],
+        ["{\"playerName\":\"      \",\"score\":5}", "playerName must not be blank"],
+        .. InvisibleNames.Select(n => new object[] { "{\"playerName\":\"" + n + "\",\"score\":5}", Invisible }),
     ];
 
     public static IEnumerable<object[]> Bodies => TestStores.Cross(BodyCases);
@@ -76,12 +95,47 @@ public sealed class BadInputTests(ServersPerStore servers) : IClassFixture<Serve
     {
         var host = await servers.GetAsync(store);
         using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         using var response = await host.Client.PostAsync("/scores", content);
         await AssertRefusedAsync(response, "body must be valid JSON");
         Assert.Empty(await host.ListAsync());
     }
 
     public static IEnumerable<object[]> Stores => TestStores.Cross([[]]);
+
+    private static readonly (string? Type, int Status)[] ContentTypes =
+    [
+        (null, 415), ("text/plain", 415), ("text/plain; charset=utf-8", 415), ("application/x-www-form-urlencoded", 415),
+        ("multipart/form-data; boundary=x", 415), ("application/json; charset=iso-8859-1", 415), ("application/jsonp", 415),
+        ("text/json", 415), ("application/json", 200), ("application/json; charset=utf-8", 200),
+        ("Application/JSON; charset=UTF-8", 200), ("application/json;charset=\"utf-8\"", 200),
+    ];
+
+    // Without the check any web page could post for its visitors: a browser sends the refused types cross-site unasked.
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task Posts_must_say_they_are_JSON(string store)
+    {
+        await using var host = await LeaderboardHost.StartAsync(store);
+        for (var i = 0; i < ContentTypes.Length; i++)
+        {
+            var (type, expected) = ContentTypes[i];
+            var name = "typed" + i;
+            using var content = new ByteArrayContent(Encoding.UTF8.GetBytes("{\"playerName\":\"" + name + "\",\"score\":5}"));
+            if (type is not null)
+            {
+                content.Headers.TryAddWithoutValidation("Content-Type", type);
+            }
+            using var response = await host.Client.PostAsync("/scores", content);
+            Assert.True(expected == (int)response.StatusCode, $"{type ?? "no type"}: {(int)response.StatusCode}");
+            if (expected == 415)
+            {
+                Assert.Equal("{\"error\":\"Content-Type must be application/json\"}", await response.Content.ReadAsStringAsync());
+            }
+        }
+        var kept = (await host.ListAsync()).Select(e => e.PlayerName);
+        Assert.Equal(ContentTypes.Select((c, i) => (c.Status, Name: "typed" + i)).Where(c => c.Status == 200).Select(c => c.Name), kept);
+    }
 
     [Theory]
     [MemberData(nameof(Stores))]

@@ -1,4 +1,5 @@
 using System.Net.Http.Json;
+using FlipBeat.Leaderboard.Names;
 using FlipBeat.Leaderboard.Storage;
 
 namespace FlipBeat.Leaderboard.Tests;
@@ -83,7 +84,7 @@ public sealed class CrashRecoveryTests
             Directory.Delete(dataDirectory, recursive: true);
             if (store == TestStores.Redis)
             {
-                await using var redis = await RedisScoreStore.ConnectAsync(RedisLocation.Parse("redis://" + TestStores.RedisEndpoint), prefix);
+                await using var redis = await RedisScoreStore.ConnectAsync(RedisLocation.Parse("redis://" + TestStores.RedisEndpoint), prefix, PlayerNameKey.Of);
                 await redis.DeleteAllAsync();
             }
         }

@@ -7,12 +7,14 @@ public sealed class FailingStore : IScoreStore
 {
     public const string Secret = "disk /srv/secret-path exploded at line 42";
 
-    public Task<int> AddAsync(string playerName, int score) => throw new InvalidOperationException(Secret);
+    public Task<AddResult> AddAsync(string playerName, string nameKey, int score) => throw new InvalidOperationException(Secret);
 
     public Task<IReadOnlyList<ScoreEntry>> ListAsync(int limit, CancellationToken cancellationToken) =>
         throw new InvalidOperationException(Secret);
 
     public Task PingAsync(CancellationToken cancellationToken) => throw new InvalidOperationException(Secret);
+
+    public Task CheckWriteAsync(CancellationToken cancellationToken) => throw new InvalidOperationException(Secret);
 
     public ValueTask DisposeAsync() => ValueTask.CompletedTask;
 }

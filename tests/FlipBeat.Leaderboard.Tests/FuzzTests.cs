@@ -33,6 +33,9 @@ public sealed class FuzzTests
             Assert.False(request.Expect == FuzzExpectation.Accepted && status >= 400, what);
             Assert.False(request.Expect == FuzzExpectation.Refused && status is > 0 and < 400, what);
             Assert.DoesNotContain("Exception", answer.Body, StringComparison.Ordinal);
+            // Another spelling of a kept name is taken; a body that does not say it is JSON is not read.
+            Assert.True(request.Kind != "lookalike" || status == 409, what);
+            Assert.True(request.Kind != "wrong-type" || status == 415, what);
             if (status < 300 && status > 0 && request.Method == HttpMethod.Post)
             {
                 // Damaged bodies can still be valid; the answer says what was kept.

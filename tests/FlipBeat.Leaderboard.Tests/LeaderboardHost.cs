@@ -25,6 +25,8 @@ public sealed class LeaderboardHost : IAsyncDisposable
 
     public HttpClient Client { get; }
 
+    public IServiceProvider Services => _app.Services;
+
     public string DataDirectory { get; private init; } = "";
 
     public string RedisKeyPrefix { get; private init; } = "";
@@ -44,6 +46,7 @@ public sealed class LeaderboardHost : IAsyncDisposable
             "--urls", "http://127.0.0.1:0",
             "--data-dir", dataDirectory,
             "--rate-limit-permits", "1000000",
+            "--max-connections-per-client", "100000",
             "--Logging:LogLevel:Default", Environment.GetEnvironmentVariable("FLIPBEAT_TEST_LOG") ?? "Warning",
         };
         if (store == TestStores.Redis)

@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using FlipBeat.Leaderboard.Api;
 
 namespace FlipBeat.Leaderboard.Tests;
@@ -31,7 +30,7 @@ public sealed class RateLimitTests
         }
 
         // Another loopback address is another client.
-        using var other = ClientFrom(IPAddress.Parse("127.0.0.2"), host.BaseAddress);
+        using var other = LoopbackClients.ClientFrom(IPAddress.Parse("127.0.0.2"), host.BaseAddress);
         using var fromOther = await other.GetAsync("/scores");
         Assert.Equal(HttpStatusCode.OK, fromOther.StatusCode);
 
@@ -98,20 +97,5 @@ public sealed class RateLimitTests
         request.Headers.Add("X-Forwarded-For", client);
         using var response = await host.Client.SendAsync(request);
         return response.StatusCode;
-    }
-
-    private static HttpClient ClientFrom(IPAddress local, Uri server)
-    {
-        var handler = new SocketsHttpHandler
-        {
-            ConnectCallback = async (context, cancellationToken) =>
-            {
-                var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-                socket.Bind(new IPEndPoint(local, 0));
-                await socket.ConnectAsync(context.DnsEndPoint, cancellationToken);
-                return new NetworkStream(socket, ownsSocket: true);
-            },
-        };
-        return new HttpClient(handler) { BaseAddress = server };
     }
 }

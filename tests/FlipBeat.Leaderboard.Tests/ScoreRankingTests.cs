@@ -100,7 +100,8 @@ public sealed class ScoreRankingTests
         ["プレイヤー", "non-Latin", 9],
         ["x'); DROP TABLE s;--", "SQL-looking", 10],
         ["quote\"back\\slash", "JSON escapes", 11],
-        ["  spaced  ", "spaces kept", 12],
+        ["in  between", "inner spaces kept", 12],
+        ["❤️ love", "emoji presentation selector after a symbol", 14],
         ["{ranking}", "Redis hash tag", 13],
     ];
 

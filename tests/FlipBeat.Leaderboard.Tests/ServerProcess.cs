@@ -1,41 +1,65 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace FlipBeat.Leaderboard.Tests;
 
 /// <summary>The built server run as its own process, so it can be killed like a real one.</summary>
-public sealed class ServerProcess : IDisposable
+public sealed partial class ServerProcess : IDisposable
 {
-    private const string ListeningLine = "Now listening on: ";
-
     private readonly Process _process;
+    private readonly ConcurrentQueue<string> _output;
     private int _killed;
 
-    private ServerProcess(Process process, Uri address)
+    private ServerProcess(Process process, Uri address, ConcurrentQueue<string> output)
     {
         _process = process;
         BaseAddress = address;
+        _output = output;
     }
 
     public Uri BaseAddress { get; }
 
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args)
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>What the server has written so far, standard output and error interleaved.</summary>
+    public IReadOnlyCollection<string> Output => _output;
+
+    /// <param name="fileHandles">The limit on open files the server runs under (through prlimit); null keeps the test's.</param>
+    /// <param name="environment">Variables set for the server on top of the test's own.</param>
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> args, long? fileHandles = null,
+        IReadOnlyDictionary<string, string>? environment = null, string url = "http://127.0.0.1:0")
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(fileHandles is null ? dotnet : "prlimit")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (fileHandles is { } limit)
+        {
+            // prlimit sets the limit and then becomes the server, so the process id stays the server's.
+            start.ArgumentList.Add($"--nofile={limit}:{limit}");
+            start.ArgumentList.Add("--");
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FlipBeat.Leaderboard.dll"));
         start.ArgumentList.Add("--urls");
-        start.ArgumentList.Add("http://127.0.0.1:0");
+        start.ArgumentList.Add(url);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
         }
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
         var process = Process.Start(start)!;
         var listening = new TaskCompletionSource<Uri>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var output = new ConcurrentQueue<string>();
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null)
@@ -44,10 +68,10 @@ public sealed class ServerProcess : IDisposable
                 return;
             }
             output.Enqueue(e.Data);
-            var at = e.Data.IndexOf(ListeningLine, StringComparison.Ordinal);
-            if (at >= 0)
+            // Plain or JSON logs alike: "Now listening on: http://127.0.0.1:PORT".
+            if (ListeningLine().Match(e.Data) is { Success: true } match)
             {
-                listening.TrySetResult(new Uri(e.Data[(at + ListeningLine.Length)..].Trim()));
+                listening.TrySetResult(new Uri(match.Groups[1].Value));
             }
         };
         process.ErrorDataReceived += (_, e) => output.Enqueue(e.Data ?? "");
@@ -55,7 +79,7 @@ public sealed class ServerProcess : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            return new ServerProcess(process, await listening.Task.WaitAsync(TimeSpan.FromSeconds(60)));
+            return new ServerProcess(process, await listening.Task.WaitAsync(TimeSpan.FromSeconds(60)), output);
         }
         catch
         {
@@ -73,6 +97,9 @@ public sealed class ServerProcess : IDisposable
         }
     }
 
+    /// <summary>How many files the server holds open now.</summary>
+    public int OpenFiles() => Directory.GetFiles($"/proc/{_process.Id}/fd").Length;
+
     public void Dispose()
     {
         Kill();
@@ -87,4 +114,7 @@ public sealed class ServerProcess : IDisposable
             process.WaitForExit();
         }
     }
+
+    [GeneratedRegex(@"Now listening on: (http://[^\s""]+)")]
+    private static partial Regex ListeningLine();
 }

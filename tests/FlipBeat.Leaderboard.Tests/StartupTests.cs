@@ -1,3 +1,4 @@
+using FlipBeat.Leaderboard.Names;
 using FlipBeat.Leaderboard.Storage;
 
 namespace FlipBeat.Leaderboard.Tests;
@@ -9,7 +10,7 @@ public sealed class StartupTests
     public async Task The_configured_test_Redis_answers()
     {
         var location = RedisLocation.Parse("redis://" + TestStores.RedisEndpoint);
-        await using var store = await RedisScoreStore.ConnectAsync(location, "flipbeat-ping-" + Guid.NewGuid().ToString("N"));
+        await using var store = await RedisScoreStore.ConnectAsync(location, "flipbeat-ping-" + Guid.NewGuid().ToString("N"), PlayerNameKey.Of);
         await store.PingAsync(CancellationToken.None);
     }
 
@@ -19,6 +20,21 @@ public sealed class StartupTests
         var error = await Assert.ThrowsAsync<StoreUnavailableException>(() =>
             LeaderboardApp.BuildAsync(["--store", "redis://127.0.0.1:1"]));
         Assert.Equal("cannot reach redis 127.0.0.1:1/0", error.Message);
+    }
+
+    [OwnRedisFact]
+    public async Task A_wrong_Redis_password_is_reported_as_such_not_as_an_unreachable_Redis()
+    {
+        using var redis = await RedisProcess.StartAsync("--requirepass", "right-one");
+        foreach (var url in new[] { $"redis://:wrong-one@127.0.0.1:{redis.Port}", $"redis://127.0.0.1:{redis.Port}",
+                     $"redis://nobody:right-one@127.0.0.1:{redis.Port}" })
+        {
+            var error = await Assert.ThrowsAsync<StoreUnavailableException>(() => LeaderboardApp.BuildAsync(["--store", url]));
+            Assert.Equal($"redis 127.0.0.1:{redis.Port}/0 refused the user name or password", error.Message);
+            Assert.DoesNotContain("right-one", error.ToString());
+            Assert.DoesNotContain("wrong-one", error.ToString());
+        }
+        await using var app = await LeaderboardApp.BuildAsync(["--store", $"redis://:right-one@127.0.0.1:{redis.Port}"]);
     }
 
     [Fact]

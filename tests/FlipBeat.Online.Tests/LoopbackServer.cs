@@ -38,7 +38,7 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     public async Task StartAsync()
     {
-        _store = new CountingStore(SqliteScoreStore.Open(_dataDirectory), Adds);
+        _store = new CountingStore(SqliteScoreStore.Open(_dataDirectory, FlipBeat.Leaderboard.Names.PlayerNameKey.Of), Adds);
         _app = await LeaderboardApp.BuildAsync(
         [
             "--urls", Address.ToString().TrimEnd('/'),
@@ -82,18 +82,20 @@ public sealed class LoopbackServer : IAsyncDisposable
 
     private sealed class CountingStore(IScoreStore inner, List<(string, int)> adds) : IScoreStore
     {
-        public Task<int> AddAsync(string playerName, int score)
+        public Task<AddResult> AddAsync(string playerName, string nameKey, int score)
         {
             lock (adds)
             {
                 adds.Add((playerName, score));
             }
-            return inner.AddAsync(playerName, score);
+            return inner.AddAsync(playerName, nameKey, score);
         }
 
         public Task<IReadOnlyList<ScoreEntry>> ListAsync(int limit, CancellationToken cancellationToken) => inner.ListAsync(limit, cancellationToken);
 
         public Task PingAsync(CancellationToken cancellationToken) => inner.PingAsync(cancellationToken);
+
+        public Task CheckWriteAsync(CancellationToken cancellationToken) => inner.CheckWriteAsync(cancellationToken);
 
         public ValueTask DisposeAsync() => inner.DisposeAsync();
     }

@@ -1,3 +1,4 @@
+using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
 using FlipBeat.Host.Online;
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace FlipBeat.Desktop.Audio;
 
 /// <summary>The sound device through Raylib: mirrors the world's audio sources and plays their one-shots.</summary>
-public sealed class AudioOutput : IDisposable
+public sealed class AudioOutput : IAudioClock, IDisposable
 {
     /// <summary>Clips this long or longer play as streams, not as one buffer on the device.</summary>
     public const float StreamFromSeconds = 10f;

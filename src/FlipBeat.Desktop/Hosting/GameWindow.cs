@@ -4,7 +4,6 @@ using FlipBeat.Engine;
 using FlipBeat.Host.App;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
-using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
 using FlipBeat.Host.Platform;
 using Raylib_cs;
@@ -69,8 +68,8 @@ public sealed class GameWindow : IHostWindow
         return new GameWindow(options, log, renderer, audio);
     }
 
-    public IFrameLoop Loop(AdLayer ads, StepHook hook, SongLoader? songs, StartupClock? startup) =>
-        new WindowLoop(_options, _log, this, ads, hook, songs, startup);
+    public IFrameLoop Loop(FrameDriver driver, SongLoader? songs, StartupClock? startup) =>
+        new WindowLoop(_options, _log, this, driver, songs, startup);
 
     public void Dispose()
     {

@@ -6,6 +6,9 @@ public sealed class DrawingSystem
     private readonly List<SpriteRenderer> _renderers = new(256);
     private readonly List<ParticleEmitter> _emitters = new(32);
     private readonly List<Animator> _animators = new(16);
+
+    // Buffers of emitters that went, for the next emitters to fill: scenes come and go, buffers stay.
+    private readonly List<Particle[]> _spareParticles = new(32);
     private uint _seed;
 
     internal DrawingSystem(int seed) => _seed = (uint)seed * 2654435761u + 12345u;
@@ -45,6 +48,21 @@ public sealed class DrawingSystem
 
     internal void Remove(Animator a) => _animators.Remove(a);
 
+    internal Particle[] RentParticles(int size)
+    {
+        for (var i = 0; i < _spareParticles.Count; i++)
+        {
+            var buffer = _spareParticles[i];
+            if (buffer.Length >= size)
+            {
+                _spareParticles[i] = _spareParticles[^1];
+                _spareParticles.RemoveAt(_spareParticles.Count - 1);
+                return buffer;
+            }
+        }
+        return new Particle[size];
+    }
+
     internal uint NextEmitterSeed()
     {
         _seed = _seed * 1664525u + 1013904223u;
@@ -74,6 +92,14 @@ public sealed class DrawingSystem
     internal void RemoveDestroyed()
     {
         _renderers.RemoveAll(static r => r.IsDestroyed);
+        for (var i = 0; i < _emitters.Count; i++)
+        {
+            var e = _emitters[i];
+            if (e.IsDestroyed && e.TakeBuffer() is { Length: > 0 } buffer)
+            {
+                _spareParticles.Add(buffer);
+            }
+        }
         _emitters.RemoveAll(static e => e.IsDestroyed);
         _animators.RemoveAll(static a => a.IsDestroyed);
     }

@@ -95,6 +95,15 @@ public sealed class ParticleEmitter : Component
         _due = 0f;
     }
 
+    /// <summary>Gives up the particle buffer (the emitter has gone); it keeps none.</summary>
+    internal Particle[] TakeBuffer()
+    {
+        var buffer = _particles;
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+        return buffer;
+    }
+
     internal void Tick(float dt)
     {
         if (Emitting && Rate > 0f)
@@ -138,7 +147,9 @@ public sealed class ParticleEmitter : Component
         }
         if (_particles.Length < MaxParticles)
         {
-            Array.Resize(ref _particles, MaxParticles);
+            var buffer = World.Drawing.RentParticles(MaxParticles);
+            Array.Copy(_particles, buffer, _count);
+            _particles = buffer;
         }
         var angle = Direction + Transform.Rotation + (Next01() - 0.5f) * Spread;
         var speed = SpeedMin + (SpeedMax - SpeedMin) * Next01();

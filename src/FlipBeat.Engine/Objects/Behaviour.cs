@@ -15,6 +15,8 @@ public abstract class Behaviour : Component
     internal bool _started;
     [NotCopied]
     internal int _order;
+    [NotCopied]
+    internal bool _destroyHandled;
 
     public bool Enabled
     {
@@ -68,6 +70,11 @@ public abstract class Behaviour : Component
     }
 
     protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    /// <summary>The object is being removed (or the world disposed); a class-wide reference to this clears itself here.</summary>
+    protected internal virtual void OnDestroy()
     {
     }
 

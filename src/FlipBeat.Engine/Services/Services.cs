@@ -24,4 +24,20 @@ public sealed class Services
     public Dictionary<string, string> Settings { get; init; } = new();
 
     public string Setting(string name, string fallback = "") => Settings.TryGetValue(name, out var v) ? v : fallback;
+
+    private readonly Dictionary<Type, object> _ofGame = new();
+
+    /// <summary>
+    /// The game's own service of a kind, made at first use: what the game hands the host (say, a recording to
+    /// save) belongs to this world, not to a class-wide field shared by every world.
+    /// </summary>
+    public T Get<T>() where T : class, new()
+    {
+        if (!_ofGame.TryGetValue(typeof(T), out var service))
+        {
+            service = new T();
+            _ofGame.Add(typeof(T), service);
+        }
+        return (T)service;
+    }
 }

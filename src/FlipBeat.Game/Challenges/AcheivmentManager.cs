@@ -33,6 +33,14 @@ public sealed class AcheivmentManager : Behaviour
         DoChallenge();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void FixedUpdate()
     {
         if (canCheck)
@@ -160,6 +168,15 @@ public sealed class AcheivmentManager : Behaviour
 
     private static bool IsRecorded(string completed, Achievement a) =>
         completed.Contains(a.achievementName ?? "", StringComparison.Ordinal);
+
+    /// <summary>A later menu's challenge list: its rows are built there by the manager already running.</summary>
+    public void ListIn(GameObject row, Transform parent, UIRect content)
+    {
+        challenge = row;
+        challengeParent = parent;
+        transformParent = content;
+        DoChallenge();
+    }
 
     /// <summary>Builds one row per challenge; the list content grows by one row height each.</summary>
     public void DoChallenge()

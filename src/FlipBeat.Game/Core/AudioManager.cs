@@ -11,6 +11,14 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     public void PlaySound(AudioClip? clip, float volume, bool sfxfalsemusictrue)
     {
         var setting = Services.Store.GetString(sfxfalsemusictrue ? SaveKeys.Music : SaveKeys.SFX);

@@ -8,7 +8,6 @@ public sealed partial class GameManager
 {
     private const float LabelPulse = 1.3f;
     private const float LabelEase = 0.05f;
-    private const float SpeedEase = 0.05f;
     private const float SongVolume = 0.4f;
 
     // The whole distance the label last showed, so its text is only rebuilt when it changes.
@@ -116,26 +115,24 @@ public sealed partial class GameManager
         score = end;
     }
 
-    private bool IsCued(Beat entry, float offset) => time >= entry.time - offset;
+    /// <summary>The lists as they stand now, so a list a test or a tool swaps in is walked from its cursor.</summary>
+    private ChartLists Chart => new(speedUp, spawnPipes, beats, bass, beatOffset, pipeOffset, bassOffset);
 
     private void DispatchChart()
     {
-        if (whichSpeedUp < speedUp.Count - 1 && IsCued(speedUp[whichSpeedUp], beatOffset))
+        var cues = chart.Advance(Chart, time);
+        if (cues.SpeedUpValues is { } next)
         {
-            whichSpeedUp++;
-            var next = speedUp[whichSpeedUp];
-            SpeedUp(next.i1, next.i2, seconds <= dropTime);
+            SpeedUp(next.i1, next.i2, ChartCursor.SpeedUpShows(seconds, dropTime));
         }
 
-        if (whichPipe < spawnPipes.Count && IsCued(spawnPipes[whichPipe], pipeOffset))
+        if (cues.Spawn)
         {
-            whichPipe++;
-            spawn();
+            spawn(cues.Obstacle);
         }
 
-        if (whichBeat < beats.Count && IsCued(beats[whichBeat], beatOffset))
+        if (cues.MainBeat)
         {
-            whichBeat++;
             if (colorBeat.IsAlive())
             {
                 colorBeat.Beat();
@@ -150,13 +147,9 @@ public sealed partial class GameManager
             }
         }
 
-        if (whichBass < bass.Count && IsCued(bass[whichBass], bassOffset))
+        if (cues.BassBeat && misc.IsAlive())
         {
-            whichBass++;
-            if (misc.IsAlive())
-            {
-                misc.Beat();
-            }
+            misc.Beat();
         }
     }
 
@@ -179,10 +172,10 @@ public sealed partial class GameManager
             background.speed += 10f;
         }
         ShowSpeedUpNotice();
-        if (seconds <= dropTime - 5f)
+        if (ChartCursor.SpeedUpEases(seconds, dropTime))
         {
             timeBetweenSpawns = MathF.Max(timeBetweenSpawns - i2, timeBetweenSpawnLimit);
-            StartSequence(lerpSpeed(i1, SpeedEase));
+            StartSequence(lerpSpeed(i1, SpeedEase.Factor));
         }
     }
 
@@ -221,15 +214,15 @@ public sealed partial class GameManager
         }
     }
 
-    private void spawn()
+    /// <param name="what">What the entry after the cued one says; null when the last entry was cued.</param>
+    private void spawn(Obstacle? what)
     {
-        if (!canSpawn || whichPipe >= spawnPipes.Count)
+        if (!canSpawn || what is not { } obstacle)
         {
             return;
         }
-        var entry = spawnPipes[whichPipe];
         GameObject? made;
-        if (entry.i2 != 0f)
+        if (obstacle.Kind == ObstacleKind.Smasher)
         {
             var point = Services.Random.Range(0, 2) == 1 ? upperSmasher : lowerSmasher;
             made = Copy(smasherGO, point);
@@ -237,11 +230,11 @@ public sealed partial class GameManager
         else
         {
             var template = wallGO;
-            if (score >= dropTime && Services.Random.Range(0, 100) < 40)
+            if (ChartCursor.MaySplit(score, dropTime) && Services.Random.Range(0, 100) < 40)
             {
                 template = weirdWallGO;
             }
-            var upper = entry.i1 == 1f;
+            var upper = obstacle.Edge == ObstacleEdge.Upper;
             made = Copy(template, upper ? upperWallPoint : bottomWallPoint);
             SpawnStar(!upper);
             StartSequence(SpawnCoin(upper ? 1 : 0));
@@ -266,24 +259,38 @@ public sealed partial class GameManager
         Copy(coinGO, side == 1 ? upperStarPoint : bottomStarPoint);
     }
 
-    public IEnumerator<Wait> lerpSpeed(float lerpTo, float lerpSpeed)
+    public IEnumerator<Wait> lerpSpeed(float lerpTo, float lerpSpeed) => SpeedLerp.Rent(this, new SpeedEase(lerpTo, lerpSpeed));
+
+    /// <summary>The steps of <see cref="lerpSpeed"/>, one ease a frame; a dead runner holds the speed at 0.</summary>
+    private sealed class SpeedLerp : PooledRoutine<SpeedLerp>
     {
-        var countdown = 5f;
-        while (true)
+        private GameManager? _director;
+        private SpeedEase _ease;
+
+        public static SpeedLerp Rent(GameManager director, SpeedEase ease)
         {
-            countdown -= Time.DeltaTime;
-            speed = Maths.Lerp(speed, lerpTo, lerpSpeed);
-            if (player.IsAlive() && player.dead)
-            {
-                speed = 0f;
-            }
-            yield return Wait.NextFrame;
-            if (countdown < 0f)
-            {
-                speed = lerpTo;
-                yield break;
-            }
+            var lerp = Rent();
+            lerp._director = director;
+            lerp._ease = ease;
+            return lerp;
         }
+
+        protected override bool Step(out Wait wait)
+        {
+            var d = _director!;
+            wait = Wait.NextFrame;
+            if (_ease.Step(ref d.speed, d.Time.DeltaTime))
+            {
+                return false;
+            }
+            if (d.player.IsAlive() && d.player.dead)
+            {
+                d.speed = 0f;
+            }
+            return true;
+        }
+
+        protected override void Clear() => _director = null;
     }
 
     public IEnumerator<Wait> playBeats()

@@ -31,7 +31,7 @@ public sealed partial class GameManager
             dropParticle.Emitting = false;
         }
         timeBetweenSpawns = endDropTimeBetweenSpawns;
-        StartSequence(lerpSpeed(endDropSpeed, SpeedEase));
+        StartSequence(lerpSpeed(endDropSpeed, SpeedEase.Factor));
         DropAllWalls();
     }
 

@@ -20,9 +20,6 @@ public sealed partial class GameManager
     private bool recordingChart;
     public List<Beat> recordedChart = new();
 
-    /// <summary>The beat times recorded by the last director started in chart-recording mode, for the host to save.</summary>
-    public static List<Beat>? RecordedChart { get; private set; }
-
     protected override void Awake()
     {
         seconds = 0f;
@@ -39,10 +36,18 @@ public sealed partial class GameManager
         recordingChart = Services.Setting(RecordChartSetting).Length > 0;
         if (recordingChart)
         {
-            RecordedChart = recordedChart;
+            Services.Get<ChartRecording>().Beats = recordedChart;
         }
         SetActive(Intro, true);
         Restart();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
     }
 
     public void Restart()
@@ -77,7 +82,7 @@ public sealed partial class GameManager
         canSpawn = false;
         playerIsDead = false;
         drop = false;
-        whichBeat = whichSpeedUp = whichPipe = whichBass = 0;
+        chart.Rewind();
         shownScore = 0;
         if (scoreText.IsAlive())
         {
@@ -145,7 +150,8 @@ public sealed partial class GameManager
             yield return Wait.NextFrame;
         }
         speed = 0f;
-        whichSpeedUp = whichPipe = whichBass = 0;
+        // The main beats keep their place: only these three start over.
+        chart.whichSpeedUp = chart.whichPipe = chart.whichBass = 0;
         playerIsDead = false;
         drop = false;
         if (audioA.IsAlive())
@@ -219,11 +225,7 @@ public sealed partial class GameManager
         StartSequence(yeet());
     }
 
-    private IEnumerator<Wait> yeet()
-    {
-        yield return Wait.For(3f);
-        World.LoadScene(0);
-    }
+    private IEnumerator<Wait> yeet() => Delayed<GameManager>.Call(3f, this, static g => g.World.LoadScene(0));
 
     public void PlayAgain() => World.LoadScene(World.ActiveSceneName);
 

@@ -41,10 +41,8 @@ public sealed partial class GameManager : Behaviour
     public List<Star> stars = new();
     public AudioClip? song;
     public PlayerController? player;
-    private int whichBeat;
-    private int whichSpeedUp;
-    private int whichPipe;
-    private int whichBass;
+    // The chart's cursors: whichBeat, whichSpeedUp, whichPipe, whichBass.
+    private readonly ChartCursor chart = new();
     private bool canSpawn = true;
     private bool playerIsDead;
     public float waitSongTime;

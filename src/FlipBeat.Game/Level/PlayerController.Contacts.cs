@@ -83,11 +83,13 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> Victory()
     {
         Services.Leaderboard.AddScore(Services.Store.GetString(SaveKeys.SavedName), RoundedScore());
-        yield return Wait.For(2f);
-        if (manager.IsAlive())
+        return Delayed<PlayerController>.Call(2f, this, static p =>
         {
-            manager.Victory();
-        }
+            if (p.manager.IsAlive())
+            {
+                p.manager.Victory();
+            }
+        });
     }
 
     /// <summary>The end of the level: ten seconds of pull toward the portal; the director starts one every frame it holds.</summary>

@@ -20,6 +20,14 @@ public sealed partial class PlayerController
         StartSequence(invinsibleE(FormInvincibility));
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Update()
     {
         HandlePointer();
@@ -124,8 +132,7 @@ public sealed partial class PlayerController
     public IEnumerator<Wait> SwitchF()
     {
         SetActive(gradient, true);
-        yield return Wait.For(0.1f);
-        SetActive(gradient, false);
+        return Delayed<PlayerController>.Call(0.1f, this, static p => SetActive(p.gradient, false));
     }
 
     private void ChangeForm()
@@ -195,30 +202,70 @@ public sealed partial class PlayerController
     private IEnumerator<Wait> invinsibleE(float seconds)
     {
         invinsible = true;
-        yield return Wait.For(seconds);
-        invinsible = false;
+        return Delayed<PlayerController>.Call(seconds, this, static p => p.invinsible = false);
     }
 
-    private IEnumerator<Wait> InvinsibleFlash()
+    private IEnumerator<Wait> InvinsibleFlash() => Flash.Rent(this);
+
+    /// <summary>
+    /// The steps of <see cref="InvinsibleFlash"/>: the airplane, then the runner's sprite, each if shown, blink off
+    /// and on once. Started again after each blink while invincible, so they are pooled.
+    /// </summary>
+    private sealed class Flash : PooledRoutine<Flash>
     {
-        if (airplane.IsAlive() && airplane.ActiveSelf)
+        private PlayerController? _runner;
+        private int _step;
+
+        public static Flash Rent(PlayerController runner)
         {
-            canFlash = false;
-            airplane.SetActive(false);
-            yield return Wait.For(timeBetweenFlashes);
-            airplane.SetActive(true);
-            yield return Wait.For(timeBetweenFlashes);
-            canFlash = true;
+            var flash = Rent();
+            flash._runner = runner;
+            flash._step = 0;
+            return flash;
         }
-        if (player.IsAlive() && player.ActiveSelf)
+
+        protected override bool Step(out Wait wait)
         {
-            canFlash = false;
-            SetSpriteShown(false);
-            yield return Wait.For(timeBetweenFlashes);
-            SetSpriteShown(true);
-            yield return Wait.For(timeBetweenFlashes);
-            canFlash = true;
+            var r = _runner!;
+            wait = Wait.For(r.timeBetweenFlashes);
+            switch (_step)
+            {
+                case 0:
+                    if (r.airplane.IsAlive() && r.airplane.ActiveSelf)
+                    {
+                        r.canFlash = false;
+                        r.airplane.SetActive(false);
+                        _step = 1;
+                        return true;
+                    }
+                    goto case 3;
+                case 1:
+                    r.airplane!.SetActive(true);
+                    _step = 2;
+                    return true;
+                case 2:
+                    r.canFlash = true;
+                    goto case 3;
+                case 3:
+                    if (r.player.IsAlive() && r.player.ActiveSelf)
+                    {
+                        r.canFlash = false;
+                        r.SetSpriteShown(false);
+                        _step = 4;
+                        return true;
+                    }
+                    return false;
+                case 4:
+                    r.SetSpriteShown(true);
+                    _step = 5;
+                    return true;
+                default:
+                    r.canFlash = true;
+                    return false;
+            }
         }
+
+        protected override void Clear() => _runner = null;
     }
 
     private void SetSpriteShown(bool shown)

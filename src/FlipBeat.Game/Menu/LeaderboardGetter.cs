@@ -19,6 +19,14 @@ public sealed class LeaderboardGetter : Behaviour
         GetScores();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     /// <summary>Row k is place k + 1; rows the list does not reach, and rows of nameless records, are left as they were.</summary>
     public void GetScores()
     {

@@ -96,6 +96,14 @@ public sealed partial class MenuManager : Behaviour
         StartSequence(FadeIn());
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Start()
     {
         Time.TargetFrameRate = 60;

@@ -25,6 +25,14 @@ public sealed partial class ColorManager : Behaviour
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Update()
     {
         var index = Cycling() ? Advance() : Maths.RoundToInt(whichColor);

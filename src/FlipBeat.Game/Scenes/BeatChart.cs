@@ -36,8 +36,15 @@ public static class BeatChart
     }
 
     /// <summary>A spawn cue for <see cref="Cued"/>: a wall on one side.</summary>
-    public static (float Time, float I1, float I2) Wall(float time, bool upper) => (time, upper ? 1f : 0f, 0f);
+    public static (float Time, float I1, float I2) Wall(float time, bool upper) => Spawn(time, upper ? Obstacle.UpperWall : Obstacle.LowerWall);
 
     /// <summary>A spawn cue for <see cref="Cued"/>: a smasher on a random side.</summary>
-    public static (float Time, float I1, float I2) Smasher(float time) => (time, 0f, 1f);
+    public static (float Time, float I1, float I2) Smasher(float time) => Spawn(time, Obstacle.RandomSmasher);
+
+    /// <summary>A spawn cue for <see cref="Cued"/> that makes <paramref name="obstacle"/>.</summary>
+    public static (float Time, float I1, float I2) Spawn(float time, Obstacle obstacle)
+    {
+        var (i1, i2) = obstacle.Values;
+        return (time, i1, i2);
+    }
 }

@@ -11,6 +11,7 @@ public sealed class LevelDriver
     private readonly RunnerAutopilot _pilot = new();
     private float _clock;
     private bool _pausePressed;
+    private ChartRecording? _recording;
 
     public bool Autoplay { get; init; }
 
@@ -32,9 +33,13 @@ public sealed class LevelDriver
     /// <summary>The run was won or lost (its results are on screen).</summary>
     public bool RunEnded { get; private set; }
 
+    /// <summary>The beat times the last level recorded in chart-recording mode, if any.</summary>
+    public List<Beat>? RecordedChart => _recording?.Beats;
+
     /// <summary>Fills in this step's input before the world steps.</summary>
     public void BeforeStep(World world, ref InputSnapshot input, float dt)
     {
+        _recording ??= world.Services.Get<ChartRecording>();
         _clock += dt;
         if (PauseAt is { } pause && !_pausePressed && _clock >= pause && RunOutcome.Current() == RunOutcome.None)
         {

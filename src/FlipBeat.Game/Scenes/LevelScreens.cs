@@ -1,7 +1,9 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
+using static FlipBeat.Game.Scenes.SceneArt;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -12,8 +14,6 @@ namespace FlipBeat.Game.Scenes;
 public sealed class LevelScreens
 {
     private static readonly Vector2 s_cardSize = new(820f, 760f);
-    private static readonly Color Dimmer = new(0.02f, 0.01f, 0.08f, 0.72f);
-    private static readonly Color Track = Color.FromHex("#281854");
 
     /// <summary>Where the screens' link buttons go.</summary>
     private const string Link = "https://flipbeat.example/";
@@ -166,7 +166,7 @@ public sealed class LevelScreens
         var badge = record.AddComponent<Image>();
         badge.Color = Gold;
         badge.Roundness = 0.5f;
-        Label(_world, "NewRecordText", record.Transform, Centre, Vector2.Zero, new Vector2(250f, 66f), "NEW RECORD!", 34f, Background, bold: true);
+        Label(_world, "NewRecordText", record.Transform, Centre, Vector2.Zero, new Vector2(250f, 66f), "NEW RECORD!", 34f, Backdrop, bold: true);
         record.SetActive(false);
         gm.newRecordGO = record;
         TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 500f), new Vector2(280f, 110f), "MENU", false);
@@ -228,7 +228,7 @@ public sealed class LevelScreens
     {
         var o = Rect(_world, name, parent, Top, offset, new Vector2(640f, 30f));
         var s = o.AddComponent<Slider>();
-        s.BackColor = Track;
+        s.BackColor = TrackFill;
         s.FillColor = Cyan;
         return s;
     }
@@ -259,7 +259,7 @@ public sealed class LevelScreens
         img.Sprite = Sprite(primary ? SpriteNames.ButtonPrimary : SpriteNames.Button, 192, 96);
         img.Sliced = true;
         _buttons[name] = o.AddComponent<Button>();
-        Label(_world, name + "Caption", o.Transform, Centre, Vector2.Zero, size, caption, fontSize, primary ? Background : Color.White, bold: true);
+        Label(_world, name + "Caption", o.Transform, Centre, Vector2.Zero, size, caption, fontSize, primary ? Backdrop : Color.White, bold: true);
         return o;
     }
 

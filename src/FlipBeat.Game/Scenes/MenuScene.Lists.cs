@@ -1,7 +1,9 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
+using static FlipBeat.Game.Scenes.SceneArt;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -39,7 +41,7 @@ public static partial class MenuScene
         var row = w.CreateTemplate("ChallengeRow");
         row.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1500f, RowHeight));
         var back = row.AddComponent<Image>();
-        back.Color = TileColor;
+        back.Color = TileFill;
         back.Roundness = 0.12f;
         var t = row.Transform;
         var c = row.AddComponent<Challenge>();
@@ -48,7 +50,7 @@ public static partial class MenuScene
         c.rewardText = Label(w, "Description", t, BottomLeft, new Vector2(160f, -16f), new Vector2(1100f, 46f), "", 34f, Soft, TextAlign.Left);
         var cover = Rect(w, "Cover", t, Centre, Vector2.Zero, new Vector2(1500f, RowHeight));
         var shade = cover.AddComponent<Image>();
-        shade.Color = new Color(0.03f, 0.01f, 0.08f, 0.62f);
+        shade.Color = Shade;
         shade.Roundness = 0.12f;
         Label(w, "Locked", cover.Transform, Right, new Vector2(-40f, 0f), new Vector2(260f, 50f), "LOCKED", 34f, Dim, TextAlign.Right, true);
         c.cover = cover;
@@ -57,12 +59,19 @@ public static partial class MenuScene
 
     private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list)
     {
+        // One manager for the application's run, as there is one skin holder: a later menu lists its rows with it.
+        if (AcheivmentManager.instance is { } kept && kept.IsAlive())
+        {
+            kept.ListIn(list.Row, list.Parent, list.Content);
+            parts.Challenges = kept;
+            return;
+        }
         // Its own root with its own canvas: the manager outlives the menu, and its popup shows in levels too.
         var root = w.CreateObject("Challenges");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 50;
         root.AddComponent<UIRect>().Stretch();
-        var popup = Panel(w, "Popup", root.Transform, Top, new Vector2(0f, 110f), new Vector2(900f, 220f), TileColor);
+        var popup = Panel(w, "Popup", root.Transform, Top, new Vector2(0f, 110f), new Vector2(900f, 220f), TileFill);
         var p = popup.Transform;
         var m = root.AddComponent<AcheivmentManager>();
         m.go = popup;
@@ -126,7 +135,7 @@ public static partial class MenuScene
         for (var k = 0; k < LeaderboardRows; k++)
         {
             var y = 220f + k * 76f;
-            var row = Panel(w, "Row" + (k + 1), t, Top, new Vector2(0f, y), new Vector2(1100f, 66f), k % 2 == 0 ? TileColor : PanelColor);
+            var row = Panel(w, "Row" + (k + 1), t, Top, new Vector2(0f, y), new Vector2(1100f, 66f), k % 2 == 0 ? TileFill : PanelFill);
             var r = row.Transform;
             Label(w, "Place", r, Left, new Vector2(30f, 0f), new Vector2(90f, 50f), (k + 1) + ".", 38f, k < 3 ? Gold : Dim, TextAlign.Left, true);
             getter.nameText.Add(Label(w, "Name", r, Left, new Vector2(140f, 0f), new Vector2(700f, 50f), "—", 38f, Soft, TextAlign.Left));

@@ -1,7 +1,9 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
+using static FlipBeat.Game.Scenes.SceneArt;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -88,7 +90,7 @@ public static partial class MenuScene
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * 205f), new Vector2(1300f, 185f), TileColor);
+            var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * 205f), new Vector2(1300f, 185f), TileFill);
             var e = entry.Transform;
             Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 16f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
             Label(w, "Difficulty", e, TopLeft, new Vector2(600f, 26f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);
@@ -109,7 +111,7 @@ public static partial class MenuScene
 
     private static void BuildLoadingScreen(World w, Transform ui, MenuManager menu, Parts parts)
     {
-        var screen = Page(w, "LoadingScreen", ui, Background);
+        var screen = Page(w, "LoadingScreen", ui, Backdrop);
         var t = screen.Transform;
         Label(w, "Loading", t, Centre, new Vector2(0f, -40f), new Vector2(1200f, 140f), "GET READY", 110f, Cyan, bold: true).Glow = Magenta;
         Label(w, "Hint", t, Centre, new Vector2(0f, 90f), new Vector2(1400f, 60f), "Tap to flip. Hold to climb in the drop.", 40f, Soft);
@@ -133,7 +135,7 @@ public static partial class MenuScene
 
     private static void BuildPurchasedPanel(World w, Transform ui, MenuManager menu, Parts parts)
     {
-        var shade = Page(w, "PurchasedPanel", ui, new Color(0f, 0f, 0f, 0.6f));
+        var shade = Page(w, "PurchasedPanel", ui, Color.Black.WithAlpha(0.6f));
         var panel = Panel(w, "Card", shade.Transform, Centre, Vector2.Zero, new Vector2(760f, 560f));
         var t = panel.Transform;
         Label(w, "Heading", t, Top, new Vector2(0f, 40f), new Vector2(700f, 70f), "YOU GOT", 56f, Gold, bold: true);
@@ -155,19 +157,19 @@ public static partial class MenuScene
         var fieldBack = Rect(w, "NameField", s, Centre, new Vector2(0f, -20f), new Vector2(800f, 110f));
         var field = fieldBack.AddComponent<InputField>();
         var fieldImage = fieldBack.AddComponent<Image>();
-        fieldImage.Color = TileColor;
+        fieldImage.Color = TileFill;
         fieldImage.Roundness = 0.2f;
         field.Placeholder = "Your name";
         field.CharacterLimit = 40;
         field.FontSize = 52f;
         field.OnSubmit = menu.EnteredName;
         menu.enterName = field;
-        menu.commentText = Label(w, "Comment", s, Centre, new Vector2(0f, 90f), new Vector2(900f, 60f), "", 40f, Danger);
+        menu.commentText = Label(w, "Comment", s, Centre, new Vector2(0f, 90f), new Vector2(900f, 60f), "", 40f, Red);
         Remember(parts, Button(w, "ConfirmName", s, Centre, new Vector2(0f, 210f), new Vector2(400f, 100f), "LET'S GO", menu.EnteredName, Cyan, 48f));
         menu.setupGO = setup;
         parts.NamePage = setup;
 
-        var intro = Page(w, "Intro", ui, Background);
+        var intro = Page(w, "Intro", ui, Backdrop);
         var i = intro.Transform;
         Label(w, "Title", i, Top, new Vector2(0f, 180f), new Vector2(1400f, 140f), "WELCOME TO FLIPBEAT", 96f, Cyan, bold: true).Glow = Magenta;
         var howTo = Label(w, "HowTo", i, Centre, new Vector2(0f, -10f), new Vector2(1300f, 300f),

@@ -1,7 +1,9 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
+using static FlipBeat.Game.Scenes.SceneArt;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -49,7 +51,7 @@ public static partial class MenuScene
     {
         var tile = Rect(w, "Tile " + offer.ItemName, page, TopLeft, at, s_tileSize);
         var back = tile.AddComponent<Image>();
-        back.Color = TileColor;
+        back.Color = TileFill;
         back.Roundness = 0.1f;
         var t = tile.Transform;
         var sprite = offer.Runner
@@ -63,7 +65,7 @@ public static partial class MenuScene
         var ownedBack = owned.AddComponent<Image>();
         ownedBack.Color = Cyan;
         ownedBack.Roundness = 0.4f;
-        Label(w, "OwnedText", owned.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f), "OWNED", 24f, Background, bold: true);
+        Label(w, "OwnedText", owned.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f), "OWNED", 24f, Backdrop, bold: true);
 
         var item = tile.AddComponent<StoreItem>();
         item.itemName = offer.ItemName;
@@ -73,29 +75,30 @@ public static partial class MenuScene
         item.skin = offer.Runner;
         item.costText = cost;
         item.enoughMoney = Gold;
-        item.notEnoughMoney = Danger;
+        item.notEnoughMoney = Red;
         item.boughtItem = owned;
         tile.AddComponent<Button>().OnClick = item.ClickOnSkin;
         return item;
     }
 
+    // A placeholder in the skin's main colour, for a world without the art.
     private static Color SkinTint(string sprite) => sprite switch
     {
-        "Ember" => Color.FromHex("#ff7a2f"),
-        "Ghosty" => Color.FromHex("#c9d4ff"),
-        "Sawblade" => Color.FromHex("#b8c0cc"),
-        "Kitty" => Color.FromHex("#ff9ad5"),
-        "Saturn" => Color.FromHex("#ffd23f"),
-        "Robo" => Color.FromHex("#7dff8a"),
-        "PaperPlane" => Color.FromHex("#f2f2f2"),
-        "Rocket" => Color.FromHex("#ff5a5a"),
-        "Saucer" => Color.FromHex("#a47dff"),
+        "Ember" => Orange,
+        "Ghosty" => Purple,
+        "Sawblade" => Red,
+        "Kitty" => Pink,
+        "Saturn" => Gold,
+        "Robo" => Mint,
+        "PaperPlane" => Ice,
+        "Rocket" => Red,
+        "Saucer" => Lime,
         _ => Cyan,
     };
 
     private static void BuildDetailPanel(World w, Transform page, ShopManager shop, Parts parts)
     {
-        var panel = Panel(w, "Detail", page, TopRight, new Vector2(-40f, 200f), new Vector2(560f, 820f), TileColor);
+        var panel = Panel(w, "Detail", page, TopRight, new Vector2(-40f, 200f), new Vector2(560f, 820f), TileFill);
         var t = panel.Transform;
         shop.itemSprite = Picture(w, "Picture", t, Top, new Vector2(0f, 40f), new Vector2(260f, 220f), null);
         shop.itemName = Label(w, "Name", t, Top, new Vector2(0f, 290f), new Vector2(500f, 60f), "", 52f, bold: true);

@@ -1,7 +1,9 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
+using static FlipBeat.Game.Scenes.SceneArt;
 
 namespace FlipBeat.Game.Scenes;
 
@@ -81,7 +83,7 @@ public static partial class MenuScene
         SoundEffects.AddMissingTo(w.Assets);
 
         var camera = w.CreateObject("Main Camera");
-        camera.AddComponent<Camera>().Background = Background;
+        camera.AddComponent<Camera>().Background = Backdrop;
 
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();

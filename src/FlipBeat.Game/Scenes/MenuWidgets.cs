@@ -1,24 +1,13 @@
 using System.Numerics;
 using FlipBeat.Engine;
+using static FlipBeat.Game.Content.Palette;
+using static FlipBeat.Game.Scenes.SceneArt;
 
 namespace FlipBeat.Game.Scenes;
 
-/// <summary>The menu's widgets built in code: panels, labels, buttons and toggles in the neon palette.</summary>
+/// <summary>The menu's widgets built in code: panels, labels, buttons and toggles in the game's palette.</summary>
 internal static class MenuWidgets
 {
-    public static readonly Color Background = Color.FromHex("#0b0420");
-    public static readonly Color PanelColor = new(0.09f, 0.05f, 0.2f, 0.94f);
-
-    /// <summary>Full-screen pages are opaque: on the dark menu even a faint main page behind them reads as clutter.</summary>
-    public static readonly Color PageColor = PanelColor.WithAlpha(1f);
-    public static readonly Color TileColor = new(0.16f, 0.1f, 0.32f, 1f);
-    public static readonly Color Cyan = Color.FromHex("#29e7ff");
-    public static readonly Color Magenta = Color.FromHex("#ff3fb4");
-    public static readonly Color Gold = Color.FromHex("#ffd23f");
-    public static readonly Color Soft = new(0.78f, 0.8f, 0.95f, 1f);
-    public static readonly Color Dim = new(0.55f, 0.5f, 0.75f, 1f);
-    public static readonly Color Danger = Color.FromHex("#ff5a5a");
-
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 Top = new(0.5f, 0f);
     public static readonly Vector2 TopRight = new(1f, 0f);
@@ -48,7 +37,7 @@ internal static class MenuWidgets
     {
         var o = Stretch(w, name, parent);
         var img = o.AddComponent<Image>();
-        img.Color = color ?? PageColor;
+        img.Color = color ?? PageFill;
         img.BlocksPointer = true;
         return o;
     }
@@ -57,7 +46,7 @@ internal static class MenuWidgets
     {
         var o = Rect(w, name, parent, anchor, offset, size);
         var img = o.AddComponent<Image>();
-        img.Color = color ?? PanelColor;
+        img.Color = color ?? PanelFill;
         img.Roundness = 0.08f;
         img.BlocksPointer = true;
         return o;
@@ -84,7 +73,7 @@ internal static class MenuWidgets
         img.Roundness = 0.3f;
         var b = o.AddComponent<Button>();
         b.OnClick = onClick;
-        Label(w, "Caption", o.Transform, Centre, Vector2.Zero, size, caption, fontSize, Background, bold: true);
+        Label(w, "Caption", o.Transform, Centre, Vector2.Zero, size, caption, fontSize, Backdrop, bold: true);
         return b;
     }
 
@@ -92,7 +81,7 @@ internal static class MenuWidgets
     {
         var o = Rect(w, name, parent, anchor, offset, new Vector2(300f, 80f));
         var back = o.AddComponent<Image>();
-        back.Color = TileColor;
+        back.Color = TileFill;
         back.Roundness = 0.3f;
         var t = o.AddComponent<Toggle>();
         t.OnValueChanged = _ => changed();
@@ -115,40 +104,5 @@ internal static class MenuWidgets
         img.Sprite = sprite;
         img.PreserveAspect = true;
         return img;
-    }
-
-    /// <summary>A named sprite from the art when it is there, else a plain rounded placeholder under that name.</summary>
-    public static Sprite Art(World w, string name, int width, int height, Color color, float pixelsPerUnit = 100f)
-    {
-        var existing = w.Assets.LoadSprite(name);
-        if (existing is not null)
-        {
-            return existing;
-        }
-        var sprite = new Sprite(name, width, height, () => Plain(width, height, color), pixelsPerUnit);
-        w.Assets.Add(sprite);
-        return sprite;
-    }
-
-    private static byte[] Plain(int width, int height, Color color)
-    {
-        var pixels = new byte[width * height * 4];
-        var radius = MathF.Min(width, height) * 0.2f;
-        for (var y = 0; y < height; y++)
-        {
-            for (var x = 0; x < width; x++)
-            {
-                // Rounded corners: distance from the inner rectangle.
-                var dx = MathF.Max(0f, MathF.Max(radius - x, x - (width - 1 - radius)));
-                var dy = MathF.Max(0f, MathF.Max(radius - y, y - (height - 1 - radius)));
-                var inside = dx * dx + dy * dy <= radius * radius;
-                var at = (y * width + x) * 4;
-                pixels[at] = (byte)(color.R * 255f);
-                pixels[at + 1] = (byte)(color.G * 255f);
-                pixels[at + 2] = (byte)(color.B * 255f);
-                pixels[at + 3] = inside ? (byte)(color.A * 255f) : (byte)0;
-            }
-        }
-        return pixels;
     }
 }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using FlipBeat.Engine;
-using FlipBeat.Engine.Testing;
 
 namespace FlipBeat.Game.Scenes;
 
 /// <summary>
-/// Plays a level through a harness as a careful player would: the runner flips away from a deadly part
+/// Plays a level as a careful player would: the runner flips away from a deadly part
 /// ahead in its lane when the other lane is clear; the airplane steers for the middle of the widest free gap.
 /// It reads only what is on screen (colliders tagged "Enemy") and acts only by pressing and holding.
 /// </summary>
@@ -28,21 +27,6 @@ public sealed class RunnerAutopilot
     private Dictionary<Collider, float> _seenCentreY = new();
     private float _lastY;
     private bool _holding;
-
-    /// <summary>Decides this frame's input through a harness; call once before each step.</summary>
-    public void Drive(Harness h)
-    {
-        var wasHolding = _holding;
-        Decide(h.World, out var point);
-        if (_pressNow)
-        {
-            h.Press(point);
-        }
-        else if (wasHolding && !_holding)
-        {
-            h.Release();
-        }
-    }
 
     /// <summary>
     /// Writes this frame's pointer into a host's input snapshot, as a player's finger would:
@@ -100,6 +84,7 @@ public sealed class RunnerAutopilot
             return;
         }
 
+        (_lift, _gravity, _minClimb, _maxClimb) = (player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity);
         var dt = world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f;
         // The climb rate shows in how far the airplane moved since the last frame.
         var climb = (pos.Y - _lastY) / dt;
@@ -110,10 +95,11 @@ public sealed class RunnerAutopilot
         _holding = hold;
     }
 
-    // The airplane as a player learns to feel it: each frame holding adds lift, gravity pulls it down, its climb rate is bounded.
-    private const float Lift = 0.45f;
-    private const float Gravity = 16f;
-    private const float MaxClimb = 5f;
+    // The airplane as a player learns to feel it on each level: each frame holding adds lift, gravity pulls it down, its climb rate is bounded.
+    private float _lift;
+    private float _gravity;
+    private float _minClimb;
+    private float _maxClimb;
     private const float PlaneHalfWidth = 0.5f;
     private const float PlaneHalfHeight = 0.32f;
     private const float Margin = 0.04f;
@@ -175,10 +161,10 @@ public sealed class RunnerAutopilot
         {
             var held = HeldAt(k, heldFirst, firstChange, secondChange);
             y += g * dt;
-            g = Maths.Clamp(g - Gravity * dt, -MaxClimb, MaxClimb);
+            g = Maths.Clamp(g - _gravity * dt, _minClimb, _maxClimb);
             if (held)
             {
-                g += Lift;
+                g += _lift;
             }
             if (y > top)
             {

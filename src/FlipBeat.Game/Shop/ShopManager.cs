@@ -25,6 +25,14 @@ public sealed class ShopManager : Behaviour
         see?.SetActive(false);
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void Start() => UpdateUI(false, 0);
 
     /// <summary>Opens the detail panel on the tile's flags as its last refresh left them.</summary>

@@ -22,6 +22,14 @@ public sealed class Skins : Behaviour
         RestoreAirplane();
     }
 
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     // On the first run no runner skin is held, so every view shows its own default until the next launch.
     private void RestoreRunner()
     {

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using FlipBeat.Engine;
-using FlipBeat.Engine.Testing;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
 using FlipBeat.Host.Platform;
+using FlipBeat.Host.Replays;
 using FlipBeat.Host.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -27,6 +27,8 @@ public sealed class GameHost : IDisposable
     private readonly IHostBackend? _backend;
     private SqliteStore? _store;
     private OnlineServices? _online;
+    private BestRuns? _bestRuns;
+    private RunScores? _scores;
 
     public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null, IHostBackend? backend = null)
         : this(options, () => catalog, log, output, quit, startup, backend)
@@ -98,8 +100,9 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        IFrameLoop? loop = window is not null ? window.Loop(ads, hook, songs, startup)
-            : _options.Headless ? new HeadlessLoop(_options, _log, ads, hook) : null;
+        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder };
+        IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup)
+            : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
         long frames;
         SyncMeter? sync;
         try
@@ -148,7 +151,7 @@ public sealed class GameHost : IDisposable
 
     private const string NoWindow = "this build has no window; use --headless to run without one";
 
-    private sealed record Built(World World, SongLoader? Songs);
+    private sealed record Built(World World, SongLoader? Songs, ReplayRecorder Recorder);
 
     /// <summary>The content, the services and the world with its start scene open; null when there is no such scene.</summary>
     private Built? Build()
@@ -179,13 +182,15 @@ public sealed class GameHost : IDisposable
         World? world = null;
         try
         {
-            world = new World(MakeServices(catalog, store.Result), catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
+            var services = MakeServices(catalog, store.Result);
+            world = new World(services, catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
+            var recorder = Recorder(world, (RunRandom)services.Random, catalog);
             world.OpenSceneNow(scene);
             if (!_options.Headless)
             {
                 _backend?.SceneOpened(world);
             }
-            return new Built(world, songs);
+            return new Built(world, songs, recorder);
         }
         catch
         {
@@ -213,13 +218,15 @@ public sealed class GameHost : IDisposable
     private Services MakeServices(SceneCatalog catalog, IKeyValueStore store)
     {
         _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, catalog.Promotions, _log);
+        _bestRuns = OpenBestRuns();
+        _scores = new RunScores(_online.Leaderboard) { Best = _bestRuns };
         return new Services
         {
             Store = store,
-            Random = new SeededRandom(_options.Seed ?? Environment.TickCount),
+            Random = new RunRandom(_options.Seed ?? Environment.TickCount),
             Log = _log,
             Browser = new BrowserOpener(_log),
-            Leaderboard = _online.Leaderboard,
+            Leaderboard = _scores,
             BannerAds = _online.Ads.Banners,
             FullScreenAds = _online.Ads.FullScreen,
             LocalNow = () => DateTime.Now,
@@ -227,9 +234,33 @@ public sealed class GameHost : IDisposable
         };
     }
 
+    // Every level run is recorded; the leaderboard takes the replay with the run's score.
+    private ReplayRecorder Recorder(World world, RunRandom random, SceneCatalog catalog)
+    {
+        var levels = catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray();
+        var recorder = new ReplayRecorder(world, random, i => i >= 1 && i <= levels.Length ? levels[i - 1] : null);
+        _scores!.Recorder = recorder;
+        return recorder;
+    }
+
+    private BestRuns OpenBestRuns()
+    {
+        try
+        {
+            return new BestRuns(_store?.Path, _log);
+        }
+        catch (SqliteException e)
+        {
+            _log.Write($"cannot keep best runs in the save file ({e.Message.Trim()}); they last for this run only");
+            return new BestRuns(null, _log);
+        }
+    }
+
     // The leaderboard's last sends and writes go before the save file is closed.
     private void CloseServices()
     {
+        _bestRuns?.Dispose();
+        _bestRuns = null;
         _online?.Dispose();
         _online = null;
         _store?.Dispose();

@@ -1,25 +1,22 @@
-using System.Diagnostics;
 using FlipBeat.Engine;
-using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
 using FlipBeat.Host.Platform;
 
 namespace FlipBeat.Host.Driver;
 
-/// <summary>No window and no sound: fixed 1/60 s frames as fast as the machine goes.</summary>
+/// <summary>No window and no sound: the frame driver's fixed 1/60 s frames as fast as the machine goes.</summary>
 public sealed class HeadlessLoop : IFrameLoop
 {
     public const float FrameTime = 1f / 60f;
 
     private readonly HostOptions _options;
-    private readonly AdLayer? _ads;
-    private readonly StepHook? _hook;
+    private readonly FrameDriver _driver;
 
-    public HeadlessLoop(HostOptions options, ILog log, AdLayer? ads = null, StepHook? hook = null)
+    /// <param name="driver">Its clock is left as it is: fixed 1/60 s frames unless something else was plugged in.</param>
+    public HeadlessLoop(HostOptions options, ILog log, FrameDriver driver)
     {
         _options = options;
-        _ads = ads;
-        _hook = hook;
+        _driver = driver;
         if (options.Screenshot is not null)
         {
             log.Write("--screenshot needs a window; none is taken with --headless");
@@ -32,7 +29,7 @@ public sealed class HeadlessLoop : IFrameLoop
 
     public SyncMeter? Sync { get; } = new();
 
-    public FrameTimes Times { get; } = new();
+    public FrameTimes Times => _driver.Times;
 
     public long Run(World world, QuitSignal quit)
     {
@@ -40,15 +37,9 @@ public sealed class HeadlessLoop : IFrameLoop
         long frames = 0;
         var input = default(InputSnapshot);
         input.PointerPosition = new System.Numerics.Vector2(Canvas.Width / 2f, Canvas.Height / 2f);
-        while (frames < limit && !quit.Raised && !world.QuitRequested && !(_hook?.Finished ?? false))
+        while (frames < limit && !quit.Raised && !world.QuitRequested && !_driver.Finished)
         {
-            var start = Stopwatch.GetTimestamp();
-            var frame = input;
-            _hook?.Before(world, ref frame, FrameTime);
-            _ads?.Filter(ref frame);
-            world.Step(FrameTime, frame);
-            _hook?.After();
-            Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            _driver.Frame(world, input);
             frames++;
         }
         return frames;

@@ -9,7 +9,7 @@ namespace FlipBeat.Host.Driver;
 /// The command line's part in each step: the game's level driver (bot, timed pause, timed let-go, outcome),
 /// the recorded chart written when the level ends, and the end of an autoplayed run.
 /// </summary>
-public sealed class StepHook
+public sealed class StepHook : IStepHook
 {
     private readonly HostOptions _options;
     private readonly ILog _log;
@@ -50,7 +50,7 @@ public sealed class StepHook
 
     private void WriteChart()
     {
-        if (_options.RecordChart is not { } path || GameManager.RecordedChart is not { } recorded)
+        if (_options.RecordChart is not { } path || Driver.RecordedChart is not { } recorded)
         {
             return;
         }

@@ -7,6 +7,8 @@ namespace FlipBeat.Leaderboard.Api;
 /// </summary>
 public static class GenericExceptionHandler
 {
+    public const string RetryAfterSeconds = "5";
+
     public static ExceptionHandlerOptions Options() => new()
     {
         ExceptionHandler = HandleAsync,
@@ -26,6 +28,15 @@ public static class GenericExceptionHandler
             status = badRequest.StatusCode;
             error = "bad request";
             logger.LogDebug("Refused request {TraceId}: {Reason}", context.TraceIdentifier, badRequest.Message);
+        }
+        else if (exception is StoreUnavailableException unavailable)
+        {
+            // Not a bug and not the client's fault: tell it when to come back.
+            status = StatusCodes.Status503ServiceUnavailable;
+            error = "the scores cannot be reached now; try again later";
+            context.Response.Headers.RetryAfter = RetryAfterSeconds;
+            logger.LogWarning("Request {TraceId} {Method}: {Reason} ({Cause})", context.TraceIdentifier, context.Request.Method,
+                unavailable.Message, unavailable.InnerException?.Message);
         }
         else
         {

@@ -9,4 +9,5 @@ namespace FlipBeat.Leaderboard.Api;
 [JsonSerializable(typeof(IReadOnlyList<ScoreEntry>))]
 [JsonSerializable(typeof(ApiError))]
 [JsonSerializable(typeof(HealthStatus))]
+[JsonSerializable(typeof(ScoreSubmissionBody))]
 internal sealed partial class LeaderboardJsonContext : JsonSerializerContext;

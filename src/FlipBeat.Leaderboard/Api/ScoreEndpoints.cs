@@ -1,21 +1,41 @@
+using FlipBeat.Leaderboard.Names;
 using FlipBeat.Leaderboard.Storage;
 
 namespace FlipBeat.Leaderboard.Api;
 
-/// <summary>The HTTP surface: add a score, list the best, and a health probe for load balancers.</summary>
+/// <summary>The HTTP surface for the game: add a score, list the best.</summary>
 public static class ScoreEndpoints
 {
     public const int MaxListLimit = 100;
 
+    public const string NameTakenError = "playerName is taken: another name that looks the same is kept";
+
     public static void Map(WebApplication app)
     {
-        app.MapPost("/scores", AddAsync);
-        app.MapGet("/scores", ListAsync);
-        app.MapGet("/health", HealthAsync).DisableRateLimiting();
+        app.MapPost("/scores", AddAsync)
+            .WithSummary("Keeps a score for a name unless the name already has one as good; answers the name's best.")
+            .WithJsonBody<ScoreSubmissionBody>()
+            .Produces<ScoreEntry>()
+            .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status409Conflict)
+            .Produces<ApiError>(StatusCodes.Status415UnsupportedMediaType)
+            .Produces<ApiError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
+        app.MapGet("/scores", ListAsync)
+            .WithSummary("The best scores, best first; equal scores in the order they were reached.")
+            .WithLimitParameter(MaxListLimit)
+            .Produces<IReadOnlyList<ScoreEntry>>()
+            .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
     private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings)
     {
+        if (!JsonContentType.IsJson(context.Request))
+        {
+            return Error(StatusCodes.Status415UnsupportedMediaType, JsonContentType.Error);
+        }
         var submission = await ScoreSubmissionReader.ReadAsync(context.Request, settings.MaxScore, context.RequestAborted)
             .ConfigureAwait(false);
         if (submission.Error is { } error)
@@ -23,8 +43,11 @@ public static class ScoreEndpoints
             return BadRequest(error);
         }
         // Not tied to the request: once accepted, a write finishes even if the client goes away.
-        var best = await store.AddAsync(submission.PlayerName, submission.Score).ConfigureAwait(false);
-        return Results.Json(new ScoreEntry(submission.PlayerName, best), LeaderboardJsonContext.Default.ScoreEntry);
+        var added = await store.AddAsync(submission.PlayerName, PlayerNameKey.Of(submission.PlayerName), submission.Score)
+            .ConfigureAwait(false);
+        return added.NameTaken
+            ? Error(StatusCodes.Status409Conflict, NameTakenError)
+            : Results.Json(new ScoreEntry(submission.PlayerName, added.Best), LeaderboardJsonContext.Default.ScoreEntry);
     }
 
     private static async Task<IResult> ListAsync(HttpContext context, IScoreStore store)
@@ -37,21 +60,6 @@ public static class ScoreEndpoints
         }
         var entries = await store.ListAsync(limit, context.RequestAborted).ConfigureAwait(false);
         return Results.Json(entries, LeaderboardJsonContext.Default.IReadOnlyListScoreEntry);
-    }
-
-    private static async Task<IResult> HealthAsync(IScoreStore store, ILoggerFactory loggers, CancellationToken cancellationToken)
-    {
-        try
-        {
-            await store.PingAsync(cancellationToken).ConfigureAwait(false);
-            return Results.Json(new HealthStatus("ok"), LeaderboardJsonContext.Default.HealthStatus);
-        }
-        catch (Exception e) when (e is not OperationCanceledException)
-        {
-            loggers.CreateLogger(typeof(ScoreEndpoints)).LogWarning(e, "Health check: the score store does not answer");
-            return Results.Json(new HealthStatus("unavailable"), LeaderboardJsonContext.Default.HealthStatus,
-                statusCode: StatusCodes.Status503ServiceUnavailable);
-        }
     }
 
     // Digits only: int.TryParse would also take surrounding blanks and trailing NUL characters.
@@ -73,6 +81,8 @@ public static class ScoreEndpoints
         return limit is >= 1 and <= MaxListLimit;
     }
 
-    private static IResult BadRequest(string error) =>
-        Results.Json(new ApiError(error), LeaderboardJsonContext.Default.ApiError, statusCode: StatusCodes.Status400BadRequest);
+    private static IResult BadRequest(string error) => Error(StatusCodes.Status400BadRequest, error);
+
+    private static IResult Error(int status, string error) =>
+        Results.Json(new ApiError(error), LeaderboardJsonContext.Default.ApiError, statusCode: status);
 }

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using System.Text.Unicode;
+using FlipBeat.Leaderboard.Names;
 
 namespace FlipBeat.Leaderboard.Api;
 
@@ -129,8 +130,8 @@ public static class ScoreSubmissionReader
         {
             return ScoreSubmission.Refused("playerName must be valid Unicode text");
         }
-        var nameError = PlayerNameRule.Check(text);
-        return nameError is null ? new ScoreSubmission(text, (int)points, null) : ScoreSubmission.Refused(nameError);
+        var kept = PlayerNameRule.Accept(text, out var nameError);
+        return kept is null ? ScoreSubmission.Refused(nameError) : new ScoreSubmission(kept, (int)points, null);
     }
 
     private static ScoreSubmission TooLarge() => ScoreSubmission.Refused($"body must be at most {MaxBodyBytes} bytes");

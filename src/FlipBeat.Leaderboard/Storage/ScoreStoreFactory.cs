@@ -1,3 +1,4 @@
+using FlipBeat.Leaderboard.Names;
 using Microsoft.Data.Sqlite;
 
 namespace FlipBeat.Leaderboard.Storage;
@@ -9,11 +10,11 @@ public static class ScoreStoreFactory
     {
         if (settings.Redis is { } redis)
         {
-            return await RedisScoreStore.ConnectAsync(redis, settings.RedisKeyPrefix).ConfigureAwait(false);
+            return await RedisScoreStore.ConnectAsync(redis, settings.RedisKeyPrefix, PlayerNameKey.Of).ConfigureAwait(false);
         }
         try
         {
-            return SqliteScoreStore.Open(settings.DataDirectory);
+            return SqliteScoreStore.Open(settings.DataDirectory, PlayerNameKey.Of);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {

@@ -22,6 +22,29 @@ public sealed class SqliteScoreStore : IScoreStore
         );
         CREATE INDEX IF NOT EXISTS scores_rank ON scores (score DESC, reached ASC);
         CREATE INDEX IF NOT EXISTS scores_reached ON scores (reached);
+        CREATE TABLE IF NOT EXISTS name_keys (
+            name_key TEXT NOT NULL PRIMARY KEY,
+            player_name TEXT NOT NULL UNIQUE
+        );
+        CREATE TABLE IF NOT EXISTS write_probe (
+            id INTEGER NOT NULL PRIMARY KEY,
+            at INTEGER NOT NULL
+        );
+        """;
+
+    // The first name to reach a key keeps it; the answer is the key's owner, new or old.
+    private const string ClaimSql = """
+        INSERT INTO name_keys (name_key, player_name) VALUES ($key, $name) ON CONFLICT DO NOTHING;
+        SELECT player_name FROM name_keys WHERE name_key = $key;
+        """;
+
+    private const string ProbeSql = "INSERT OR REPLACE INTO write_probe (id, at) VALUES (1, $at);";
+
+    // Names kept before names had keys, oldest first, so the earliest of two look-alikes owns the key.
+    private const string UnkeyedSql = """
+        SELECT player_name FROM scores s
+        WHERE NOT EXISTS (SELECT 1 FROM name_keys k WHERE k.player_name = s.player_name)
+        ORDER BY reached;
         """;
 
     // "reached" orders ties: a new best takes the next number, an equal or lower score keeps the old one.
@@ -35,14 +58,21 @@ public sealed class SqliteScoreStore : IScoreStore
 
     private const int MaxBatch = 256;
 
+    // Each pooled reader holds three files (the database, its log and shared memory): however many
+    // requests list at once, the pool stays this small, so connections are what the file handles go to.
+    private const int MaxReaders = 16;
+
     private const string TopSql = "SELECT player_name, score FROM scores ORDER BY score DESC, reached ASC LIMIT $limit;";
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
     private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _claim;
+    private readonly SqliteCommand _probe;
 
     private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writing;
+    private readonly SemaphoreSlim _readers = new(MaxReaders);
 
     private SqliteScoreStore(string connectionString, SqliteConnection writer)
     {
@@ -52,10 +82,18 @@ public sealed class SqliteScoreStore : IScoreStore
         _upsert.CommandText = UpsertSql;
         _upsert.Parameters.Add("$name", SqliteType.Text);
         _upsert.Parameters.Add("$score", SqliteType.Integer);
+        _claim = writer.CreateCommand();
+        _claim.CommandText = ClaimSql;
+        _claim.Parameters.Add("$key", SqliteType.Text);
+        _claim.Parameters.Add("$name", SqliteType.Text);
+        _probe = writer.CreateCommand();
+        _probe.CommandText = ProbeSql;
+        _probe.Parameters.Add("$at", SqliteType.Integer);
         _writing = Task.Run(WriteQueuedAsync);
     }
 
-    public static SqliteScoreStore Open(string dataDirectory)
+    /// <param name="keyOf">The look-alike key of a name, for names kept before names had keys.</param>
+    public static SqliteScoreStore Open(string dataDirectory, Func<string, string> keyOf)
     {
         Directory.CreateDirectory(dataDirectory);
         var connectionString = new SqliteConnectionStringBuilder
@@ -73,6 +111,7 @@ public sealed class SqliteScoreStore : IScoreStore
             // FULL syncs the log on every commit, so an answered write survives even a power cut.
             Execute(writer, "PRAGMA synchronous = FULL;");
             Execute(writer, SchemaSql);
+            KeyOldNames(writer, keyOf);
             return new SqliteScoreStore(connectionString, writer);
         }
         catch
@@ -82,9 +121,14 @@ public sealed class SqliteScoreStore : IScoreStore
         }
     }
 
-    public Task<int> AddAsync(string playerName, int score)
+    public Task<AddResult> AddAsync(string playerName, string nameKey, int score) =>
+        Enqueue(new PendingAdd(playerName, nameKey, score));
+
+    public async Task CheckWriteAsync(CancellationToken cancellationToken) =>
+        await Enqueue(new PendingAdd(null, "", 0)).WaitAsync(cancellationToken).ConfigureAwait(false);
+
+    private Task<AddResult> Enqueue(PendingAdd pending)
     {
-        var pending = new PendingAdd(playerName, score);
         if (!_queue.Writer.TryWrite(pending))
         {
             throw new ObjectDisposedException(nameof(SqliteScoreStore));
@@ -95,7 +139,7 @@ public sealed class SqliteScoreStore : IScoreStore
     private async Task WriteQueuedAsync()
     {
         var batch = new List<PendingAdd>(MaxBatch);
-        var bests = new int[MaxBatch];
+        var results = new AddResult[MaxBatch];
         while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
             batch.Clear();
@@ -108,31 +152,68 @@ public sealed class SqliteScoreStore : IScoreStore
                 using (var transaction = _writer.BeginTransaction())
                 {
                     _upsert.Transaction = transaction;
+                    _claim.Transaction = transaction;
+                    _probe.Transaction = transaction;
                     for (var i = 0; i < batch.Count; i++)
                     {
-                        _upsert.Parameters["$name"].Value = batch[i].PlayerName;
-                        _upsert.Parameters["$score"].Value = batch[i].Score;
-                        bests[i] = Convert.ToInt32(_upsert.ExecuteScalar(), CultureInfo.InvariantCulture);
+                        results[i] = Write(batch[i]);
                     }
                     transaction.Commit();
                 }
                 for (var i = 0; i < batch.Count; i++)
                 {
-                    batch[i].Done.TrySetResult(bests[i]);
+                    batch[i].Done.TrySetResult(results[i]);
                 }
             }
             catch (Exception e)
             {
                 // The transaction rolled back as a whole, so none of these adds may be reported as kept.
+                var failure = Unavailable(e) ?? e;
                 foreach (var pending in batch)
                 {
-                    pending.Done.TrySetException(e);
+                    pending.Done.TrySetException(failure);
                 }
             }
         }
     }
 
+    private AddResult Write(PendingAdd pending)
+    {
+        if (pending.PlayerName is not { } name)
+        {
+            _probe.Parameters["$at"].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            _probe.ExecuteNonQuery();
+            return AddResult.Kept(0);
+        }
+        _claim.Parameters["$key"].Value = pending.NameKey;
+        _claim.Parameters["$name"].Value = name;
+        if (!string.Equals((string?)_claim.ExecuteScalar(), name, StringComparison.Ordinal))
+        {
+            return AddResult.Taken;
+        }
+        _upsert.Parameters["$name"].Value = name;
+        _upsert.Parameters["$score"].Value = pending.Score;
+        return AddResult.Kept(Convert.ToInt32(_upsert.ExecuteScalar(), CultureInfo.InvariantCulture));
+    }
+
     public async Task<IReadOnlyList<ScoreEntry>> ListAsync(int limit, CancellationToken cancellationToken)
+    {
+        await _readers.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            return await ReadTopAsync(limit, cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (Unavailable(e) is { } failure)
+        {
+            throw failure;
+        }
+        finally
+        {
+            _readers.Release();
+        }
+    }
+
+    private async Task<IReadOnlyList<ScoreEntry>> ReadTopAsync(int limit, CancellationToken cancellationToken)
     {
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
@@ -150,6 +231,23 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async Task PingAsync(CancellationToken cancellationToken)
     {
+        await _readers.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await SelectOneAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch (Exception e) when (Unavailable(e) is { } failure)
+        {
+            throw failure;
+        }
+        finally
+        {
+            _readers.Release();
+        }
+    }
+
+    private async Task SelectOneAsync(CancellationToken cancellationToken)
+    {
         await using var connection = new SqliteConnection(_connectionString);
         await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
         await using var command = connection.CreateCommand();
@@ -162,8 +260,51 @@ public sealed class SqliteScoreStore : IScoreStore
         _queue.Writer.TryComplete();
         await _writing.ConfigureAwait(false);
         _upsert.Dispose();
+        _claim.Dispose();
+        _probe.Dispose();
+        _readers.Dispose();
         await _writer.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    }
+
+    // A full disk, a file gone read-only or locked by another program: the store's trouble, not a bug.
+    private static StoreUnavailableException? Unavailable(Exception e) => e switch
+    {
+        StoreUnavailableException unavailable => unavailable,
+        SqliteException { SqliteErrorCode: 3 or 5 or 6 or 8 or 10 or 11 or 13 or 14 or 15 or 26 } sqlite =>
+            new StoreUnavailableException("the score file cannot be used: " + sqlite.Message, sqlite),
+        IOException or UnauthorizedAccessException => new StoreUnavailableException("the score file cannot be used: " + e.Message, e),
+        _ => null,
+    };
+
+    private static void KeyOldNames(SqliteConnection writer, Func<string, string> keyOf)
+    {
+        var names = new List<string>();
+        using (var select = writer.CreateCommand())
+        {
+            select.CommandText = UnkeyedSql;
+            using var reader = select.ExecuteReader();
+            while (reader.Read())
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+        if (names.Count == 0)
+        {
+            return;
+        }
+        using var transaction = writer.BeginTransaction();
+        using var insert = writer.CreateCommand();
+        insert.CommandText = "INSERT INTO name_keys (name_key, player_name) VALUES ($key, $name) ON CONFLICT DO NOTHING;";
+        var key = insert.Parameters.Add("$key", SqliteType.Text);
+        var name = insert.Parameters.Add("$name", SqliteType.Text);
+        foreach (var oldName in names)
+        {
+            key.Value = keyOf(oldName);
+            name.Value = oldName;
+            insert.ExecuteNonQuery();
+        }
+        transaction.Commit();
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -173,12 +314,15 @@ public sealed class SqliteScoreStore : IScoreStore
         command.ExecuteNonQuery();
     }
 
-    private sealed class PendingAdd(string playerName, int score)
+    /// <summary>An add, or with no name a write probe that only proves the file takes writes.</summary>
+    private sealed class PendingAdd(string? playerName, string nameKey, int score)
     {
-        public string PlayerName { get; } = playerName;
+        public string? PlayerName { get; } = playerName;
+
+        public string NameKey { get; } = nameKey;
 
         public int Score { get; } = score;
 
-        public TaskCompletionSource<int> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource<AddResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

@@ -58,10 +58,10 @@ public class ChartCheckerTests
     {
         var report = ChartChecker.Check(Easy(), s_song);
 
-        Assert.Equal(9f, report.MaxSpeed, 2);
-        Assert.All(report.Obstacles.Where(o => o.InDrop), o => Assert.InRange(o.Speed, 8.99f, 9.01f));
+        Assert.Equal(7f, report.MaxSpeed, 2);
+        Assert.All(report.Obstacles.Where(o => o.InDrop), o => Assert.InRange(o.Speed, 6.99f, 7.01f));
         var beforeDrop = report.Obstacles.Last(o => o.Time < 80f);
-        Assert.InRange(beforeDrop.Speed, 7.4f, 7.5f);
+        Assert.InRange(beforeDrop.Speed, 5.9f, 6f);
     }
 
     private static void Break(LevelData level, string fault)
@@ -107,5 +107,50 @@ public class ChartCheckerTests
                 level.beats[5].time = 3.9f;
                 break;
         }
+    }
+}
+
+/// <summary>The airplane comes in on its edge with no climb, so nothing may meet it in its first moments.</summary>
+public class DropEntryRuleTests
+{
+    private static readonly SongDefinition s_song = NeonDriveSong.Create();
+
+    // Cue times relative to the drop's start: at 9 units a second an obstacle takes about 1.9 s to reach the runner.
+    [Theory]
+    [InlineData(-1f, false, true)]
+    [InlineData(1f, true, true)]
+    [InlineData(1.5f, false, true)]
+    [InlineData(2f, false, false)]
+    [InlineData(-3.5f, false, false)]
+    [InlineData(3f, true, false)]
+    public void An_obstacle_reaching_the_runner_soon_after_the_drop_starts_is_a_problem(float cueFromDrop, bool smasher, bool problem)
+    {
+        var level = LevelParser.Parse("easy.json", LevelLoaderTests.GoodJson(), [])!;
+        level.dropSpeed = 9f;
+        level.spawnPipes.RemoveAll(b => b.time > level.dropTime - 5f && b.time < level.dropTime + 6f);
+        var k = level.spawnPipes.FindIndex(b => b.time > level.dropTime);
+        level.spawnPipes.Insert(k, new Beat { time = level.dropTime + cueFromDrop });
+        (level.spawnPipes[k].i1, level.spawnPipes[k].i2, level.spawnPipes[k + 1].i1, level.spawnPipes[k + 1].i2) =
+            (level.spawnPipes[k + 1].i1, level.spawnPipes[k + 1].i2, 1f, smasher ? 1f : 0f);
+
+        var report = ChartChecker.Check(level, s_song);
+
+        var found = report.Problems.Where(p => p.Message.Contains("to leave its edge", StringComparison.Ordinal)).ToList();
+        Assert.Equal(problem, found.Count == 1);
+        Assert.All(found, p => Assert.Equal(("spawnPipes", k + 1), (p.List, p.Index)));
+    }
+
+    [Fact]
+    public void A_longer_answer_time_reaches_further_into_the_drop()
+    {
+        var level = LevelParser.Parse("easy.json", LevelLoaderTests.GoodJson(), [])!;
+        level.dropSpeed = 9f;
+        level.spawnPipes.RemoveAll(b => b.time > level.dropTime - 5f && b.time < level.dropTime + 6f);
+        var k = level.spawnPipes.FindIndex(b => b.time > level.dropTime);
+        level.spawnPipes.Insert(k, new Beat { time = level.dropTime + 2.5f });
+
+        Assert.DoesNotContain(ChartChecker.Check(level, s_song).Problems, p => p.Message.Contains("to leave its edge", StringComparison.Ordinal));
+        Assert.Contains(ChartChecker.Check(level, s_song, new ChartRules { DropAnswerTime = 5f }).Problems,
+            p => p.Message.Contains("to leave its edge", StringComparison.Ordinal));
     }
 }

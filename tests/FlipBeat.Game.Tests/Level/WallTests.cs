@@ -56,7 +56,6 @@ public class WallTests
     [InlineData(0f, -1f)]
     public void A_beat_draws_the_wall_toward_the_middle_and_back(float y, float toward)
     {
-        Stand.Nobody();
         using var h = new Harness();
         var host = Stand.Host(h.World);
         var wall = Make(h, PlainWall(h.World), 5f, y);
@@ -71,7 +70,6 @@ public class WallTests
     [Fact]
     public void A_second_beat_within_the_pulse_starts_from_the_current_height_and_still_returns()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var host = Stand.Host(h.World);
         var template = PlainWall(h.World);
@@ -98,7 +96,6 @@ public class WallTests
     [Fact]
     public void Pulses_made_one_after_another_each_move_only_their_own_wall()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var host = Stand.Host(h.World);
         var template = PlainWall(h.World);
@@ -120,7 +117,6 @@ public class WallTests
     [InlineData(2, 22.5f)]
     public void Each_drop_makes_the_pulse_half_as_large_again(int drops, float size)
     {
-        Stand.Nobody();
         using var h = new Harness();
         var host = Stand.Host(h.World);
         var wall = Make(h, PlainWall(h.World), 5f, -3f);
@@ -142,7 +138,6 @@ public class WallTests
     [InlineData(false, false, -3f, -3f)]
     public void A_plain_wall_made_in_the_drop_stands_further_out(bool director, bool drop, float y, float expected)
     {
-        Stand.Nobody();
         using var h = new Harness();
         if (director)
         {
@@ -158,7 +153,6 @@ public class WallTests
     [Fact]
     public void A_split_wall_made_in_the_drop_is_not_offset_and_does_not_pulse()
     {
-        Stand.Nobody();
         using var h = new Harness();
         Stand.Director(h.World).drop = true;
         var host = Stand.Host(h.World);
@@ -172,7 +166,6 @@ public class WallTests
     [Fact]
     public void A_plain_wall_keeps_its_top_half_hidden_at_the_centre()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var wall = Make(h, PlainWall(h.World), 5f, 3f);
         Assert.False(wall.topwall!.ActiveSelf);
@@ -190,7 +183,6 @@ public class WallTests
     [InlineData(99, false, 2.5f)]
     public void A_split_wall_made_while_flying_drops_to_the_middle_on_a_roll_above_50(int roll, bool flying, float y)
     {
-        Stand.Nobody();
         var random = new ScriptedRandom();
         random.QueueInts(roll);
         using var h = new Harness(random: random);
@@ -204,7 +196,6 @@ public class WallTests
     [Fact]
     public void A_split_wall_without_a_runner_stays_where_it_was_made()
     {
-        Stand.Nobody();
         var random = new ScriptedRandom();
         random.QueueInts(99);
         using var h = new Harness(random: random);
@@ -215,7 +206,6 @@ public class WallTests
     [Fact]
     public void A_split_wall_opens_once_below_its_x_and_stays_open()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var wall = Make(h, SplitWall(h.World), 1f, 0f);
         var top = wall.topwall!.Transform;
@@ -244,7 +234,6 @@ public class WallTests
     [Fact]
     public void A_paused_split_wall_glides_on_and_its_opening_time_stands()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var wall = Make(h, SplitWall(h.World), -1f, 0f);
         var top = wall.topwall!.Transform;
@@ -261,7 +250,6 @@ public class WallTests
     [Fact]
     public void A_paused_plain_wall_closes_in_on_its_pulse()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var host = Stand.Host(h.World);
         var wall = Make(h, PlainWall(h.World), 5f, -3f);
@@ -277,7 +265,6 @@ public class WallTests
     [InlineData(30f, true)]
     public void Decorations_show_from_the_drop_time_on_at_the_physics_step(float seconds, bool shown)
     {
-        Stand.Nobody();
         using var h = new Harness();
         var director = Stand.Director(h.World);
         director.dropTime = 10f;
@@ -294,7 +281,6 @@ public class WallTests
     [Fact]
     public void A_split_walls_spikes_show_at_creation_and_hide_at_the_first_physics_step_before_the_drop()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var director = Stand.Director(h.World);
         director.dropTime = 10f;
@@ -311,7 +297,6 @@ public class WallTests
     [InlineData(false)]
     public void Without_a_director_decorations_keep_their_template_state(bool shown)
     {
-        Stand.Nobody();
         using var h = new Harness();
         var wall = Make(h, PlainWall(h.World, decorationsShown: shown), 5f, 3f);
         h.RunSeconds(0.5f);
@@ -322,7 +307,6 @@ public class WallTests
     [Fact]
     public void A_beat_that_outlives_its_wall_does_nothing()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var host = Stand.Host(h.World);
         var wall = Make(h, PlainWall(h.World), 5f, -3f);
@@ -336,7 +320,6 @@ public class WallTests
     [Fact]
     public void The_wall_stays_flat_in_depth()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var wall = h.World.Instantiate(SplitWall(h.World), new Vector3(5f, 1f, 3f), 0f);
         h.Step();

@@ -45,7 +45,6 @@ public class ColorManagerTests
     [Fact]
     public void At_creation_it_publishes_itself_at_the_first_colour()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var cycle = Cycle(h, true, 1f, B, C);
         Assert.Same(cycle, ColorManager.instance);
@@ -58,7 +57,6 @@ public class ColorManagerTests
     [InlineData(true, true)]
     public void Cycling_holds_the_first_colour_half_a_step_each_middle_one_a_step_and_the_last_one_frame(bool waitForDrop, bool drop)
     {
-        Stand.Nobody();
         using var h = new Harness();
         if (drop)
         {
@@ -90,7 +88,6 @@ public class ColorManagerTests
     [Fact]
     public void Cycling_stops_while_paused()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var cycle = Cycle(h, false, 1f, A, B, C);
         h.RunSeconds(1f);
@@ -105,7 +102,6 @@ public class ColorManagerTests
     [InlineData(true)]
     public void Waiting_for_the_drop_the_colour_moves_only_with_the_speed_ups(bool withDirector)
     {
-        Stand.Nobody();
         using var h = new Harness();
         if (withDirector)
         {
@@ -130,7 +126,6 @@ public class ColorManagerTests
     [Fact]
     public void The_drop_starts_the_cycle_from_where_the_speed_ups_left_it()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var director = Stand.Director(h.World);
         var cycle = Cycle(h, true, 1f, A, B, C, A, B);
@@ -150,7 +145,6 @@ public class ColorManagerTests
     [Fact]
     public void A_speed_up_while_cycling_moves_the_colour_on_at_once()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var cycle = Cycle(h, false, 0.1f, A, B, C);
         h.Step();
@@ -165,7 +159,6 @@ public class ColorManagerTests
     [InlineData(true)]
     public void A_single_colour_never_changes(bool waitForDrop)
     {
-        Stand.Nobody();
         using var h = new Harness();
         Stand.Director(h.World).drop = true;
         var cycle = Cycle(h, waitForDrop, 3f, B);
@@ -175,7 +168,6 @@ public class ColorManagerTests
     [Fact]
     public void An_empty_list_leaves_the_colour_all_zero()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var cycle = Cycle(h, false, 1f);
         h.RunSeconds(1f);
@@ -203,7 +195,6 @@ public class DropColoTests
     [InlineData(false, false, true, 2)]
     public void Only_the_first_graphic_set_follows_the_colour(bool image, bool sprite, bool text, int changed)
     {
-        Stand.Nobody();
         using var h = new Harness();
         Cycle(h.World, 1f);
         var o = h.World.CreateObject("Graphic");
@@ -223,7 +214,6 @@ public class DropColoTests
     [Fact]
     public void It_blends_toward_the_colour_plus_its_offset_by_the_cycles_factor()
     {
-        Stand.Nobody();
         using var h = new Harness();
         Cycle(h.World, 0.5f);
         var o = h.World.CreateObject("Graphic");
@@ -239,7 +229,6 @@ public class DropColoTests
     [Fact]
     public void Without_a_colour_cycle_it_does_nothing()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var o = h.World.CreateObject("Graphic");
         var applier = o.AddComponent<DropColo>();
@@ -266,7 +255,6 @@ public class ColorBeatTests
     [Fact]
     public void In_the_drop_a_beat_shows_its_full_alpha_and_then_halves_toward_idle()
     {
-        Stand.Nobody();
         using var h = new Harness();
         Stand.Director(h.World).drop = true;
         var flash = Flash(h);
@@ -288,7 +276,6 @@ public class ColorBeatTests
     [InlineData(false)]
     public void Outside_the_drop_a_beat_changes_nothing(bool withDirector)
     {
-        Stand.Nobody();
         using var h = new Harness();
         if (withDirector)
         {

@@ -46,7 +46,6 @@ public class MiscManagerTests
     [Fact]
     public void Amount_two_spawns_exactly_three_pieces_apart_by_random_pauses()
     {
-        Stand.Nobody();
         var random = new RangeLog(seed: 7);
         using var h = new Harness(random: random);
         var misc = Spawner(h, 2);
@@ -75,7 +74,6 @@ public class MiscManagerTests
     [Fact]
     public void A_draw_of_1_spawns_on_the_upper_point_and_0_on_the_lower()
     {
-        Stand.Nobody();
         var random = new ScriptedRandom();
         random.QueueInts(1, 0);
         random.QueueFloats(1f, 1f);
@@ -91,7 +89,6 @@ public class MiscManagerTests
     [Fact]
     public void A_negative_amount_spawns_nothing()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var misc = Spawner(h, -1);
         h.RunSeconds(5f);
@@ -101,7 +98,6 @@ public class MiscManagerTests
     [Fact]
     public void A_bass_beat_pulses_every_live_piece_and_skips_removed_ones()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var misc = Spawner(h, 2);
         h.RunSeconds(10f);
@@ -118,7 +114,6 @@ public class MiscManagerTests
     [Fact]
     public void The_shared_line_heights_follow_moving_points_at_the_physics_step()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var misc = Spawner(h, -1);
         Assert.Equal(new Vector3(8f, 3f, 0f), MiscManager.upV);
@@ -138,7 +133,6 @@ public class SizeBeatTests
 
     private static void Lines()
     {
-        Stand.Nobody();
         MiscManager.upV = new Vector3(9f, 3f, 0f);
         MiscManager.downV = new Vector3(10f, -3f, 0f);
     }

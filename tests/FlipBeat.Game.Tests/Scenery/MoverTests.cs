@@ -26,7 +26,6 @@ public class ScrollingTests
     [Fact]
     public void It_starts_at_its_starting_position_and_slides_left_by_speed_times_frame_time()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var s = Background(h, 6f, -100f);
         Assert.Equal(new Vector3(0f, 1f, 2f), s.Transform.LocalPosition);
@@ -39,7 +38,6 @@ public class ScrollingTests
     [Fact]
     public void A_wrap_lands_exactly_on_the_start_dropping_the_overshoot()
     {
-        Stand.Nobody();
         using var h = new Harness();
         // 4 units a frame against an end at -1: the first frame overshoots by 3.
         var s = Background(h, 240f, -1f);
@@ -56,7 +54,6 @@ public class ScrollingTests
     [InlineData(4f, 0f, 0f)]
     public void In_time_mode_the_speed_is_a_factor_of_the_directors(float directorSpeed, float own, float perSecond)
     {
-        Stand.Nobody();
         using var h = new Harness();
         var director = Stand.Director(h.World);
         director.speed = directorSpeed;
@@ -68,7 +65,6 @@ public class ScrollingTests
     [Fact]
     public void A_paused_background_stands()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var s = Background(h, 6f, -100f);
         h.World.Time.TimeScale = 0f;
@@ -91,7 +87,6 @@ public class MoveTests
     [Fact]
     public void It_moves_left_by_speed_times_frame_time_and_flattens_z()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var m = Mover(h, new Vector3(5f, 2f, 3f), 6f);
         h.Step(30);
@@ -104,7 +99,6 @@ public class MoveTests
     [InlineData(-13f, false, false)]
     public void It_is_destroyed_at_or_past_its_end_only_while_moving(float x, bool canMove, bool destroyed)
     {
-        Stand.Nobody();
         using var h = new Harness();
         var m = Mover(h, new Vector3(x, 0f, 4f), 0f, canMove);
         h.Step();
@@ -119,7 +113,6 @@ public class MoveTests
     [Fact]
     public void Every_mover_takes_the_directors_speed_at_the_next_physics_step()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var director = Stand.Director(h.World);
         director.speed = 7f;
@@ -138,7 +131,6 @@ public class MoveTests
     [Fact]
     public void Without_a_director_the_speed_keeps_its_own_value()
     {
-        Stand.Nobody();
         using var h = new Harness();
         var m = Mover(h, Vector3.Zero, 3f);
         h.Step(10);

@@ -21,8 +21,7 @@ public class AutoplayTests
         var distance = 0;
         for (var frame = 0; frame < 60 * 260 && outcome == RunOutcome.None; frame++)
         {
-            pilot.Drive(h);
-            h.Step();
+            h.Step(pilot.Drive);
             outcome = RunOutcome.Current();
             distance = RunOutcome.Distance();
         }

@@ -3,7 +3,8 @@ using FlipBeat.Engine;
 namespace FlipBeat.Game.Content;
 
 /// <summary>
-/// The game's neon colours. Scenery that follows the level's colour cycle is painted in greys
+/// The game's colours, for the art and every scene: the neon hues, the dark ground, and the interface's
+/// own fills and texts. Scenery that follows the level's colour cycle is painted in greys
 /// (<see cref="Tint"/> and friends) so the renderer's tint gives it the level's hue.
 /// </summary>
 public static class Palette
@@ -26,6 +27,29 @@ public static class Palette
     public static readonly Color Red = Color.FromHex("#ff3050");
     public static readonly Color Ice = Color.FromHex("#cfeaff");
     public static readonly Color White = Color.White;
+
+    /// <summary>What shows behind everything: the camera's clear colour and the menu's ground; bluer than <see cref="Night"/>.</summary>
+    public static readonly Color Backdrop = Color.FromHex("#0b0420");
+
+    /// <summary>The interface's boxes: panels over the scene, opaque pages, tiles inside them and slider tracks.</summary>
+    public static readonly Color PanelFill = new(0.09f, 0.05f, 0.2f, 0.94f);
+
+    /// <summary>Full-screen pages are opaque: on the dark menu even a faint main page behind them reads as clutter.</summary>
+    public static readonly Color PageFill = PanelFill.WithAlpha(1f);
+
+    public static readonly Color TileFill = new(0.16f, 0.1f, 0.32f, 1f);
+    public static readonly Color TrackFill = Color.FromHex("#281854");
+
+    /// <summary>The veil over a level behind its pause and result screens.</summary>
+    public static readonly Color Dimmer = new(0.02f, 0.01f, 0.08f, 0.72f);
+
+    /// <summary>The veil over a row that is still locked.</summary>
+    public static readonly Color Shade = new(0.03f, 0.01f, 0.08f, 0.62f);
+
+    /// <summary>Body text and quieter captions.</summary>
+    public static readonly Color Soft = new(0.78f, 0.8f, 0.95f, 1f);
+
+    public static readonly Color Dim = new(0.55f, 0.5f, 0.75f, 1f);
 
     /// <summary>Full-bright grey: takes the tint colour exactly.</summary>
     public static readonly Color Tint = Color.White;

@@ -171,13 +171,6 @@ public sealed class PixelCanvas
         return bytes;
     }
 
-    /// <summary>The premultiplied colour at a pixel (for composing and tests).</summary>
-    public Color PixelPremultiplied(int x, int y)
-    {
-        var i = (y * Width + x) * 4;
-        return new Color(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
-    }
-
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     /// <summary>Paints the layers in order, working out the shape's distance once per pixel.</summary>

@@ -53,18 +53,6 @@ public abstract class Shape
         return round > 0f ? poly.Grow(round) : poly;
     }
 
-    /// <summary>A regular polygon with n corners, the first at the given angle.</summary>
-    public static Shape RegularPolygon(float cx, float cy, float r, int n, float rotationDeg = -90f)
-    {
-        var pts = new Vector2[n];
-        for (var i = 0; i < n; i++)
-        {
-            var a = (rotationDeg + i * 360f / n) * MathF.PI / 180f;
-            pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
-        }
-        return new PolygonShape(pts);
-    }
-
     public Shape Union(Shape other) => new CombinedShape(this, other, CombinedShape.Mode.Union);
 
     public Shape Subtract(Shape other) => new CombinedShape(this, other, CombinedShape.Mode.Subtract);

@@ -17,6 +17,15 @@ public sealed record ChartRules
     /// <summary>The same for the airplane during the drop.</summary>
     public float DropWindow { get; init; } = 0.45f;
 
+    /// <summary>
+    /// Seconds from the drop's start in which no obstacle may reach the runner: a reaction, a first feel of the
+    /// airplane, and a climb or sink past a wall's height.
+    /// </summary>
+    public float DropAnswerTime { get; init; } = 3.5f;
+
+    /// <summary>How far an obstacle travels from where it is made until its front meets the runner's.</summary>
+    public float ObstacleTravel { get; init; } = 17.2f;
+
     /// <summary>Seconds a cue may sit off the beat grid.</summary>
     public float GridTolerance { get; init; } = 0.005f;
 

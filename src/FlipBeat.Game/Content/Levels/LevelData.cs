@@ -37,11 +37,23 @@ public sealed class LevelData
     public float colorLerpSpeed;
     public bool waitForDrop = true;
 
+    // The airplane's feel on this level; a file may leave them out.
+    public const float DefaultFlySpeed = 0.45f;
+    public const float DefaultFlyingGravityScale = 16f;
+    public const float DefaultClimbLimit = 5f;
+    public float flySpeed = DefaultFlySpeed;
+    public float flyingGravityScale = DefaultFlyingGravityScale;
+    public float bottomGravity = -DefaultClimbLimit;
+    public float topGravity = DefaultClimbLimit;
+
     public List<Beat> beats = new();
     public List<Beat> bass = new();
     public List<Beat> spawnPipes = new();
     public List<Beat> speedUp = new();
     public List<Beat> coins = new();
+
+    /// <summary>The cued lists and their offsets, for a <see cref="ChartCursor"/>.</summary>
+    public ChartLists Chart => new(speedUp, spawnPipes, beats, bass, beatOffset, pipeOffset, bassOffset);
 
     /// <summary>Copies the director's values and fresh copies of the chart lists into <paramref name="manager"/>, so a run never changes the record.</summary>
     public void CopyTo(GameManager manager)

@@ -47,6 +47,10 @@ public sealed class LevelField
     public static LevelField Number(string name, float min, float max, Func<LevelData, float> get, Action<LevelData, float> set) =>
         new(name, LevelFieldKind.Number, min, max, (r, l) => set(l, r.Number(name, min, max)), l => LevelJson.Number(get(l)), (a, b) => get(a) == get(b));
 
+    /// <summary>A number that may be left out, in which case it holds <paramref name="fallback"/>.</summary>
+    public static LevelField Number(string name, float min, float max, float fallback, Func<LevelData, float> get, Action<LevelData, float> set) =>
+        new(name, LevelFieldKind.Number, min, max, (r, l) => set(l, r.Number(name, min, max, fallback)), l => LevelJson.Number(get(l)), (a, b) => get(a) == get(b));
+
     public static LevelField Integer(string name, int min, int max, Func<LevelData, int> get, Action<LevelData, int> set) =>
         new(name, LevelFieldKind.Integer, min, max, (r, l) => set(l, r.Integer(name, min, max)), l => LevelJson.Integer(get(l)), (a, b) => get(a) == get(b));
 

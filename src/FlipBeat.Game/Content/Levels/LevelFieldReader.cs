@@ -36,6 +36,10 @@ internal sealed class LevelFieldReader(string fileName, JsonElement root, List<s
         return Value(field, e, min, max);
     }
 
+    /// <summary>A number the file may leave out, for tuning that has a default.</summary>
+    public float Number(string field, float min, float max, float fallback) =>
+        root.TryGetProperty(field, out var e) ? Value(field, e, min, max) : fallback;
+
     public int Integer(string field, int min, int max)
     {
         if (!Get(field, out var e))

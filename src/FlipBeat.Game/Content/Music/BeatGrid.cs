@@ -4,7 +4,7 @@ namespace FlipBeat.Game.Content;
 /// Where things fall in a song, in seconds from its first bar: beats, bars, section starts and
 /// the kick and bass hits, so level charts can be written against bars and beats.
 /// </summary>
-public sealed class BeatGrid
+public sealed class BeatGrid : IBeatTiming
 {
     public BeatGrid(SongDefinition song)
     {

@@ -46,8 +46,6 @@ public static class Oscillator
         return saw * (2f * phase - 1f - top) + square * sq;
     }
 
-    public static float Triangle(float phase) => phase < 0.5f ? 4f * phase - 1f : 3f - 4f * phase;
-
     /// <summary>Advances a phase by its step and wraps it into 0..1.</summary>
     public static float Advance(float phase, float step)
     {

@@ -1,0 +1,101 @@
+namespace FlipBeat.Engine;
+
+// Which objects are active in the hierarchy, and the creation handlers that activation runs.
+public sealed partial class World
+{
+    private bool ComputeActive(GameObject o)
+    {
+        if (o.IsTemplate || o._destroyed || !o._activeSelf)
+        {
+            return false;
+        }
+        var parent = o.Transform.Parent;
+        return parent is null || parent.GameObject._activeInHierarchy;
+    }
+
+    internal void RefreshActivation(GameObject o)
+    {
+        var woke = RentScratch();
+        var slept = RentScratch();
+        Refresh(o, woke, slept);
+        foreach (var b in slept)
+        {
+            if (b.Enabled && !b.IsDestroyed)
+            {
+                b.OnDisable();
+            }
+        }
+        foreach (var b in woke)
+        {
+            QueueOrRunAwake(b);
+        }
+        ReturnScratch(woke);
+        ReturnScratch(slept);
+    }
+
+    private void Refresh(GameObject o, List<Behaviour> woke, List<Behaviour> slept)
+    {
+        var now = ComputeActive(o);
+        if (now != o._activeInHierarchy)
+        {
+            o._activeInHierarchy = now;
+            foreach (var c in o._components)
+            {
+                if (c is not Behaviour b)
+                {
+                    continue;
+                }
+                if (now && !b._awoken)
+                {
+                    woke.Add(b);
+                }
+                else if (!now && b._awoken)
+                {
+                    slept.Add(b);
+                }
+            }
+        }
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Refresh(children[i].GameObject, woke, slept);
+        }
+    }
+
+    private void QueueOrRunAwake(Behaviour b)
+    {
+        if (_building > 0)
+        {
+            _pendingAwake.Add(b);
+            return;
+        }
+        RunAwake(b);
+    }
+
+    private static void RunAwake(Behaviour b)
+    {
+        if (b._awoken || b.IsDestroyed || !b.GameObject._activeInHierarchy)
+        {
+            return;
+        }
+        b._awoken = true;
+        b.Awake();
+    }
+
+    private void RunPendingAwakes()
+    {
+        for (var i = 0; i < _pendingAwake.Count; i++)
+        {
+            RunAwake(_pendingAwake[i]);
+        }
+        _pendingAwake.Clear();
+    }
+
+    private List<Behaviour> RentScratch() => _scratch.Count > 0 ? _scratch.Pop() : new List<Behaviour>(8);
+
+    private void ReturnScratch(List<Behaviour> list)
+    {
+        list.Clear();
+        _scratch.Push(list);
+    }
+}

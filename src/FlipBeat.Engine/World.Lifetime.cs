@@ -1,0 +1,145 @@
+namespace FlipBeat.Engine;
+
+// The end of objects: destruction (at once or delayed), keeping alive, removal at the end of the frame, quitting and disposal.
+public sealed partial class World
+{
+    /// <summary>Marks the object and its subtree destroyed (absent from now on); removal follows at the end of the frame.</summary>
+    public void Destroy(GameObject? target, float delay = 0f)
+    {
+        if (target is null || target._destroyed)
+        {
+            return;
+        }
+        if (delay > 0f)
+        {
+            _delayed.Add((target, Time._time + delay));
+            return;
+        }
+        MarkDestroyed(target);
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        o._destroyed = true;
+        o._activeInHierarchy = false;
+        _anyDestroyed = true;
+        // Indexed: a foreach over the read-only view would box its enumerator on every destruction.
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].GameObject._destroyed)
+            {
+                MarkDestroyed(children[i].GameObject);
+            }
+        }
+    }
+
+    /// <summary>Keeps an object (as a root) through scene changes.</summary>
+    public void KeepAlive(GameObject o)
+    {
+        if (o.Transform.Parent is not null)
+        {
+            o.Transform.SetParent(null);
+        }
+        o._keepAlive = true;
+    }
+
+    private void RunDelayedDestructions()
+    {
+        for (var i = _delayed.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = _delayed[i];
+            if (target._destroyed)
+            {
+                _delayed.RemoveAt(i);
+            }
+            else if (Time._time >= due)
+            {
+                _delayed.RemoveAt(i);
+                MarkDestroyed(target);
+            }
+        }
+    }
+
+    private void RemoveDestroyed()
+    {
+        _anyDestroyed = false;
+        RunDestroyHandlers();
+        foreach (var o in _objects)
+        {
+            if (!o._destroyed)
+            {
+                continue;
+            }
+            foreach (var c in o._components)
+            {
+                c.Detached();
+            }
+            var parent = o.Transform.Parent;
+            if (parent is not null && !parent.GameObject._destroyed)
+            {
+                o.Transform.Unlink();
+            }
+        }
+        _objects.RemoveAll(static o => o._destroyed);
+        // One destroyed by a destroy handler just now hears of it at the next removal.
+        _behaviours.RemoveAll(static b => b._destroyHandled);
+        Physics.RemoveDestroyed();
+        Drawing.RemoveDestroyed();
+        Audio.RemoveDestroyed();
+        UI.RemoveDestroyed();
+    }
+
+    /// <summary>The application is closing: every live behaviour hears of it.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+        QuitRequested = true;
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsLive)
+            {
+                b.OnApplicationQuit();
+            }
+        }
+    }
+
+    /// <summary>Every destroyed behaviour's destroy handler, once, in creation order.</summary>
+    private void RunDestroyHandlers()
+    {
+        // Indexed: a handler may make or destroy objects.
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsDestroyed && !b._destroyHandled)
+            {
+                b._destroyHandled = true;
+                b.OnDestroy();
+            }
+        }
+    }
+
+    /// <summary>The world ends: every object goes, and every behaviour's destroy handler runs.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        foreach (var o in _objects)
+        {
+            o._destroyed = true;
+            o._activeInHierarchy = false;
+        }
+        RunDestroyHandlers();
+        _objects.Clear();
+        _behaviours.Clear();
+        Sequences.Clear();
+        _disposed = true;
+    }
+}

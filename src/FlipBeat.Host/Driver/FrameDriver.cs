@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using FlipBeat.Engine;
+using FlipBeat.Host.Online;
+using FlipBeat.Host.Replays;
+
+namespace FlipBeat.Host.Driver;
+
+/// <summary>
+/// The one order of a host's frame, in a window, headless, in a test or on a server: the frame's time read from
+/// the clock and split into steps the engine takes whole; for each step the hook's input (the bot presses as a
+/// player would), then the ads' filter (they lie over the game, so what they take reaches neither the player's
+/// game nor the bot's), the world's step, the hook after it, the audio clock; presses belong to the first step.
+/// </summary>
+public sealed class FrameDriver
+{
+    private readonly IStepHook? _hook;
+
+    public FrameDriver(AdLayer? ads = null, IStepHook? hook = null)
+    {
+        Ads = ads;
+        _hook = hook;
+    }
+
+    /// <summary>The house ads whose input filter each step goes through, for the window to draw them.</summary>
+    public AdLayer? Ads { get; }
+
+    /// <summary>The time the world steps by; fixed 1/60 s frames unless a loop plugs in another.</summary>
+    public IFrameClock Clock { get; set; } = FixedFrameClock.Sixtieth;
+
+    /// <summary>The sound device's clock, when there is one.</summary>
+    public IAudioClock? Audio { get; set; }
+
+    /// <summary>How long the game's own work took per frame: the ads' filter, the hooks and the world's steps.</summary>
+    public FrameTimes Times { get; } = new();
+
+    public bool Finished => _hook?.Finished ?? false;
+
+    /// <summary>Puts every frame's time on the grid a replay keeps.</summary>
+    public FrameGrid Grid { get; } = new();
+
+    /// <summary>Records the level runs this driver steps.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
+    /// <summary>A replay to play instead of the clock and the player's hand; it stays until taken away.</summary>
+    public ReplayPlayer? Playback { get; set; }
+
+    /// <summary>
+    /// One frame: reads the clock and, unless the world is held (waiting for its music), steps it through that
+    /// time with the frame's input. The clock is read either way, so a held frame's time is not caught up later.
+    /// </summary>
+    /// <returns>The frame's time.</returns>
+    public double Frame(World world, InputSnapshot input, bool hold = false)
+    {
+        var seconds = Grid.Fit(Clock.NextFrame());
+        var start = Stopwatch.GetTimestamp();
+        var skip = 0;
+        var playing = Playback is { Done: false } && !hold;
+        if (playing)
+        {
+            if (!Playback!.Started)
+            {
+                Playback.Start(world);
+            }
+            seconds = Playback.NextFrame(out skip);
+        }
+        if (!hold)
+        {
+            var steps = FrameFeeder.Split(seconds, out var dt);
+            Recorder?.Frame(Grid.Base, Grid.LastTicks, steps);
+            for (var i = 0; i < steps; i++)
+            {
+                if (i >= skip)
+                {
+                    Step(world, ref input, dt, playing);
+                }
+            }
+        }
+        Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        return seconds;
+    }
+
+    private void Step(World world, ref InputSnapshot input, float dt, bool playing)
+    {
+        // The hook and the ads write into this step's copy; the next step starts from what the player did.
+        var step = input;
+        if (playing)
+        {
+            Playback!.StepInput(ref step);
+        }
+        else
+        {
+            _hook?.Before(world, ref step, dt);
+            Ads?.Filter(ref step);
+            // Whole canvas pixels, so a replay keeps the pointer in a byte or two.
+            step.PointerPosition = new System.Numerics.Vector2(MathF.Round(step.PointerPosition.X), MathF.Round(step.PointerPosition.Y));
+        }
+        Recorder?.Step(step);
+        world.Step(dt, step);
+        _hook?.After();
+        Audio?.AfterStep(world);
+        ClearOneShots(ref input);
+    }
+
+    // Presses, keys and typing belong to the first step only; holding goes on.
+    private static void ClearOneShots(ref InputSnapshot input)
+    {
+        input.PointerPressed = false;
+        input.PointerReleased = false;
+        input.KeysDown = 0;
+        input.TypedText = null;
+        input.Scroll = 0f;
+        input.FocusLost = false;
+    }
+}

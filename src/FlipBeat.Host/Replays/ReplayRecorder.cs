@@ -1,0 +1,127 @@
+using FlipBeat.Engine;
+
+namespace FlipBeat.Host.Replays;
+
+/// <summary>
+/// Records each level run as the frame driver feeds it: from the level's opening (its clocks and a fresh seed),
+/// every frame's time on the grid and the input of each step where it changed. Another scene ends the record.
+/// </summary>
+public sealed class ReplayRecorder
+{
+    private readonly Func<int, LevelIdentity?> _levelOf;
+    private readonly RunRandom _random;
+    private readonly List<long> _ticks = new(16_384);
+    private readonly List<ReplayInput> _inputs = new(1_024);
+    private LevelIdentity? _level;
+    private WorldClocks _clocks;
+    private int _seed;
+    private int _skip;
+    private double _gridBase;
+    private long _frameTicks;
+    private int _stepInFrame;
+    private int _stepsInFrame;
+    private long _step;
+    private InputSnapshot _carry;
+
+    /// <param name="levelOf">The level a scene index opens, or null for other scenes.</param>
+    public ReplayRecorder(World world, RunRandom random, Func<int, LevelIdentity?> levelOf)
+    {
+        _levelOf = levelOf;
+        _random = random;
+        world.SceneOpening += Opening;
+    }
+
+    /// <summary>A level run is being recorded.</summary>
+    public bool Recording => _level is not null;
+
+    /// <summary>Off while a replay plays: watching is not a run.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Runs started since the recorder was made.</summary>
+    public int Runs { get; private set; }
+
+    public void Frame(double gridBase, long ticks, int steps)
+    {
+        _gridBase = gridBase;
+        _frameTicks = ticks;
+        _stepsInFrame = steps;
+        _stepInFrame = -1;
+        if (Recording)
+        {
+            _ticks.Add(ticks);
+        }
+    }
+
+    /// <summary>The input the world is about to step with.</summary>
+    public void Step(in InputSnapshot input)
+    {
+        _stepInFrame++;
+        if (!Recording)
+        {
+            return;
+        }
+        if (!Same(input, _carry))
+        {
+            _inputs.Add(new ReplayInput(_step, input));
+        }
+        _carry = input;
+        _carry.PointerPressed = false;
+        _carry.PointerReleased = false;
+        _carry.KeysDown = 0;
+        _carry.TypedText = null;
+        _carry.Scroll = 0f;
+        _carry.FocusLost = false;
+        _step++;
+    }
+
+    /// <summary>The run so far, up to and with the frame being stepped; null when no level run is recorded.</summary>
+    public Replay? Snapshot()
+    {
+        if (_level is not { } level)
+        {
+            return null;
+        }
+        return new Replay
+        {
+            GameVersion = GameVersion.Current,
+            LevelName = level.Name,
+            LevelHash = level.Hash,
+            LevelRecord = level.Shipped ? null : level.Record,
+            Seed = _seed,
+            Clocks = _clocks,
+            FirstFrameSkip = _skip,
+            GridBase = _gridBase,
+            FrameTicks = _ticks.ToArray(),
+            Inputs = _inputs.ToArray(),
+        };
+    }
+
+    private void Opening(World world, int scene)
+    {
+        _level = Paused ? null : _levelOf(scene);
+        _ticks.Clear();
+        _inputs.Clear();
+        _step = 0;
+        _carry = default;
+        if (_level is null)
+        {
+            return;
+        }
+        Runs++;
+        _clocks = world.Clocks;
+        _seed = _random.NextSeed();
+        _random.Reseed(_seed);
+        // Opened in a frame's last step (or before any frame), the run starts with the next frame.
+        var rest = _stepsInFrame - (_stepInFrame + 1);
+        _skip = rest > 0 ? _stepInFrame + 1 : 0;
+        if (rest > 0)
+        {
+            _ticks.Add(_frameTicks);
+        }
+    }
+
+    private static bool Same(in InputSnapshot a, in InputSnapshot b) =>
+        a.PointerPosition == b.PointerPosition && a.PointerPressed == b.PointerPressed && a.PointerHeld == b.PointerHeld
+        && a.PointerReleased == b.PointerReleased && a.PointerFromKeyboard == b.PointerFromKeyboard && a.Scroll == b.Scroll
+        && a.KeysDown == b.KeysDown && string.IsNullOrEmpty(a.TypedText) && string.IsNullOrEmpty(b.TypedText) && a.FocusLost == b.FocusLost;
+}

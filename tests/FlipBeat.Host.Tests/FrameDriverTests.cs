@@ -1,0 +1,200 @@
+using System.Numerics;
+using FlipBeat.Engine;
+using FlipBeat.Engine.Testing;
+using FlipBeat.Host.Driver;
+using FlipBeat.Host.Online;
+using FlipBeat.Host.Options;
+using FlipBeat.Host.Platform;
+
+namespace FlipBeat.Host.Tests;
+
+/// <summary>The host's one frame order, as every loop runs it.</summary>
+public class FrameDriverTests
+{
+    private const string Unit = "ca-app-pub-1234567890123456/1234567890";
+    private static readonly AdPromotion[] s_promotions = [new("Neon Drive", "Flip to the beat")];
+    private static readonly Vector2 s_onBanner = new(Canvas.Width / 2f, Canvas.Height - 40f);
+    private static readonly Vector2 s_aboveBanner = new(Canvas.Width / 2f, Canvas.Height / 2f);
+
+    private readonly List<string> _calls = new();
+    private readonly Harness _h = new();
+    private readonly Seen _seen;
+    private double _now = 100;
+
+    public FrameDriverTests()
+    {
+        Seen? seen = null;
+        _h.Build(w => seen = w.CreateObject("Seen").AddComponent<Seen>());
+        _seen = seen!;
+        _seen.calls = _calls;
+    }
+
+    /// <summary>What the world's behaviours saw of the input, frame by frame.</summary>
+    private sealed class Seen : Behaviour
+    {
+        public List<string>? calls;
+        public readonly List<(bool Pressed, bool Held, bool Escape, float Dt)> frames = new();
+
+        protected override void Update()
+        {
+            frames.Add((Input.PointerPressed, Input.PointerHeld, Input.KeyDown(Key.Escape), Time.UnscaledDeltaTime));
+            calls?.Add("world");
+        }
+    }
+
+    /// <summary>Presses as a scripted player would, and notes when it is called.</summary>
+    private sealed class ScriptedHook(List<string> calls) : IStepHook
+    {
+        public InputSnapshot? press;
+        public int? finishAfter;
+        private int _steps;
+
+        public bool Finished => _steps >= (finishAfter ?? int.MaxValue);
+
+        public void Before(World world, ref InputSnapshot input, float dt)
+        {
+            calls.Add(FormattableString.Invariant($"before {dt:0.000}"));
+            if (press is { } p)
+            {
+                input = p;
+            }
+        }
+
+        public void After()
+        {
+            _steps++;
+            calls.Add("after");
+        }
+    }
+
+    private sealed class AudioProbe(List<string> calls) : IAudioClock
+    {
+        public void AfterStep(World world) => calls.Add($"audio {world.Time.FrameCount}");
+    }
+
+    private sealed class ScriptedClock(params double[] frames) : IFrameClock
+    {
+        private int _next;
+
+        public double NextFrame() => frames[_next++];
+    }
+
+    private AdLayer Ads()
+    {
+        var log = new RecordingLog();
+        return new AdLayer(new HouseBannerAds(s_promotions, log, () => _now), new HouseFullScreenAds(s_promotions, log, () => _now));
+    }
+
+    private static InputSnapshot Press(Vector2 at, bool keyboard = false) =>
+        new() { PointerPosition = at, PointerPressed = true, PointerHeld = true, PointerFromKeyboard = keyboard };
+
+    [Fact]
+    public void A_long_frame_runs_in_whole_steps_each_hook_world_hook_audio_with_the_press_in_the_first_only()
+    {
+        var hook = new ScriptedHook(_calls);
+        var driver = new FrameDriver(Ads(), hook) { Clock = new ScriptedClock(1.0), Audio = new AudioProbe(_calls) };
+
+        Assert.Equal(1.0, driver.Frame(_h.World, Press(s_aboveBanner)));
+
+        string[] step = ["before 0.333", "world", "after"];
+        Assert.Equal([.. step, "audio 1", .. step, "audio 2", .. step, "audio 3"], _calls);
+        Assert.Equal([(true, true, false, 1f / 3f), (false, true, false, 1f / 3f), (false, true, false, 1f / 3f)], _seen.frames);
+        Assert.Equal(1.0, _h.World.Time.TimeSinceStartPrecise, 4);
+        Assert.Equal(1, driver.Times.Count);
+    }
+
+    public enum Ad
+    {
+        None,
+        Banner,
+        FullScreen,
+    }
+
+    [Theory]
+    [InlineData(Ad.None, true, false, true)]
+    [InlineData(Ad.Banner, true, false, false)] // the ads lie over the game, for the bot as for a player
+    [InlineData(Ad.Banner, true, true, true)] // the play keys press at the centre, never on the banner
+    [InlineData(Ad.Banner, false, false, true)]
+    [InlineData(Ad.FullScreen, false, false, false)]
+    [InlineData(Ad.FullScreen, false, true, false)]
+    public void The_hooks_presses_go_through_the_ads_filter_as_a_players_would(Ad ad, bool onBanner, bool keyboard, bool reachesWorld)
+    {
+        var ads = Ads();
+        if (ad == Ad.Banner)
+        {
+            var banner = ads.Banners.Create(Unit, 320, 50, BannerPosition.Bottom);
+            ads.Banners.Load(banner);
+            ads.Banners.Show(banner);
+        }
+        else if (ad == Ad.FullScreen)
+        {
+            ads.FullScreen.Initialize("1234567", false);
+            _now += HouseFullScreenAds.ReadyAfter;
+            ads.FullScreen.Show();
+            Assert.True(ads.FullScreen.Showing);
+        }
+        var hook = new ScriptedHook(_calls) { press = Press(onBanner ? s_onBanner : s_aboveBanner, keyboard) };
+        var driver = new FrameDriver(ads, hook);
+
+        // The player's own input is nothing at all: only the hook presses.
+        driver.Frame(_h.World, default);
+        var frame = Assert.Single(_seen.frames);
+        Assert.Equal(reachesWorld, frame.Pressed);
+        Assert.Equal(reachesWorld, frame.Held);
+    }
+
+    [Fact]
+    public void The_hooks_escape_closes_a_full_screen_ad_after_its_countdown_and_never_reaches_the_world()
+    {
+        var ads = Ads();
+        ads.FullScreen.Initialize("1234567", false);
+        _now += HouseFullScreenAds.ReadyAfter;
+        ads.FullScreen.Show();
+        var escape = new InputSnapshot();
+        escape.SetKeyDown(Key.Escape);
+        var driver = new FrameDriver(ads, new ScriptedHook(_calls) { press = escape });
+
+        driver.Frame(_h.World, default);
+        Assert.True(ads.FullScreen.Showing, "closed during the countdown");
+        _now += HouseFullScreenAds.Countdown;
+        driver.Frame(_h.World, default);
+        Assert.False(ads.FullScreen.Showing);
+        driver.Frame(_h.World, default);
+        Assert.Equal([false, false, true], _seen.frames.Select(f => f.Escape));
+    }
+
+    [Fact]
+    public void A_held_frame_reads_the_clock_steps_nothing_and_is_not_caught_up_later()
+    {
+        var hook = new ScriptedHook(_calls);
+        var driver = new FrameDriver(null, hook) { Clock = new ScriptedClock(0.5, 1.5, 0.25) };
+
+        Assert.Equal(0.5, driver.Frame(_h.World, Press(s_aboveBanner), hold: true));
+        Assert.Equal(1.5, driver.Frame(_h.World, default, hold: true));
+        Assert.Empty(_calls);
+        Assert.Equal(0, _h.World.Time.FrameCount);
+
+        driver.Frame(_h.World, default);
+        Assert.Equal(1, _h.World.Time.FrameCount);
+        Assert.Equal(0.25, _h.World.Time.TimeSinceStartPrecise, 5);
+        Assert.Equal(3, driver.Times.Count);
+    }
+
+    [Theory]
+    [InlineData(5L, null, 5L)]
+    [InlineData(null, 3, 3L)] // a hook that is done ends the run, as an autoplayed level does
+    [InlineData(4L, 9, 4L)]
+    public void The_headless_loop_is_the_driver_at_fixed_sixtieths_until_its_limit_or_the_hook_ends(long? frames, int? finishAfter, long ran)
+    {
+        var hook = new ScriptedHook(_calls) { finishAfter = finishAfter };
+        var driver = new FrameDriver(Ads(), hook);
+        using var quit = new QuitSignal();
+        using var loop = new HeadlessLoop(new HostOptions { Headless = true, Frames = frames }, new RecordingLog(), driver);
+
+        Assert.Equal(ran, loop.Run(_h.World, quit));
+        Assert.Equal(ran, _h.World.Time.FrameCount);
+        Assert.All(_seen.frames, f => Assert.Equal(HeadlessLoop.FrameTime, f.Dt));
+        Assert.Equal(ran, loop.Times.Count);
+        Assert.Equal(ran, _calls.Count(c => c == "after"));
+    }
+}

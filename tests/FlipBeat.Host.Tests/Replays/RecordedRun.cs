@@ -1,0 +1,100 @@
+using FlipBeat.Engine;
+using FlipBeat.Engine.Testing;
+using FlipBeat.Game;
+using FlipBeat.Game.Scenes;
+using FlipBeat.Host.Driver;
+using FlipBeat.Host.Replays;
+
+namespace FlipBeat.Host.Tests.Replays;
+
+/// <summary>
+/// A run as the game makes one: the world with the game's scenes, a driver with the replay recorder, the bot's
+/// hand (or a script) on the pointer, and the leaderboard decorated so each score carries its replay.
+/// </summary>
+internal sealed class RecordedRun : IDisposable
+{
+    public const string Player = "Tester";
+
+    private readonly LevelDriver _level;
+
+    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null)
+    {
+        Random = new RunRandom(seed);
+        Scores = new RunScores(Board);
+        Store.SetString(SaveKeys.SavedName, Player);
+        var services = new Services
+        {
+            Store = Store,
+            Random = Random,
+            Log = Log,
+            Browser = new RecordingBrowser(),
+            Leaderboard = Scores,
+            BannerAds = new RecordingAds(),
+            FullScreenAds = new RecordingAds(),
+            LocalNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local),
+        };
+        World = new World(services, game.Registry, game.Assets, seed);
+        var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l)).ToList();
+        Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
+        Scores.Recorder = Recorder;
+        _level = new LevelDriver { Autoplay = true, DieAt = dieAt };
+        Driver = new FrameDriver(hook: new Hook(_level)) { Recorder = Recorder };
+        if (clock is not null)
+        {
+            Driver.Clock = clock;
+        }
+    }
+
+    public World World { get; }
+
+    public MemoryStore Store { get; } = new();
+
+    public RecordingLog Log { get; } = new();
+
+    public MemoryLeaderboard Board { get; } = new();
+
+    public RunRandom Random { get; }
+
+    public RunScores Scores { get; }
+
+    public ReplayRecorder Recorder { get; }
+
+    public FrameDriver Driver { get; }
+
+    public string? Outcome => _level.Outcome;
+
+    public int Distance => _level.Distance;
+
+    /// <summary>Frames until the first score is sent (the replay taken then), and a few more.</summary>
+    public Replay PlayUntilScored(int most = 40_000)
+    {
+        var input = default(InputSnapshot);
+        for (var i = 0; i < most && Board.Added.Count == 0; i++)
+        {
+            Driver.Frame(World, input);
+        }
+        Assert.NotNull(Scores.LastReplay);
+        return Scores.LastReplay!;
+    }
+
+    /// <summary>Plays on (no score is sent again) until the run's results are up.</summary>
+    public void PlayToResults(int most = 1_200)
+    {
+        var input = default(InputSnapshot);
+        for (var i = 0; i < most && !_level.RunEnded; i++)
+        {
+            Driver.Frame(World, input);
+        }
+    }
+
+    public void Dispose() => World.Dispose();
+
+    private sealed class Hook(LevelDriver level) : IStepHook
+    {
+        public bool Finished => false;
+
+        public void Before(World world, ref InputSnapshot input, float dt) => level.BeforeStep(world, ref input, dt);
+
+        public void After() => level.AfterStep();
+    }
+}
