@@ -18,10 +18,6 @@ public sealed unsafe class StreamVoice : IDisposable
     /// <summary>One-shots placed on samples of the song at a time, at most.</summary>
     public const int MaxShots = 8;
 
-    // The output latency is the lead of the frames taken over the real time since the play began, averaged over
-    // this stretch after the start, when the device has filled its buffers and its clock has not yet drifted.
-    private const double LeadFrom = 0.3;
-    private const double LeadUntil = 1.3;
 
     private static readonly StreamVoice?[] s_slots = new StreamVoice?[Slots];
 
@@ -42,11 +38,6 @@ public sealed unsafe class StreamVoice : IDisposable
     private long _takenCursor;
     private long _takenAt;
     private uint _takenFrames;
-    private long _playedAt;
-    private long _startCursor;
-    private double _latency;
-    private double _leadSum;
-    private int _leadReadings;
 
     private StreamVoice(int slot, AudioClip clip)
     {
@@ -95,13 +86,7 @@ public sealed unsafe class StreamVoice : IDisposable
             _feeding = true;
             _takenCursor = _cursor;
             _takenFrames = 0;
-            _playedAt = _takenAt = Stopwatch.GetTimestamp();
-            _startCursor = _cursor;
-            _leadSum = 0;
-            _leadReadings = 0;
-            // Until this play's own lead is measured, the device's as a whole stands in for it.
-            _latency = DeviceClock.BacklogSeconds();
-            Latency = null;
+            _takenAt = Stopwatch.GetTimestamp();
             Array.Clear(_shots);
         }
         Raylib.PlayAudioStream(_stream);
@@ -129,8 +114,17 @@ public sealed unsafe class StreamVoice : IDisposable
         Raylib.ResumeAudioStream(_stream);
     }
 
-    /// <summary>The device's output latency for this play: how far ahead of the speakers it takes the song; null until measured.</summary>
-    public double? Latency { get; private set; }
+    /// <summary>The device's output latency: how far ahead of the speakers it takes the song.</summary>
+    public double Latency
+    {
+        get
+        {
+            lock (DeviceClock.Gate)
+            {
+                return DeviceClock.Latency();
+            }
+        }
+    }
 
     /// <summary>
     /// Mixes a clip into the song so that its first sample is heard when the song is at <paramref name="songSeconds"/>;
@@ -201,7 +195,7 @@ public sealed unsafe class StreamVoice : IDisposable
             lock (DeviceClock.Gate)
             {
                 var since = Math.Min(Stopwatch.GetElapsedTime(_takenAt).TotalSeconds * _pitch, _takenFrames / (double)SampleRate);
-                return _takenCursor / (double)SampleRate + since - _latency * _pitch;
+                return _takenCursor / (double)SampleRate + since - DeviceClock.Latency() * _pitch;
             }
         }
     }
@@ -292,25 +286,9 @@ public sealed unsafe class StreamVoice : IDisposable
 
     private void Taken(uint frames)
     {
-        var now = Stopwatch.GetTimestamp();
         _takenCursor = _cursor;
-        _takenAt = now;
+        _takenAt = Stopwatch.GetTimestamp();
         _takenFrames = frames;
-        if (Latency is not null)
-        {
-            return;
-        }
-        var since = Stopwatch.GetElapsedTime(_playedAt, now).TotalSeconds;
-        if (since >= LeadFrom)
-        {
-            _leadSum += (_cursor - _startCursor) / (double)SampleRate - since;
-            _leadReadings++;
-        }
-        if (since >= LeadUntil && _leadReadings > 0)
-        {
-            _latency = Math.Max(0, _leadSum / _leadReadings);
-            Latency = _latency;
-        }
     }
 
     private readonly record struct ScheduledShot(float[]? Samples, long At, float Volume);

@@ -39,6 +39,7 @@ public sealed class WindowLoop : IFrameLoop
     private long _frames;
     private long _limit;
     private string _titleScene = "";
+    private long _started;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -85,6 +86,7 @@ public sealed class WindowLoop : IFrameLoop
             : _audio is null ? new MachineFrameClock()
             : new SongFrameClock(new MachineFrameClock(), _audio, new SongClock { Locked = !_options.NoAudioLock });
         _limit = _options.Frames ?? long.MaxValue;
+        _started = Stopwatch.GetTimestamp();
         _frames = 0;
     }
 
@@ -130,7 +132,8 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        return !(_frames >= _limit || (!loading && _options.StartupReport));
+        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
+        return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
     }
 
     private void MirrorAudio(World world, double dt, long frameStart)

@@ -10,6 +10,7 @@ public sealed class HostOptions
           --data-dir DIR        folder of the save file (default $XDG_DATA_HOME/flipbeat or ~/.local/share/flipbeat)
           --scene NAME|INDEX    scene to open first (default 0)
           --frames N            exit after N frames
+          --seconds S           exit after S seconds of real time (a window run)
           --screenshot FILE     write the last frame as a PNG
           --headless            no window and no audio device; fixed 1/60 s frames, as fast as possible
           --seed N              seed of the game's random draws
@@ -56,6 +57,8 @@ public sealed class HostOptions
     public bool FixedStep { get; set; }
 
     public bool NoAudioLock { get; set; }
+
+    public float? RunSeconds { get; set; }
 
     public bool StartupReport { get; set; }
 
@@ -122,6 +125,9 @@ public sealed class HostOptions
                         break;
                     case "--fixed-step":
                         o.FixedStep = true;
+                        break;
+                    case "--seconds":
+                        o.RunSeconds = Seconds(a, Value());
                         break;
                     case "--no-audio-lock":
                         o.NoAudioLock = true;
