@@ -40,6 +40,10 @@ public static class ImportChartsBench
                 var proved = watch.Elapsed.TotalSeconds;
                 var report = ChartChecker.Check(level, new AnalysedTiming(analysis), new ChartRules { FlipWindow = window });
                 var good = report.Ok && report.TightestWindow >= window - 1e-4f;
+                if (!good && options.Text("problems", "off") == "on")
+                {
+                    Console.WriteLine($"  {difficulty}: tightest {report.TightestWindow:0.000}; " + string.Join("; ", report.Problems));
+                }
                 ok &= good;
                 line += $" | {difficulty}: {level.spawnPipes.Count - 1} obstacles, window {report.TightestWindow:0.00} (built-in {window:0.00}), chart {charted - start:0.00} s, proof {proved - charted:0.0} s, {rounds} thinned{(good ? "" : " FAILED")}";
             }
@@ -52,7 +56,7 @@ public static class ImportChartsBench
     private static List<(string Difficulty, (LevelData Level, float Window))> BuiltInWindows()
     {
         var list = new List<(string, (LevelData, float))>();
-        foreach (var level in LevelLoader.LoadEmbedded().Levels)
+        foreach (var level in LevelLoader.LoadEmbedded().Levels.Where(l => ChartStyle.Difficulties.Contains(l.difficulty)))
         {
             var report = ChartChecker.Check(level, SongLibrary.Find(level.song)!);
             list.Add((level.difficulty, (level, report.TightestWindow)));

@@ -27,12 +27,27 @@ public sealed record LevelPlan(
     float FlyingGravityScale = LevelData.DefaultFlyingGravityScale,
     float ClimbLimit = LevelData.DefaultClimbLimit,
     int MinSwitchSlots = 0,
-    IReadOnlyDictionary<string, int>? SectionSwitchSlots = null)
+    IReadOnlyDictionary<string, int>? SectionSwitchSlots = null,
+    bool Hints = false)
 {
     public const float WaitSongTime = 2f;
 
     public static IReadOnlyList<LevelPlan> All { get; } =
     [
+        new LevelPlan("beginner.json", "First Flight", "beginner", FirstFlightSong.Create(), "HighscoreFirstFlight",
+            4f, new Dictionary<string, float> { ["First Steps"] = 4f, ["Both Edges"] = 4.5f, ["Smashers"] = 4.5f },
+            5f, 0.8f, 5f, 1f, 0.9f,
+            ["#7CFFB2", "#4DD2FF", "#FFD36E", "#FF8AD8", "#A98BFF", "#FFFFFF"],
+            new Dictionary<SectionKind, string[]>
+            {
+                [SectionKind.Intro] = ["U.......", "........"],
+                [SectionKind.Break] = ["L.......", "........", "U.......", "........"],
+                [SectionKind.Main] = ["U...L...", "U...U...", "L...L...", "L...U..."],
+                [SectionKind.Build] = ["S.......", "........", "U.......", "S.......", "........", "L.......", "S.......", "........"],
+                [SectionKind.Drop] = ["........", "U.......", "........", "........", "........", "........", "U.......", "........"],
+                [SectionKind.Outro] = ["U.......", "........", "........", "........"],
+            },
+            2, FlySpeed: 0.08f, FlyingGravityScale: 3f, ClimbLimit: 1.8f, MinSwitchSlots: 4, Hints: true),
         new LevelPlan("easy.json", "Neon Drive", "easy", NeonDriveSong.Create(), "HighscoreNeonDrive",
             5f, new Dictionary<string, float> { ["Build"] = 5.5f, ["Cruise"] = 6f, ["Climb"] = 6f },
             7f, 0.6f, 6f, 0.9f, 0.8f,

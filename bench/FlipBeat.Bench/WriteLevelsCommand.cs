@@ -5,7 +5,7 @@ using FlipBeat.Game.Content;
 namespace FlipBeat.Bench;
 
 /// <summary>
-/// write-levels OUTDIR: writes the three level files from each song's beat grid and the level
+/// write-levels OUTDIR: writes the level files from each song's beat grid and the level
 /// plans: main beats, kick hits, speed-ups at the section changes, the drop and the end where
 /// the song has them, and obstacles from the plans' bar patterns, thinned wherever the chart
 /// checker finds a pair the runner could not get between. The files are then tuned by hand.
@@ -54,6 +54,7 @@ public static class WriteLevelsCommand
             colors = plan.Colors.Select(FlipBeat.Engine.Color.FromHex).ToList(),
             colorSpeed = Round(plan.Song.Bpm / 60f / 2f),
             colorLerpSpeed = 0.08f,
+            hints = plan.Hints,
             flySpeed = plan.FlySpeed,
             flyingGravityScale = plan.FlyingGravityScale,
             bottomGravity = -plan.ClimbLimit,

@@ -136,10 +136,15 @@ public sealed partial class World
             o._destroyed = true;
             o._activeInHierarchy = false;
         }
+        // The handlers clear this world's class-wide references, whichever world the thread is on.
+        var current = t_current;
+        t_current = this;
         RunDestroyHandlers();
+        t_current = current;
         _objects.Clear();
         _behaviours.Clear();
         Sequences.Clear();
+        Array.Clear(_classWide);
         _disposed = true;
     }
 }

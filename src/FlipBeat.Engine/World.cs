@@ -24,6 +24,11 @@ public sealed partial class World : IDisposable
     private int _pendingSceneFrames;
     private bool _disposed;
 
+    [ThreadStatic]
+    private static World? t_current;
+    private static int s_classWideSlots;
+    private object?[] _classWide = new object?[16];
+
     public World(Services services, SceneRegistry? scenes = null, AssetLibrary? assets = null, int seed = 0)
     {
         Services = services;
@@ -35,6 +40,29 @@ public sealed partial class World : IDisposable
         Drawing = new DrawingSystem(seed);
         UI = new UISystem(this);
         Audio = new AudioSystem();
+        t_current = this;
+    }
+
+    /// <summary>The world this thread made, built or stepped last: the one class-wide references read.</summary>
+    public static World? Current => t_current;
+
+    /// <summary>
+    /// This thread works with this world from now on: a host that built it on another thread, or that reads
+    /// class-wide references before a step, says so first.
+    /// </summary>
+    public void MakeCurrent() => t_current = this;
+
+    internal static int NewClassWideSlot() => Interlocked.Increment(ref s_classWideSlots) - 1;
+
+    internal T? ClassWide<T>(int slot) => slot < _classWide.Length && _classWide[slot] is T value ? value : default;
+
+    internal void SetClassWide<T>(int slot, T? value)
+    {
+        if (slot >= _classWide.Length)
+        {
+            Array.Resize(ref _classWide, Math.Max(slot + 1, _classWide.Length * 2));
+        }
+        _classWide[slot] = value;
     }
 
     public Services Services { get; }
@@ -77,6 +105,7 @@ public sealed partial class World : IDisposable
     public void Step(float unscaledDt, in InputSnapshot input)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
         var dt = Math.Clamp(unscaledDt, 0f, GameTime.MaxFrame);
         Time.FrameCount++;
         Input._snapshot = input;

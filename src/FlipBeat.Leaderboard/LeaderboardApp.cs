@@ -2,6 +2,7 @@ using FlipBeat.Leaderboard.Api;
 using FlipBeat.Leaderboard.Connections;
 using FlipBeat.Leaderboard.Names;
 using FlipBeat.Leaderboard.Storage;
+using FlipBeat.Leaderboard.Verification;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.Options;
 
@@ -13,6 +14,7 @@ public static class LeaderboardApp
     /// <param name="store">A store to use instead of the configured one (tests only).</param>
     public static async Task<WebApplication> BuildAsync(string[] args, IScoreStore? store = null)
     {
+        args = LeaderboardOptions.WithFlagValues(args);
         LeaderboardOptions.CheckCommandLine(args);
         if (!PlayerNameKey.NormalisationWorks())
         {
@@ -44,6 +46,7 @@ public static class LeaderboardApp
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
         });
         builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount));
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
@@ -53,6 +56,10 @@ public static class LeaderboardApp
         app.Logger.LogInformation("Scores kept in {Store}; at most {Connections} connections, {PerClient} per client",
             settings.Redis?.ToString() ?? Path.Combine(settings.DataDirectory, SqliteScoreStore.FileName),
             settings.MaxConnections, settings.MaxConnectionsPerClient);
+        if (settings.AllowUnverified)
+        {
+            app.Logger.LogWarning("--allow-unverified: scores are taken without their run, so anyone can post any score");
+        }
         app.UseExceptionHandler(GenericExceptionHandler.Options());
         if (settings.KnownProxies.Count > 0)
         {
@@ -61,6 +68,7 @@ public static class LeaderboardApp
         app.UseRouting();
         app.UseRateLimiter();
         ScoreEndpoints.Map(app);
+        RunEndpoints.Map(app);
         HealthEndpoints.Map(app);
         ApiDocument.Map(app);
         return app;

@@ -19,6 +19,7 @@ public static class LeaderboardOptions
         ("--redis-key-prefix", "RedisKeyPrefix", "prefix of the Redis keys (default flipbeat-leaderboard)"),
         ("--known-proxies", "KnownProxies", "comma-separated proxy addresses whose X-Forwarded-For is believed"),
         ("--max-connections", "MaxConnections", "open connections in all (default: what the file-handle limit leaves room for)"),
+        ("--allow-unverified", "AllowUnverified", "true: take name-and-score posts without their run (unsafe: anyone can post any score; default false)"),
         ("--max-connections-per-client", "MaxConnectionsPerClient", "open connections from one client address (default 64)"),
     ];
 
@@ -55,6 +56,22 @@ public static class LeaderboardOptions
         text.AppendLine("Settings may also come from appsettings.json in the working folder; the command line wins.");
         text.AppendLine("JSON logs: Logging__Console__FormatterName=json.");
         return text.ToString();
+    }
+
+    /// <summary>A flag given alone (--allow-unverified) means true, as the other options take a value.</summary>
+    public static string[] WithFlagValues(string[] args)
+    {
+        var list = new List<string>(args.Length + 1);
+        for (var i = 0; i < args.Length; i++)
+        {
+            list.Add(args[i]);
+            var next = i + 1 < args.Length ? args[i + 1] : null;
+            if (args[i] == "--allow-unverified" && next is not ("true" or "false" or "True" or "False"))
+            {
+                list.Add("true");
+            }
+        }
+        return [.. list];
     }
 
     /// <summary>Throws naming the first command-line option that is neither ours nor the host's.</summary>

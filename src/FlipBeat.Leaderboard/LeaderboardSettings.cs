@@ -40,6 +40,9 @@ public sealed record LeaderboardSettings
 
     public int MaxConnectionsPerClient { get; init; } = DefaultMaxConnectionsPerClient;
 
+    /// <summary>POST /scores takes scores without their run; off by default, since anyone could post any score.</summary>
+    public bool AllowUnverified { get; init; }
+
     /// <param name="fileHandles">The process's limit on open files, null where unknown.</param>
     public static LeaderboardSettings FromConfiguration(IConfiguration configuration, long? fileHandles)
     {
@@ -64,6 +67,7 @@ public sealed record LeaderboardSettings
             KnownProxies = ReadProxies(section),
             MaxConnections = ReadInt(section, "MaxConnections",
                 fileHandles is null ? FallbackMaxConnections : connectionRoom, 1, connectionRoom),
+            AllowUnverified = ReadFlag(section, "AllowUnverified"),
             MaxConnectionsPerClient = ReadInt(section, "MaxConnectionsPerClient", DefaultMaxConnectionsPerClient, 1, int.MaxValue),
         };
     }
@@ -83,6 +87,13 @@ public sealed record LeaderboardSettings
             : xdg;
         return Path.Combine(root, "flipbeat-leaderboard");
     }
+
+    private static bool ReadFlag(IConfigurationSection section, string key) => section[key] switch
+    {
+        null or "" or "false" or "False" => false,
+        "true" or "True" => true,
+        _ => throw new SettingsException(Name(key) + " must be true or false"),
+    };
 
     private static int ReadInt(IConfigurationSection section, string key, int fallback, int min, int max)
     {

@@ -24,7 +24,8 @@ public class HeadlessRunTests
 
     [Theory]
     [InlineData("--scene", "Midnight Circuit", "Midnight Circuit")]
-    [InlineData("--scene", "1", "Neon Drive")]
+    [InlineData("--scene", "1", "First Flight")]
+    [InlineData("--scene", "2", "Neon Drive")]
     [InlineData("--scene", "DemoSync", "DemoSync")]
     public void The_start_scene_is_chosen_by_name_or_index(string option, string value, string scene)
     {

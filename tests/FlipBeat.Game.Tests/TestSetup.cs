@@ -1,2 +1,2 @@
-// The game's managers publish themselves in class-wide references, so game tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each world keeps its own class-wide references (managers' instances), so game tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

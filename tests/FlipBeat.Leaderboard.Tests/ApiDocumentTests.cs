@@ -19,7 +19,7 @@ public sealed class ApiDocumentTests
             .Where(e => e.RoutePattern.RawText?.StartsWith("/openapi", StringComparison.Ordinal) != true)
             .SelectMany(e => e.Metadata.GetMetadata<IHttpMethodMetadata>()!.HttpMethods.Select(m => (Path: e.RoutePattern.RawText!, Method: m)))
             .ToArray();
-        Assert.Equal(5, mapped.Length);
+        Assert.Equal(6, mapped.Length);
         foreach (var (path, method) in mapped)
         {
             Assert.True(paths.TryGetProperty(path, out var item), $"{path} is not described");
@@ -29,13 +29,15 @@ public sealed class ApiDocumentTests
         }
 
         var post = paths.GetProperty("/scores").GetProperty("post");
-        Assert.Equal(["200", "400", "409", "415", "429", "503"], post.GetProperty("responses").EnumerateObject().Select(r => r.Name));
+        Assert.Equal(["200", "400", "403", "409", "415", "429", "503"], post.GetProperty("responses").EnumerateObject().Select(r => r.Name));
         var body = post.GetProperty("requestBody").GetProperty("content").GetProperty("application/json").GetProperty("schema");
         if (body.TryGetProperty("$ref", out var reference))
         {
             body = document.RootElement.GetProperty("components").GetProperty("schemas").GetProperty(reference.GetString()!.Split('/')[^1]);
         }
         Assert.Equal(["playerName", "score"], body.GetProperty("properties").EnumerateObject().Select(p => p.Name));
+        var run = paths.GetProperty("/runs").GetProperty("post");
+        Assert.Equal(["200", "400", "409", "415", "422", "429", "503"], run.GetProperty("responses").EnumerateObject().Select(r => r.Name));
         var limit = Assert.Single(paths.GetProperty("/scores").GetProperty("get").GetProperty("parameters").EnumerateArray());
         Assert.Equal(("limit", "query"), (limit.GetProperty("name").GetString(), limit.GetProperty("in").GetString()));
     }

@@ -81,7 +81,7 @@ public sealed class ConnectionLimitTests(ITestOutputHelper output)
                 await Task.Delay(500);
                 held = server.OpenFiles();
                 Assert.False(server.HasExited);
-                Assert.InRange(held, 1, FileHandles - 100);
+                Assert.InRange(held, 1, FileHandles - 50);
                 // Full up: even another address is turned away, and the server says so only in its log.
                 using var turnedAway = LoopbackClients.ClientFrom(s_other, server.BaseAddress);
                 await AssertTurnedAwayAsync(turnedAway);

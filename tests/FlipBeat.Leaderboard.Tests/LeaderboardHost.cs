@@ -47,6 +47,8 @@ public sealed class LeaderboardHost : IAsyncDisposable
             "--data-dir", dataDirectory,
             "--rate-limit-permits", "1000000",
             "--max-connections-per-client", "100000",
+            // These tests are of names, ranking, limits and stores, with bare scores; runs proved by replays have their own.
+            "--allow-unverified", "true",
             "--Logging:LogLevel:Default", Environment.GetEnvironmentVariable("FLIPBEAT_TEST_LOG") ?? "Warning",
         };
         if (store == TestStores.Redis)

@@ -78,6 +78,30 @@ public sealed class NameTests
         Assert.Equal(answers.Where(a => a.Name == kept.PlayerName).Max(a => a.Score), kept.Score);
     }
 
+    [RedisFact]
+    public async Task A_Redis_board_from_before_name_keys_gets_its_names_keyed_at_start()
+    {
+        var prefix = "flipbeat-old-" + Guid.NewGuid().ToString("N");
+        var tag = "{" + prefix + "}";
+        await using (var redis = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(TestStores.RedisEndpoint))
+        {
+            var database = redis.GetDatabase();
+            await database.SortedSetAddAsync(tag + ":ranking", "0000000000000001alice", -10);
+            await database.SortedSetAddAsync(tag + ":ranking", "0000000000000002bobby", -7);
+            await database.HashSetAsync(tag + ":names", [new("alice", "0000000000000001alice"), new("bobby", "0000000000000002bobby")]);
+            await database.StringSetAsync(tag + ":reached", 2);
+        }
+        await using var host = await LeaderboardHost.StartAsync(TestStores.Redis, ["--redis-key-prefix", prefix]);
+
+        await host.AddOkAsync("alice", 11);
+        foreach (var name in new[] { "ALICE", "B\u043Ebby" })
+        {
+            using var response = await host.AddAsync(name, 50);
+            Assert.True(response.StatusCode == HttpStatusCode.Conflict, $"{name}: {(int)response.StatusCode}");
+        }
+        Assert.Equal([new("alice", 11), new("bobby", 7)], await host.ListAsync());
+    }
+
     [Fact]
     public async Task A_score_file_from_before_name_keys_gives_each_key_to_the_earliest_name()
     {

@@ -49,6 +49,9 @@ public sealed partial class ServerProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "FlipBeat.Leaderboard.dll"));
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add(url);
+        // Bare scores, as in the in-process hosts; a later --allow-unverified false wins.
+        start.ArgumentList.Add("--allow-unverified");
+        start.ArgumentList.Add("true");
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

@@ -44,6 +44,8 @@ public sealed class LoopbackServer : IAsyncDisposable
             "--urls", Address.ToString().TrimEnd('/'),
             "--data-dir", _dataDirectory,
             "--rate-limit-permits", "1000000",
+            // The client's outbox is under test here, with bare scores; runs proved by replays are tested with the server.
+            "--allow-unverified",
             "--Logging:LogLevel:Default", "Warning",
         ], _store);
         await _app.StartAsync();

@@ -94,6 +94,7 @@ public sealed class Harness : IDisposable
     public void Step(InputWriter writer)
     {
         var input = TakeInput();
+        World.MakeCurrent();
         writer(World, ref input);
         _pointer = input.PointerPosition;
         _held = input.PointerHeld;

@@ -68,8 +68,8 @@ public sealed class GameWindow : IHostWindow
         return new GameWindow(options, log, renderer, audio);
     }
 
-    public IFrameLoop Loop(FrameDriver driver, SongLoader? songs, StartupClock? startup) =>
-        new WindowLoop(_options, _log, this, driver, songs, startup);
+    public IFrameLoop Loop(FrameDriver driver, SongLoader? songs, StartupClock? startup, PlayerNotice notice) =>
+        new WindowLoop(_options, _log, this, driver, songs, startup) { Notice = new NoticeStrip(notice) };
 
     public void Dispose()
     {

@@ -56,6 +56,9 @@ public sealed class WindowLoop : IFrameLoop
 
     public SyncMeter? Sync { get; } = new();
 
+    /// <summary>The host's line for the player, drawn over the scene.</summary>
+    public NoticeStrip? Notice { get; init; }
+
     public FrameTimes Times => _driver.Times;
 
     private bool SongsLoading => _songs is { Done: false };
@@ -161,6 +164,7 @@ public sealed class WindowLoop : IFrameLoop
         {
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
+        Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
         if (_frames >= _limit)
         {
             TakeScreenshot();

@@ -88,18 +88,6 @@ public sealed class Transform : Component
         }
     }
 
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t is not null; t = t._parent)
-        {
-            if (t == other)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     internal void Unlink()
     {
         _parent?._children.Remove(this);

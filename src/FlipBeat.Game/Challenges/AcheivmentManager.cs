@@ -10,7 +10,9 @@ public sealed class AcheivmentManager : Behaviour
 {
     public const string LogSeparator = " | ";
 
-    public static AcheivmentManager? instance;
+    private static readonly ClassWide<AcheivmentManager> s_instance = new();
+
+    public static AcheivmentManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public List<Achievement> achievments = new();
     public GameObject? go;

@@ -5,7 +5,9 @@ namespace FlipBeat.Game;
 /// <summary>Plays short sounds, each subject to the player's music or sound-effect setting at the moment of the call.</summary>
 public sealed class AudioManager : Behaviour
 {
-    public static AudioManager? instance;
+    private static readonly ClassWide<AudioManager> s_instance = new();
+
+    public static AudioManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public AudioSource? source;
 

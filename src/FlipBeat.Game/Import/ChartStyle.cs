@@ -15,6 +15,9 @@ public sealed record ChartStyle(
     int QuietBars,
     float SpeedStep)
 {
+    /// <summary>The difficulties an imported song is charted at.</summary>
+    public static IReadOnlyList<string> Difficulties { get; } = ["easy", "medium", "hard"];
+
     public static ChartStyle For(string difficulty) => difficulty switch
     {
         "easy" => new("easy", ["U.......", "........"], ["U...L..."], ["U...L...", "L...U..."], ["U.......", "L......."], 4, 2, 0.5f),

@@ -14,6 +14,9 @@ public static class DownbeatFinder
 
     private const int Reach = 3;
 
+    /// <summary>The harmony is read from the bands up to here: bass and chords, not hats.</summary>
+    private const float HarmonyTopHz = 2000f;
+
     /// <summary>Slipping the bar phase costs this many typical downbeats' worth of evidence.</summary>
     private const float SlipCost = 6f;
 
@@ -85,8 +88,6 @@ public static class DownbeatFinder
         }
         return positions;
     }
-
-    private const float HarmonyTopHz = 2000f;
 
     /// <summary>For each beat, how far the mean spectrum (up to the mids) of the two beats from it moved from the two before it, in dB a band.</summary>
     private static float[] HarmonyChanges(OnsetEnvelope envelope, IReadOnlyList<float> beats)

@@ -14,6 +14,9 @@ public static class SectionFinder
     /// <summary>A drop lasts at least this many bars.</summary>
     private const int SustainedBars = 8;
 
+    /// <summary>Bars either side of a drop's found start where its jump in loudness is looked for.</summary>
+    private const int JumpReach = 2;
+
     public static List<FoundSection> Find(OnsetEnvelope envelope, IReadOnlyList<float> downbeats, out float[] loudness)
     {
         var sections = new List<FoundSection>();
@@ -67,7 +70,7 @@ public static class SectionFinder
         var before = sections[index - 1];
         var drop = sections[index];
         var start = drop.FirstBar;
-        var lo = Math.Max(before.FirstBar + 1, start - JumpReach);
+        var lo = Math.Max(before.FirstBar + ShortestBars, start - JumpReach);
         var hi = Math.Min(drop.FirstBar + drop.Bars - ShortestBars, start + JumpReach);
         for (var j = lo; j <= hi; j++)
         {
@@ -83,8 +86,6 @@ public static class SectionFinder
         }
         return sections[index];
     }
-
-    private const int JumpReach = 2;
 
     private static FoundSection Section(IReadOnlyList<float> downbeats, float[] loudness, int first, int end)
     {

@@ -7,8 +7,8 @@ namespace FlipBeat.Game.Import;
 /// as the difficulty and the section's energy say, smashers on the downbeats of the loudest bars,
 /// speed-ups and colour changes where sections start, the drop as the airplane stretch, the end on
 /// the last beat. The tuning (speeds, coin delays, colours) is the built-in level's of the same
-/// difficulty. Every pair of obstacles the checker finds too close is mended (a wall takes its
-/// neighbour's edge, a smasher goes) until the chart passes with the given flip window.
+/// difficulty. Of every pair of obstacles the checker finds too close the later one goes, until the
+/// chart passes with the given flip window.
 /// </summary>
 public static class SongCharter
 {
@@ -169,7 +169,9 @@ public static class SongCharter
 
     private static void Mend(LevelData level, List<(float Time, char Kind)> obstacles, AnalysedTiming timing, float flipWindow)
     {
+        // The airplane gets at least the runner's window too, so no pair anywhere is tighter than asked.
         var rules = new ChartRules { FlipWindow = flipWindow };
+        rules = rules with { DropWindow = MathF.Max(rules.DropWindow, flipWindow) };
         if (obstacles.Count > 0 && obstacles[0].Kind != 'U')
         {
             obstacles[0] = (obstacles[0].Time, 'U');
@@ -187,16 +189,8 @@ public static class SongCharter
             {
                 throw new InvalidOperationException("the chart breaks a rule it cannot mend: " + string.Join("; ", report.Problems));
             }
-            var k = spacing.Index - 1;
-            var previous = k > 0 ? obstacles[k - 1].Kind : 'U';
-            if (obstacles[k].Kind == 'S' || previous == 'S' || obstacles[k].Kind == previous)
-            {
-                obstacles.RemoveAt(k);
-            }
-            else
-            {
-                obstacles[k] = (obstacles[k].Time, previous);
-            }
+            // The later of the two goes: giving it its neighbour's edge instead would, on a fast song, leave every wall on one edge.
+            obstacles.RemoveAt(spacing.Index - 1);
         }
     }
 

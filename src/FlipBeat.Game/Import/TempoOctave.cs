@@ -26,7 +26,7 @@ public static class TempoOctave
     public static (float Scale, List<int> Beats, float Midpoints, float Alternates) Choose(float[] onset, float[] lowOnset, float[] period, float frameRate)
     {
         var scale = 1f;
-        var beats = BeatTracker.Track(onset, period, scale);
+        var beats = BeatTracker.Track(onset, period, scale, frameRate);
         var midpoints = MidpointSupport(onset, beats);
         var lowMidpoints = MidpointSupport(lowOnset, beats);
         var alternates = AlternateSupport(onset, beats);
@@ -42,7 +42,7 @@ public static class TempoOctave
         }
         if (scale != 1f)
         {
-            beats = BeatTracker.Track(onset, period, scale);
+            beats = BeatTracker.Track(onset, period, scale, frameRate);
         }
         return (scale, beats, first.midpoints, first.alternates);
     }

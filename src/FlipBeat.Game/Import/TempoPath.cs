@@ -104,7 +104,8 @@ public sealed class TempoPath
         Period = new float[_onset.Length];
         for (var f = 0; f < _onset.Length; f++)
         {
-            Period[f] = lags[Math.Min(lags.Length - 1, f / _stride)];
+            // Each window speaks for the frames nearest its centre.
+            Period[f] = lags[Math.Min(lags.Length - 1, (f + _stride / 2) / _stride)];
         }
     }
 

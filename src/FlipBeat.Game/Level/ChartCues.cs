@@ -3,9 +3,7 @@ namespace FlipBeat.Game;
 /// <summary>What one step of the chart walk fired: at most one entry of each list.</summary>
 public readonly struct ChartCues
 {
-    public bool SpeedUp { get; init; }
-
-    /// <summary>The entry after the cued speed-up: its i1 is the target speed, its i2 is taken off the coin delay.</summary>
+    /// <summary>Set when a speed-up fired: the entry after the cued one, whose i1 is the target speed and i2 is taken off the coin delay.</summary>
     public Beat? SpeedUpValues { get; init; }
 
     public bool Spawn { get; init; }

@@ -56,7 +56,6 @@ public sealed class ChartCursor
 
         return new ChartCues
         {
-            SpeedUp = speedUpValues is not null,
             SpeedUpValues = speedUpValues,
             Spawn = spawn,
             Obstacle = obstacle,

@@ -5,7 +5,9 @@ namespace FlipBeat.Game;
 /// <summary>The level director: owns the run, its song clock, the beat chart and the distance.</summary>
 public sealed partial class GameManager : Behaviour
 {
-    public static GameManager? instance;
+    private static readonly ClassWide<GameManager> s_instance = new();
+
+    public static GameManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public MiscManager? misc;
     public List<Beat> beats = new();
@@ -75,7 +77,9 @@ public sealed partial class GameManager : Behaviour
     public Slider? pauseDistanceSlider;
     public int end = 170;
     private BannerHandle? banner;
-    public static BannerHandle? bun;
+    private static readonly ClassWide<BannerHandle> s_bun = new();
+
+    public static BannerHandle? bun { get => s_bun.Value; set => s_bun.Value = value; }
     public float playerFlyEnd = 45f;
     public float endDropSpeed;
     public float endDropTimeBetweenSpawns;

@@ -6,7 +6,9 @@ namespace FlipBeat.Game;
 /// <summary>The player's character: a runner that flips between the corridor's edges, an airplane in the drop.</summary>
 public sealed partial class PlayerController : Behaviour
 {
-    public static PlayerController? instance;
+    private static readonly ClassWide<PlayerController> s_instance = new();
+
+    public static PlayerController? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public GameObject? airplane;
     public GameObject? player;

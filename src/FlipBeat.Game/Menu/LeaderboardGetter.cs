@@ -7,7 +7,9 @@ public sealed class LeaderboardGetter : Behaviour
 {
     public const string YouSuffix = " (you)";
 
-    public static LeaderboardGetter? instance;
+    private static readonly ClassWide<LeaderboardGetter> s_instance = new();
+
+    public static LeaderboardGetter? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public List<Text> nameText = new();
     public List<Text> scoreText = new();

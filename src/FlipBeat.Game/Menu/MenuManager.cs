@@ -21,7 +21,9 @@ public sealed partial class MenuManager : Behaviour
     private const float FadeOutStep = 0.05f;
     private const float LevelOpenDelay = 1f;
 
-    public static MenuManager? instance;
+    private static readonly ClassWide<MenuManager> s_instance = new();
+
+    public static MenuManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public float randomTime;
     public GameObject? wallGO;

@@ -11,7 +11,9 @@ public sealed class MenuPlayer : Behaviour
 
     private const float TrailGravity = 0.5f;
 
-    public static MenuPlayer? instance;
+    private static readonly ClassWide<MenuPlayer> s_instance = new();
+
+    public static MenuPlayer? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public SpriteRenderer? sprite;
     public Animator? playerAnim;

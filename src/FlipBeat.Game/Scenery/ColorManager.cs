@@ -5,7 +5,9 @@ namespace FlipBeat.Game;
 /// <summary>Walks through the scene's colours and publishes the current target colour.</summary>
 public sealed partial class ColorManager : Behaviour
 {
-    public static ColorManager? instance;
+    private static readonly ClassWide<ColorManager> s_instance = new();
+
+    public static ColorManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public List<Color> colors = new();
     public float whichColor;

@@ -8,8 +8,11 @@ public sealed partial class MiscManager : Behaviour
 {
     public Transform? up;
     public Transform? down;
-    public static Vector3 upV;
-    public static Vector3 downV;
+    private static readonly ClassWide<Lines> s_lines = new();
+
+    public static Vector3 upV { get => CurrentLines().up; set => CurrentLines().up = value; }
+
+    public static Vector3 downV { get => CurrentLines().down; set => CurrentLines().down = value; }
     public float timeBetween;
     public List<SizeBeat> beats = new();
     public GameObject? bea;
@@ -68,5 +71,23 @@ public sealed partial class MiscManager : Behaviour
         }
         yield return Wait.For(Services.Random.Range(timeBetween, timeBetween + 3f));
         canSpawn = true;
+    }
+
+    private static Lines CurrentLines()
+    {
+        if (s_lines.Value is { } lines)
+        {
+            return lines;
+        }
+        lines = new Lines();
+        s_lines.Value = lines;
+        return lines;
+    }
+
+    // The two points' positions, one pair per world.
+    private sealed class Lines
+    {
+        public Vector3 up;
+        public Vector3 down;
     }
 }

@@ -45,6 +45,10 @@ public static class LevelScene
         var player = BuildRunner(w, gm, topPos, bottomPos);
         (player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity) = (level.flySpeed, level.flyingGravityScale, level.bottomGravity, level.topGravity);
         var ui = LevelScreens.Build(w, gm, level);
+        if (level.hints)
+        {
+            HintPanel.Build(w, gm.canvas!);
+        }
 
         gm.misc = BuildDecor(w);
         level.CopyTo(gm);

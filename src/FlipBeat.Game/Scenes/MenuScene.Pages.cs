@@ -87,10 +87,12 @@ public static partial class MenuScene
             parts.MainPage.SetActive(true);
         }, Dim, 34f));
 
+        // Four levels still clear the banner strip at the bottom.
+        var step = levels.Count > 3 ? 190f : 205f;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
-            var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * 205f), new Vector2(1300f, 185f), TileFill);
+            var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * step), new Vector2(1300f, step - 20f), TileFill);
             var e = entry.Transform;
             Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 16f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
             Label(w, "Difficulty", e, TopLeft, new Vector2(600f, 26f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);

@@ -37,6 +37,7 @@ public static partial class MenuScene
     /// <summary>The levels of content/levels, for when the host does not hand in the loaded list.</summary>
     public static readonly MenuLevel[] DefaultLevels =
     [
+        new("First Flight", "First Flight", "HighscoreFirstFlight", 115, "beginner"),
         new("Neon Drive", "Neon Drive", "HighscoreNeonDrive", 176, "easy"),
         new("Midnight Circuit", "Midnight Circuit", "HighscoreMidnightCircuit", 180, "medium"),
         new("Overdrive", "Overdrive", "HighscoreOverdrive", 178, "hard"),
@@ -72,7 +73,9 @@ public static partial class MenuScene
     }
 
     /// <summary>The parts of the menu built last.</summary>
-    public static Parts? Last { get; private set; }
+    public static Parts? Last { get => s_last.Value; private set => s_last.Value = value; }
+
+    private static readonly ClassWide<Parts> s_last = new();
 
     public static void Build(World w) => Build(w, DefaultLevels);
 

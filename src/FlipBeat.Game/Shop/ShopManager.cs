@@ -7,7 +7,9 @@ public sealed class ShopManager : Behaviour
 {
     private const float CountUpStep = 0.05f;
 
-    public static ShopManager? instance;
+    private static readonly ClassWide<ShopManager> s_instance = new();
+
+    public static ShopManager? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Text? coinText;
     public StoreItem? item;

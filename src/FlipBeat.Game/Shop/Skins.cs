@@ -8,7 +8,9 @@ public sealed class Skins : Behaviour
     public const string FirstRunnerSkin = "Regular";
     public const string FirstAirplane = "Airplane1";
 
-    public static Skins? instance;
+    private static readonly ClassWide<Skins> s_instance = new();
+
+    public static Skins? instance { get => s_instance.Value; set => s_instance.Value = value; }
 
     public Sprite? player;
     public Sprite? airplane;

@@ -49,6 +49,9 @@ public sealed class GameHost : IDisposable
         _quit = quit;
     }
 
+    /// <summary>What the host has to tell the player; the window shows it.</summary>
+    public PlayerNotice Notice { get; } = new();
+
     public string DataDirectory => _options.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : Platform.DataDirectory.Default();
 
     public int Run()
@@ -101,7 +104,7 @@ public sealed class GameHost : IDisposable
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
         var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder };
-        IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup)
+        IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup, Notice)
             : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
         long frames;
         SyncMeter? sync;
@@ -215,9 +218,12 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    // A save file that cannot be written is left alone by the other tables' writers too: they keep to memory.
+    private string? WritablePath => _store is { Saving: true } s ? s.Path : null;
+
     private Services MakeServices(SceneCatalog catalog, IKeyValueStore store)
     {
-        _online = OnlineServices.Open(store, _store?.Path, _options.Leaderboard, catalog.Promotions, _log);
+        _online = OnlineServices.Open(store, WritablePath, _options.Leaderboard, catalog.Promotions, _log);
         _bestRuns = OpenBestRuns();
         _scores = new RunScores(_online.Leaderboard) { Best = _bestRuns };
         return new Services
@@ -247,7 +253,7 @@ public sealed class GameHost : IDisposable
     {
         try
         {
-            return new BestRuns(_store?.Path, _log);
+            return new BestRuns(WritablePath, _log);
         }
         catch (SqliteException e)
         {
@@ -282,11 +288,17 @@ public sealed class GameHost : IDisposable
         try
         {
             _store = SqliteStore.Open(dir, _log);
+            _store.CannotSave += Notice.Post;
+            if (!_store.Saving)
+            {
+                Notice.Post(SqliteStore.CannotSaveNotice);
+            }
             return _store;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             _log.Write($"cannot use the save folder {dir} ({e.Message.Trim()}); progress will not be saved this run");
+            Notice.Post(SqliteStore.CannotSaveNotice);
             return new MemoryStore();
         }
     }

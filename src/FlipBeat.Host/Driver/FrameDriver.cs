@@ -81,6 +81,8 @@ public sealed class FrameDriver
 
     private void Step(World world, ref InputSnapshot input, float dt, bool playing)
     {
+        // The hook reads the game's class-wide references, and the world may have been built on another thread.
+        world.MakeCurrent();
         // The hook and the ads write into this step's copy; the next step starts from what the player did.
         var step = input;
         if (playing)

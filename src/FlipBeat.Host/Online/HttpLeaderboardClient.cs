@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json.Serialization;
 using FlipBeat.Engine;
+using FlipBeat.Host.Replays;
 
 namespace FlipBeat.Host.Online;
 
@@ -11,7 +12,7 @@ namespace FlipBeat.Host.Online;
 /// with retries and growing pauses while the server cannot be reached. The list is the last one fetched,
 /// refreshed at start, every 30 s and after each accepted add. No call waits on the network.
 /// </summary>
-public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
+public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboard, IDisposable
 {
     private static readonly TimeSpan s_firstRetry = TimeSpan.FromSeconds(1);
 
@@ -23,7 +24,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly Task _worker;
-    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, int Score)> _incoming = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string Name, int Score, Replay? Replay)> _incoming = new();
     private readonly object _keepGate = new();
     private bool _closed;
     private IReadOnlyList<LeaderboardRecord> _list = Array.Empty<LeaderboardRecord>();
@@ -55,9 +56,12 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
     public int ListsFetched { get; private set; }
 
     // The outbox write waits on the disk, so it is done on the pool at once (not behind a slow send), never in the frame.
-    public void AddScore(string playerName, int score)
+    public void AddScore(string playerName, int score) => AddScore(playerName, score, null);
+
+    /// <summary>With the run's replay, the score goes to the server's runs, which plays it to prove it.</summary>
+    public void AddScore(string playerName, int score, Replay? replay)
     {
-        _incoming.Enqueue((playerName ?? "", score));
+        _incoming.Enqueue((playerName ?? "", score, replay));
         Task.Run(() =>
         {
             KeepNew();
@@ -73,7 +77,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
             {
                 try
                 {
-                    _outbox.Enqueue(s.Name, s.Score);
+                    _outbox.Enqueue(s.Name, s.Score, s.Replay is null ? null : ReplayCodec.Write(s.Replay));
                 }
                 catch (Exception e)
                 {
@@ -162,7 +166,9 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
                 HttpResponseMessage response;
                 try
                 {
-                    response = await _http.PostAsJsonAsync("scores", new ScoreBody(p.Name, p.Score), stop).ConfigureAwait(false);
+                    response = p.Replay is { } replay
+                        ? await _http.PostAsJsonAsync("runs", new RunBody(p.Name, p.Score, Convert.ToBase64String(replay)), stop).ConfigureAwait(false)
+                        : await _http.PostAsJsonAsync("scores", new ScoreBody(p.Name, p.Score), stop).ConfigureAwait(false);
                 }
                 catch (Exception e) when (!stop.IsCancellationRequested)
                 {
@@ -260,6 +266,11 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IDisposable
         _http.Dispose();
         _stop.Dispose();
     }
+
+    private sealed record RunBody(
+        [property: JsonPropertyName("playerName")] string PlayerName,
+        [property: JsonPropertyName("score")] int Score,
+        [property: JsonPropertyName("replay")] string Replay);
 
     private sealed record ScoreBody(
         [property: JsonPropertyName("playerName")] string? PlayerName,

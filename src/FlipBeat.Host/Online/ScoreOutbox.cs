@@ -22,21 +22,35 @@ public sealed class ScoreOutbox : IDisposable
         _connection.Open();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("PRAGMA busy_timeout=2000;");
-        Execute("CREATE TABLE IF NOT EXISTS leaderboard_outbox (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, score INTEGER NOT NULL);");
+        Execute("CREATE TABLE IF NOT EXISTS leaderboard_outbox (id INTEGER PRIMARY KEY AUTOINCREMENT, name TEXT NOT NULL, score INTEGER NOT NULL, replay BLOB);");
+        AddReplayColumn();
     }
 
-    public readonly record struct Pending(long Id, string Name, int Score);
+    /// <param name="Replay">The run's replay, which proves the score; null for the first-run registration.</param>
+    public readonly record struct Pending(long Id, string Name, int Score, byte[]? Replay = null);
 
     /// <summary>Committed before it returns.</summary>
-    public void Enqueue(string name, int score)
+    public void Enqueue(string name, int score, byte[]? replay = null)
     {
         lock (_gate)
         {
             using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "INSERT INTO leaderboard_outbox (name, score) VALUES ($name, $score);";
+            cmd.CommandText = "INSERT INTO leaderboard_outbox (name, score, replay) VALUES ($name, $score, $replay);";
             cmd.Parameters.AddWithValue("$name", name);
             cmd.Parameters.AddWithValue("$score", score);
+            cmd.Parameters.AddWithValue("$replay", (object?)replay ?? DBNull.Value);
             cmd.ExecuteNonQuery();
+        }
+    }
+
+    // Save files from before replays have the table without the column.
+    private void AddReplayColumn()
+    {
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info('leaderboard_outbox') WHERE name = 'replay';";
+        if (Convert.ToInt32(cmd.ExecuteScalar()) == 0)
+        {
+            Execute("ALTER TABLE leaderboard_outbox ADD COLUMN replay BLOB;");
         }
     }
 
@@ -45,13 +59,13 @@ public sealed class ScoreOutbox : IDisposable
         lock (_gate)
         {
             using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "SELECT id, name, score FROM leaderboard_outbox ORDER BY id LIMIT $limit;";
+            cmd.CommandText = "SELECT id, name, score, replay FROM leaderboard_outbox ORDER BY id LIMIT $limit;";
             cmd.Parameters.AddWithValue("$limit", limit);
             using var reader = cmd.ExecuteReader();
             var list = new List<Pending>();
             while (reader.Read())
             {
-                list.Add(new Pending(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2)));
+                list.Add(new Pending(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.IsDBNull(3) ? null : (byte[])reader.GetValue(3)));
             }
             return list;
         }

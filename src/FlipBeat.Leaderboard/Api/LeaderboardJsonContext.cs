@@ -10,4 +10,5 @@ namespace FlipBeat.Leaderboard.Api;
 [JsonSerializable(typeof(ApiError))]
 [JsonSerializable(typeof(HealthStatus))]
 [JsonSerializable(typeof(ScoreSubmissionBody))]
+[JsonSerializable(typeof(RunSubmissionBody))]
 internal sealed partial class LeaderboardJsonContext : JsonSerializerContext;

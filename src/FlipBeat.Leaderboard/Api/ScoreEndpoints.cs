@@ -17,6 +17,7 @@ public static class ScoreEndpoints
             .WithJsonBody<ScoreSubmissionBody>()
             .Produces<ScoreEntry>()
             .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status403Forbidden)
             .Produces<ApiError>(StatusCodes.Status409Conflict)
             .Produces<ApiError>(StatusCodes.Status415UnsupportedMediaType)
             .Produces<ApiError>(StatusCodes.Status429TooManyRequests)
@@ -41,6 +42,10 @@ public static class ScoreEndpoints
         if (submission.Error is { } error)
         {
             return BadRequest(error);
+        }
+        if (UnverifiedScores.Refused(submission.Score, settings))
+        {
+            return Error(StatusCodes.Status403Forbidden, UnverifiedScores.Error);
         }
         // Not tied to the request: once accepted, a write finishes even if the client goes away.
         var added = await store.AddAsync(submission.PlayerName, PlayerNameKey.Of(submission.PlayerName), submission.Score)

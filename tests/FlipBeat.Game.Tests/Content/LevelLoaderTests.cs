@@ -10,11 +10,13 @@ public class LevelLoaderTests
         var set = LevelLoader.LoadEmbedded();
 
         Assert.Empty(set.Errors);
-        Assert.Equal(["easy", "medium", "hard"], set.Levels.Select(l => l.difficulty));
-        Assert.Equal(3, set.Levels.Select(l => l.song).Distinct().Count());
-        Assert.Equal(3, set.Levels.Select(l => l.highscoreString).Distinct().Count());
+        Assert.Equal(["beginner", "easy", "medium", "hard"], set.Levels.Select(l => l.difficulty));
+        Assert.Equal(4, set.Levels.Select(l => l.song).Distinct().Count());
+        Assert.Equal(4, set.Levels.Select(l => l.highscoreString).Distinct().Count());
         Assert.All(set.Levels, l => Assert.NotNull(SongLibrary.Find(l.song)));
-        Assert.Same(set.Levels[0], set.Find("Neon Drive"));
+        Assert.Same(set.Levels[0], set.Find("First Flight"));
+        Assert.Same(set.Levels[1], set.Find("Neon Drive"));
+        Assert.Equal([true, false, false, false], set.Levels.Select(l => l.hints));
     }
 
     [Theory]
@@ -26,7 +28,8 @@ public class LevelLoaderTests
         var report = ChartChecker.Check(level, SongLibrary.Find(songName)!);
 
         Assert.True(report.Ok, string.Join("\n", report.Problems));
-        Assert.True(report.Obstacles.Count > 100, "a level has a wall or more every couple of seconds");
+        // The teaching level brings one thing at a time, so it has fewer.
+        Assert.True(report.Obstacles.Count > (level.hints ? 30 : 100), "a level has a wall or more every couple of seconds");
         Assert.Contains(report.Obstacles, o => o.Smasher);
         Assert.Contains(report.Obstacles, o => o.InDrop);
     }

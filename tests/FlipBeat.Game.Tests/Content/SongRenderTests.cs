@@ -45,7 +45,9 @@ public class SongRenderTests
         var song = SongLibrary.Find(name)!;
         var grid = new BeatGrid(song);
 
-        Assert.InRange(song.Length, 170f, 190f);
+        // The teaching level's song is a gentle two minutes; the others about three.
+        var (shortest, longest) = name == FirstFlightSong.Name ? (90f, 125f) : (170f, 190f);
+        Assert.InRange(song.Length, shortest, longest);
         Assert.Equal(SectionKind.Intro, grid.Sections[0].Kind);
         Assert.Equal(SectionKind.Outro, grid.Sections[^1].Kind);
         Assert.Contains(grid.Sections, s => s.Kind == SectionKind.Build && s.End == grid.Drop.Start);

@@ -43,6 +43,8 @@ public class SongCharterTests(HeardSong heard) : IClassFixture<HeardSong>
         Assert.True(report.Ok, string.Join("\n", report.Problems));
         Assert.True(report.TightestWindow >= window - 1e-4f, $"{report.TightestWindow:0.000} s against the built-in {window:0.000} s");
         Assert.True(report.Obstacles.Count >= 20, $"only {report.Obstacles.Count} obstacles");
+        Assert.True(report.Obstacles.Count(o => o.What == Obstacle.LowerWall) >= 5, "the walls keep to one edge");
+        Assert.Equal(Obstacle.UpperWall, report.Obstacles[0].What);
         Assert.Equal(heard.Analysis.Drop!.Start + level.waitSongTime, level.dropTime, 1e-3f);
         Assert.Equal(template.startingSpeed, level.startingSpeed);
         Assert.Null(ChartProof.FirstLoss(level, [1, 2, 3]));

@@ -131,6 +131,7 @@ public class SizeBeatTests
     private static SizeBeat Piece(Harness h, GameObject template, Vector3 at) =>
         h.World.Instantiate(template, at, 0f).GetComponent<SizeBeat>()!;
 
+    // The world's shared line heights; set once its harness is made.
     private static void Lines()
     {
         MiscManager.upV = new Vector3(9f, 3f, 0f);
@@ -142,11 +143,11 @@ public class SizeBeatTests
     [InlineData(0, 10f, -3f, 0f)]
     public void A_piece_past_the_left_edge_is_parked_then_placed_at_a_spawn_point(int side, float x, float y, float rotation)
     {
-        Lines();
         var random = new ScriptedRandom();
         random.QueueFloats(0.1f);
         random.QueueInts(side);
         using var h = new Harness(random: random);
+        Lines();
         var piece = Piece(h, Decor.Template(h.World, moveSpeed: 6f), new Vector3(-10.8f, -3f, 0f));
         piece.Transform.Rotation = 30f;
         h.Step();
@@ -165,8 +166,8 @@ public class SizeBeatTests
     [Fact]
     public void A_piece_just_inside_the_left_edge_is_not_recycled()
     {
-        Lines();
         using var h = new Harness();
+        Lines();
         var piece = Piece(h, Decor.Template(h.World), new Vector3(-10.79f, -3f, 0f));
         h.Step(10);
         Assert.Equal(-10.79f, piece.Transform.Position.X);
@@ -180,8 +181,8 @@ public class SizeBeatTests
     [InlineData(7f, 3f)]
     public void A_piece_keeps_to_its_line_and_on_the_centre_line_it_counts_as_lower(float y, float line)
     {
-        Lines();
         using var h = new Harness();
+        Lines();
         var piece = Piece(h, Decor.Template(h.World), new Vector3(2f, y, 4f));
         h.Step();
         Assert.Equal(new Vector3(2f, line, 0f), piece.Transform.Position);
@@ -190,8 +191,8 @@ public class SizeBeatTests
     [Fact]
     public void A_pulse_eases_to_the_beat_size_for_a_tenth_of_a_second_then_back_to_a_uniform_rest()
     {
-        Lines();
         using var h = new Harness();
+        Lines();
         var piece = Piece(h, Decor.Template(h.World, restScale: new Vector3(1f, 3f, 1f)), new Vector3(2f, 3f, 0f));
         h.Step(5);
         Assert.Equal(new Vector3(1f, 3f, 1f), piece.beatThing!.LocalScale);
@@ -207,8 +208,8 @@ public class SizeBeatTests
     [Fact]
     public void A_pulse_within_a_tenth_of_a_second_of_another_is_cut_short_by_the_first_ones_end()
     {
-        Lines();
         using var h = new Harness();
+        Lines();
         var piece = Piece(h, Decor.Template(h.World), new Vector3(2f, 3f, 0f));
         h.Step();
         piece.Beat();

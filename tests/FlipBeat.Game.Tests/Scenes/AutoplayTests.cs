@@ -7,6 +7,7 @@ namespace FlipBeat.Game.Tests;
 public class AutoplayTests
 {
     [Theory]
+    [InlineData("First Flight", 4)]
     [InlineData("Neon Drive", 1)]
     [InlineData("Midnight Circuit", 2)]
     [InlineData("Overdrive", 3)]

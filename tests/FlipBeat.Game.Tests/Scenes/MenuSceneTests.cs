@@ -96,9 +96,10 @@ public class MenuSceneTests
         Click(h, "PlayButton");
         Assert.False(Parts.MainPage.ActiveSelf);
         Assert.True(Parts.LevelSelect.ActiveSelf);
-        Assert.Equal(3, Parts.Levels.Count);
-        var level = Parts.Levels[0];
+        Assert.Equal(4, Parts.Levels.Count);
+        var level = Parts.Levels[1];
         Assert.Equal(("64m", "176m"), (level.value!.Value, level.mxvalue!.Value));
+        Assert.Equal("115m", Parts.Levels[0].mxvalue!.Value);
 
         Click(h, "LevelBackButton");
         Assert.True(Parts.MainPage.ActiveSelf);
@@ -129,7 +130,7 @@ public class MenuSceneTests
                 }
             }
         }
-        Assert.Equal(["EASY", "MEDIUM", "HARD"], tags);
+        Assert.Equal(["BEGINNER", "EASY", "MEDIUM", "HARD"], tags);
     }
 
     [Fact]

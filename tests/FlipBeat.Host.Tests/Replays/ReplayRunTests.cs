@@ -1,6 +1,7 @@
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Replays;
+using FlipBeat.Host.Testing;
 
 namespace FlipBeat.Host.Tests.Replays;
 

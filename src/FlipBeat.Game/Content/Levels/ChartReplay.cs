@@ -42,18 +42,16 @@ public sealed class ChartReplay
     {
         var cursor = new ChartCursor();
         var chart = level.Chart;
+        var timeline = new RunTimeline(level);
         var eases = new List<SpeedEase>();
         var dt = _frameTime;
         var speed = level.startingSpeed;
         var distance = 0f;
         var time = 0f;
-        var dropOn = false;
-        var dropOff = false;
         var endTime = level.waitSongTime + level.end;
         while (time <= endTime)
         {
-            // The chart fires from the song's start.
-            if (time >= level.waitSongTime)
+            if (timeline.Playing)
             {
                 var cues = cursor.Advance(chart, time);
                 if (cues.SpeedUpValues is { } values && ChartCursor.SpeedUpEases(time, level.dropTime))
@@ -62,19 +60,18 @@ public sealed class ChartReplay
                 }
                 if (cues.Obstacle is { } obstacle)
                 {
-                    Obstacles.Add(new ChartObstacle(cursor.whichPipe - 1, time, distance, obstacle, dropOn && !dropOff, speed));
+                    Obstacles.Add(new ChartObstacle(cursor.whichPipe - 1, time, distance, obstacle, timeline.InDrop, speed));
                 }
             }
             // The drop sets its speed at once; its end eases to the after-drop speed.
-            if (!dropOn && time >= level.dropTime)
+            switch (timeline.Step())
             {
-                dropOn = true;
-                speed = level.dropSpeed;
-            }
-            if (dropOn && !dropOff && time >= level.playerFlyEnd)
-            {
-                dropOff = true;
-                eases.Add(new SpeedEase(level.endDropSpeed, SpeedEase.Factor));
+                case RunTimeline.Event.DropStarts:
+                    speed = level.dropSpeed;
+                    break;
+                case RunTimeline.Event.DropEnds:
+                    eases.Add(new SpeedEase(level.endDropSpeed, SpeedEase.Factor));
+                    break;
             }
             for (var i = 0; i < eases.Count; i++)
             {
@@ -90,6 +87,56 @@ public sealed class ChartReplay
             MaxSpeed = MathF.Max(MaxSpeed, speed);
             distance += speed * dt;
             time += dt;
+            timeline.Tick(dt);
+        }
+    }
+
+    /// <summary>
+    /// The director's run timeline as its sequence plays it: waits on the world's clock, each counted from the
+    /// frame the one before it ended, resumed after the frame's updates; so the chart starts firing the frame
+    /// after the song starts, and the drop's start and end fall on the frames the game has them.
+    /// </summary>
+    private struct RunTimeline(LevelData level)
+    {
+        public enum Event
+        {
+            None,
+            SongStarts,
+            DropStarts,
+            DropEnds,
+        }
+
+        private double _clock;
+        private double _resumeAt = level.waitSongTime;
+
+        // 0 before the song, 1 while it plays, 2 in the drop, 3 after it.
+        private int _phase;
+
+        public readonly bool Playing => _phase >= 1;
+
+        public readonly bool InDrop => _phase == 2;
+
+        public void Tick(float dt) => _clock += dt;
+
+        /// <summary>Resumes the timeline if its wait is over, after this frame's chart.</summary>
+        public Event Step()
+        {
+            if (_phase == 3 || _clock < _resumeAt)
+            {
+                return Event.None;
+            }
+            _phase++;
+            switch (_phase)
+            {
+                case 1:
+                    _resumeAt = _clock + (level.dropTime - level.waitSongTime);
+                    return Event.SongStarts;
+                case 2:
+                    _resumeAt = _clock + (level.playerFlyEnd - level.dropTime);
+                    return Event.DropStarts;
+                default:
+                    return Event.DropEnds;
+            }
         }
     }
 }

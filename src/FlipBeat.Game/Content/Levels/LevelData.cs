@@ -37,6 +37,9 @@ public sealed class LevelData
     public float colorLerpSpeed;
     public bool waitForDrop = true;
 
+    /// <summary>The level teaches: a short hint shows the first time each kind of obstacle and the airplane come.</summary>
+    public bool hints;
+
     // The airplane's feel on this level; a file may leave them out.
     public const float DefaultFlySpeed = 0.45f;
     public const float DefaultFlyingGravityScale = 16f;

@@ -29,6 +29,7 @@ public static class LevelFields
         LevelField.Number("colorSpeed", 0.01f, 100f, l => l.colorSpeed, (l, v) => l.colorSpeed = v),
         LevelField.Number("colorLerpSpeed", 0.001f, 1f, l => l.colorLerpSpeed, (l, v) => l.colorLerpSpeed = v),
         LevelField.Flag("waitForDrop", true, l => l.waitForDrop, (l, v) => l.waitForDrop = v),
+        LevelField.Flag("hints", false, l => l.hints, (l, v) => l.hints = v),
         LevelField.Number("flySpeed", 0.001f, 5f, LevelData.DefaultFlySpeed, l => l.flySpeed, (l, v) => l.flySpeed = v),
         LevelField.Number("flyingGravityScale", 0.01f, 200f, LevelData.DefaultFlyingGravityScale, l => l.flyingGravityScale, (l, v) => l.flyingGravityScale = v),
         LevelField.Number("bottomGravity", -100f, -0.01f, -LevelData.DefaultClimbLimit, l => l.bottomGravity, (l, v) => l.bottomGravity = v),

@@ -9,7 +9,7 @@ namespace FlipBeat.Game.Content;
 /// </summary>
 public static class LevelParser
 {
-    public static readonly string[] Difficulties = ["easy", "medium", "hard"];
+    public static readonly string[] Difficulties = ["beginner", "easy", "medium", "hard"];
 
     /// <returns>The level when the file has no problem; otherwise null, with the problems in <paramref name="errors"/>.</returns>
     public static LevelData? Parse(string fileName, string json, List<string> errors)
@@ -55,7 +55,7 @@ public static class LevelParser
     {
         if (level.difficulty.Length > 0 && Array.IndexOf(Difficulties, level.difficulty) < 0)
         {
-            errors.Add($"{fileName}: difficulty: '{level.difficulty}' is not one of easy, medium, hard");
+            errors.Add($"{fileName}: difficulty: '{level.difficulty}' is not one of {string.Join(", ", Difficulties)}");
         }
         if (level.song.Length > 0 && SongLibrary.Find(level.song) is null)
         {

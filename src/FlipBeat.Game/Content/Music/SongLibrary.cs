@@ -3,7 +3,7 @@ namespace FlipBeat.Game.Content;
 /// <summary>The game's songs, by name.</summary>
 public static class SongLibrary
 {
-    public static IReadOnlyList<SongDefinition> All { get; } = [NeonDriveSong.Create(), MidnightCircuitSong.Create(), OverdriveSong.Create()];
+    public static IReadOnlyList<SongDefinition> All { get; } = [NeonDriveSong.Create(), MidnightCircuitSong.Create(), OverdriveSong.Create(), FirstFlightSong.Create()];
 
     public static SongDefinition? Find(string name)
     {

@@ -5,13 +5,13 @@ using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Replays;
 
-namespace FlipBeat.Host.Tests.Replays;
+namespace FlipBeat.Host.Testing;
 
 /// <summary>
 /// A run as the game makes one: the world with the game's scenes, a driver with the replay recorder, the bot's
 /// hand (or a script) on the pointer, and the leaderboard decorated so each score carries its replay.
 /// </summary>
-internal sealed class RecordedRun : IDisposable
+public sealed class RecordedRun : IDisposable
 {
     public const string Player = "Tester";
 
@@ -73,8 +73,7 @@ internal sealed class RecordedRun : IDisposable
         {
             Driver.Frame(World, input);
         }
-        Assert.NotNull(Scores.LastReplay);
-        return Scores.LastReplay!;
+        return Scores.LastReplay ?? throw new InvalidOperationException($"no score was sent in {most} frames");
     }
 
     /// <summary>Plays on (no score is sent again) until the run's results are up.</summary>

@@ -1,9 +1,9 @@
 using FlipBeat.Host.Driver;
 
-namespace FlipBeat.Host.Tests.Replays;
+namespace FlipBeat.Host.Testing;
 
 /// <summary>A window's frames: about 1/60 s, off by up to a few tenths of a millisecond, with a stall now and then.</summary>
-internal sealed class JitteryClock(int seed, int stallEvery = 0) : IFrameClock
+public sealed class JitteryClock(int seed, int stallEvery = 0) : IFrameClock
 {
     private readonly Random _random = new(seed);
     private int _frames;

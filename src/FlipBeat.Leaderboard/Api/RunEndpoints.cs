@@ -1,0 +1,55 @@
+using FlipBeat.Leaderboard.Names;
+using FlipBeat.Leaderboard.Storage;
+using FlipBeat.Leaderboard.Verification;
+
+namespace FlipBeat.Leaderboard.Api;
+
+/// <summary>
+/// Scores proved by their run: POST /runs takes a name, a score and the run's replay; the server plays the replay with
+/// the game's own code and keeps the score only if the run it makes sends that very score.
+/// </summary>
+public static class RunEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapPost("/runs", AddAsync)
+            .WithSummary("Plays the run's replay and keeps the score it proves for the name; answers the name's best.")
+            .WithJsonBody<RunSubmissionBody>()
+            .Produces<ScoreEntry>()
+            .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status409Conflict)
+            .Produces<ApiError>(StatusCodes.Status415UnsupportedMediaType)
+            .Produces<ApiError>(StatusCodes.Status422UnprocessableEntity)
+            .Produces<ApiError>(StatusCodes.Status429TooManyRequests)
+            .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
+    }
+
+    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings, ReplayVerifier verifier)
+    {
+        if (!JsonContentType.IsJson(context.Request))
+        {
+            return Error(StatusCodes.Status415UnsupportedMediaType, JsonContentType.Error);
+        }
+        var run = await RunSubmissionReader.ReadAsync(context.Request, settings.MaxScore, context.RequestAborted).ConfigureAwait(false);
+        if (run.Error is { } error)
+        {
+            return Error(StatusCodes.Status400BadRequest, error);
+        }
+        var verdict = await verifier.VerifyAsync(run.Replay, run.PlayerName, context.RequestAborted).ConfigureAwait(false);
+        if (verdict.Refusal is { } refusal)
+        {
+            return Error(StatusCodes.Status422UnprocessableEntity, refusal);
+        }
+        if (verdict.Score != run.Score)
+        {
+            return Error(StatusCodes.Status422UnprocessableEntity, $"the replay's run scores {verdict.Score}, not the {run.Score} claimed");
+        }
+        var added = await store.AddAsync(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Score).ConfigureAwait(false);
+        return added.NameTaken
+            ? Error(StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError)
+            : Results.Json(new ScoreEntry(run.PlayerName, added.Best), LeaderboardJsonContext.Default.ScoreEntry);
+    }
+
+    private static IResult Error(int status, string error) =>
+        Results.Json(new ApiError(error), LeaderboardJsonContext.Default.ApiError, statusCode: status);
+}
