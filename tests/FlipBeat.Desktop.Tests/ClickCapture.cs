@@ -12,6 +12,7 @@ public sealed class ClickCapture
 {
     private const int Rate = 44100;
     private const int SongFileHeader = 48;
+    private const int Stretch = 5 * Rate;
 
     private ClickCapture(long songOffset, double gain, List<double> clicks)
     {
@@ -57,7 +58,22 @@ public sealed class ClickCapture
         {
             tick[k] = (tickStereo[2 * k] + tickStereo[2 * k + 1]) / 2;
         }
-        var found = FindClicks(cap, song, offset, gain, tick);
+        // A device that ran dry under a loaded machine plays a gap, after which the song sits later in the
+        // capture: each stretch is placed on its own, starting from where the last one was.
+        var found = new List<double>();
+        for (var from = Math.Max(0, offset); from < cap.Length; from += Stretch)
+        {
+            var to = Math.Min(cap.Length, from + Stretch);
+            offset = Realign(cap, song, offset, from, to);
+            foreach (var click in FindClicks(cap, song, offset, FitGain(cap, song, offset, from), tick, from, to))
+            {
+                // A click across the edge of two stretches is found from both.
+                if (found.Count == 0 || click - found[^1] > 0.05)
+                {
+                    found.Add(click);
+                }
+            }
+        }
         var clicks = Undisturbed(found);
         return new ClickCapture(offset, gain, clicks);
     }
@@ -126,6 +142,46 @@ public sealed class ClickCapture
         return (long)best * block;
     }
 
+    // Within a stretch of the capture, the song's offset from the last one's to 150 ms later (a beat later would
+    // look alike): the samples of the two agree best there, tried every 2 ms, then to the sample.
+    private static long Realign(double[] cap, double[] song, long last, long from, long to)
+    {
+        double Agreement(long offset)
+        {
+            var score = 0.0;
+            for (var k = from; k < to; k += 5)
+            {
+                var si = k - offset;
+                if (si >= 0 && si < song.Length)
+                {
+                    score += song[si] * cap[k];
+                }
+            }
+            return score;
+        }
+        const int step = Rate / 500;
+        var best = last;
+        var bestScore = double.MinValue;
+        for (var offset = last - 5 * step; offset <= last + Rate * 15 / 100; offset += step)
+        {
+            var score = Agreement(offset);
+            if (score > bestScore)
+            {
+                (best, bestScore) = (offset, score);
+            }
+        }
+        var fine = best;
+        for (var offset = best - step; offset <= best + step; offset++)
+        {
+            var score = Agreement(offset);
+            if (score > bestScore)
+            {
+                (fine, bestScore) = (offset, score);
+            }
+        }
+        return fine;
+    }
+
     // The offset near the coarse one at which the song and the capture agree best over a few seconds.
     private static long Align(double[] cap, double[] song, long guess)
     {
@@ -165,15 +221,15 @@ public sealed class ClickCapture
 
     // With the song taken away, what is left is the clicks and the little the device's filtering changes in the
     // song; a click is where what is left has the tick's very shape, and it starts where that shape lines up best.
-    private static List<double> FindClicks(double[] cap, double[] song, long offset, double gain, double[] tick)
+    private static List<double> FindClicks(double[] cap, double[] song, long offset, double gain, double[] tick, long from, long to)
     {
         var clicks = new List<double>();
         const double threshold = 2000;
         const double alike = 0.8;
         var n = Math.Min(tick.Length, 2048);
         double Rest(long i) => i - offset >= 0 && i - offset < song.Length ? cap[i] - gain * song[i - offset] : cap[i];
-        var i = Math.Max(0, offset);
-        var end = Math.Min(cap.Length - n - 1, offset + song.Length);
+        var i = Math.Max(from, offset);
+        var end = Math.Min(Math.Min(cap.Length - n - 1, offset + song.Length), to);
         while (i < end)
         {
             if (Math.Abs(Rest(i)) <= threshold)

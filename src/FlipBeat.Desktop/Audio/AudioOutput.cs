@@ -10,6 +10,11 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     /// <summary>Clips this long or longer play as streams, not as one buffer on the device.</summary>
     public const float StreamFromSeconds = 10f;
 
+    private const double BaselineAfterSeconds = 0.5;
+
+    // One reading can be a frame's jitter off; the baseline is the mean of this many frames' readings.
+    private const int BaselineReadings = 30;
+
     private readonly Dictionary<AudioSource, SourceMirror> _bySource = new();
     private readonly List<SourceMirror> _mirrors = new();
     private readonly List<ClipSound> _sounds = new();
@@ -113,8 +118,9 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     }
 
     /// <summary>
-    /// Adds how far the fed clock is from the heard position for each song playing now, the device's output
-    /// latency (measured at each song start) already taken off the heard position and reported apart.
+    /// Adds how far the fed clock is from the heard position for each song playing now. Where the fed clock stood
+    /// against the heard song once it settled (the output latency, for a world not following the song) is taken
+    /// at each song start and reported apart from the drift.
     /// </summary>
     /// <param name="sinceFrameStart">Seconds since the frame's time was read; the clock fed this frame stands for that moment.</param>
     public void MeasureSync(SyncMeter meter, double sinceFrameStart)
@@ -122,14 +128,9 @@ public sealed class AudioOutput : IAudioClock, IDisposable
         for (var i = 0; i < _mirrors.Count; i++)
         {
             var m = _mirrors[i];
-            if (!m.IsStream || !m.Audible || m.Source.Clip is not { Length: > 0f } clip || m.Latency is not { } latency)
+            if (!m.IsStream || !m.Audible || m.Source.Clip is not { Length: > 0f } clip)
             {
                 continue;
-            }
-            if (m.LatencyReported != m.Starts)
-            {
-                m.LatencyReported = m.Starts;
-                meter.AddLatency(latency);
             }
             var length = (double)clip.Length;
             var heard = m.Position - sinceFrameStart * m.Source.Pitch;
@@ -143,7 +144,21 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             {
                 diff += length;
             }
-            meter.Add(diff);
+            if (m.SyncBaseline is not { } baseline)
+            {
+                // Taken once the device has settled into its rhythm, not in the first frames of the song.
+                if (m.FedClock - m.StartedAt >= BaselineAfterSeconds)
+                {
+                    m.BaselineSum += diff;
+                    if (++m.BaselineReadings == BaselineReadings)
+                    {
+                        m.SyncBaseline = m.BaselineSum / BaselineReadings;
+                        meter.AddLatency(m.Latency ?? m.SyncBaseline.Value);
+                    }
+                }
+                continue;
+            }
+            meter.Add(diff - baseline);
         }
     }
 

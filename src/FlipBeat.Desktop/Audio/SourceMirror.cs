@@ -50,8 +50,12 @@ public sealed class SourceMirror
     /// <summary>The pitch the device plays at.</summary>
     public float Pitch => _pitch;
 
-    /// <summary>The play whose latency the sync report has.</summary>
-    public int LatencyReported { get; set; } = -1;
+    /// <summary>Where the fed clock stood against the heard song once this play settled, for the sync report.</summary>
+    public double? SyncBaseline { get; set; }
+
+    public double BaselineSum { get; set; }
+
+    public int BaselineReadings { get; set; }
 
     // One-shots of the source already placed on the song, of those waiting for the frame's end.
     private int _placed;
@@ -149,6 +153,9 @@ public sealed class SourceMirror
             _stream.Start(clip.Samples!, s.Time, s.Loop);
             FedClock = s.Time;
             StartedAt = s.Time;
+            SyncBaseline = null;
+            BaselineSum = 0;
+            BaselineReadings = 0;
         }
         else
         {

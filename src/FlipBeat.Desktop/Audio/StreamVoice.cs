@@ -16,7 +16,7 @@ public sealed unsafe class StreamVoice : IDisposable
     public const int Slots = 4;
 
     /// <summary>One-shots placed on samples of the song at a time, at most.</summary>
-    public const int MaxShots = 8;
+    public const int MaxShots = 16;
 
 
     private static readonly StreamVoice?[] s_slots = new StreamVoice?[Slots];
@@ -31,6 +31,7 @@ public sealed unsafe class StreamVoice : IDisposable
     private bool _feeding;
     private float _pitch = 1f;
     private float _volume = 1f;
+    private double _backlogAtPause;
     private readonly ScheduledShot[] _shots = new ScheduledShot[MaxShots];
 
     // The cursor after the device's last take, when that was, and how much it took: the position heard moves on
@@ -102,12 +103,32 @@ public sealed unsafe class StreamVoice : IDisposable
         Raylib.StopAudioStream(_stream);
     }
 
-    public void Pause() => Raylib.PauseAudioStream(_stream);
+    public void Pause()
+    {
+        Raylib.PauseAudioStream(_stream);
+        lock (DeviceClock.Gate)
+        {
+            _backlogAtPause = DeviceClock.BacklogSeconds();
+        }
+    }
 
+    /// <summary>
+    /// Goes on where it paused as heard: the device queue is not as long now as it was at the pause, so the
+    /// song moves by the difference and what the player hears continues from where it stopped.
+    /// </summary>
     public void Resume()
     {
         lock (DeviceClock.Gate)
         {
+            var shift = (long)((DeviceClock.BacklogSeconds() - _backlogAtPause) * SampleRate * _pitch);
+            var total = FrameCount(_samples);
+            var cursor = _cursor + shift;
+            if (_loop && total > 0)
+            {
+                cursor = ((cursor % total) + total) % total;
+            }
+            _cursor = Math.Clamp(cursor, 0, total);
+            _takenCursor = _cursor;
             _takenAt = Stopwatch.GetTimestamp();
             _takenFrames = 0;
         }

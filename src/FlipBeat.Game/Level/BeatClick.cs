@@ -8,8 +8,8 @@ namespace FlipBeat.Game;
 /// </summary>
 public sealed class BeatClick : Behaviour
 {
-    /// <summary>How far ahead of its cue a tick is asked for: more than a frame and the device's buffer.</summary>
-    public const float Lookahead = 0.25f;
+    /// <summary>How far ahead of its cue a tick is asked for: more than a frame and the device's whole latency (a pipe or Bluetooth can hold a good part of a second).</summary>
+    public const float Lookahead = 1.5f;
 
     public GameManager? manager;
     public AudioSource? source;
