@@ -108,8 +108,8 @@ public class BeatClickCaptureTests(BeatClickCaptureFixture runs, ITestOutputHelp
         Assert.Contains(heard, h => h.Name == SoundEffects.Crash);
     }
 
-    // The clicks against the song's beats as heard in the capture: the drift per minute (least squares over
-    // the run) and the share within the limit of their beat.
+    // The clicks against the song's beats as heard in the capture: the drift per minute and the share within
+    // the limit of their beat.
     private (double Drift, double Share, int Count) Figures(LevelCapture? capture, string name)
     {
         Assert.True(runs.Available, "xvfb-run and mkfifo are needed");

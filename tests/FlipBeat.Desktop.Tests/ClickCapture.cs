@@ -300,18 +300,25 @@ public sealed class ClickCapture
         return errors;
     }
 
-    /// <summary>The least-squares slope of the errors over time, in seconds per minute.</summary>
+    /// <summary>
+    /// How fast the errors move, in seconds per minute: the median error of the run's last third against its first
+    /// third's, over the time between their middles (a few clicks thrown off by a stalled frame do not tilt it).
+    /// </summary>
     public static double DriftPerMinute(IReadOnlyList<(double At, double Error)> errors)
     {
-        double n = errors.Count, sx = 0, sy = 0, sxx = 0, sxy = 0;
-        foreach (var (x, y) in errors)
+        var third = errors.Count / 3;
+        if (third == 0)
         {
-            sx += x;
-            sy += y;
-            sxx += x * x;
-            sxy += x * y;
+            return double.NaN;
         }
-        var slope = (n * sxy - sx * sy) / (n * sxx - sx * sx);
-        return slope * 60;
+        static double Median(IEnumerable<double> xs)
+        {
+            var sorted = xs.Order().ToArray();
+            return sorted[sorted.Length / 2];
+        }
+        var first = errors.Take(third).ToArray();
+        var last = errors.Skip(errors.Count - third).ToArray();
+        var span = Median(last.Select(e => e.At)) - Median(first.Select(e => e.At));
+        return (Median(last.Select(e => e.Error)) - Median(first.Select(e => e.Error))) / span * 60;
     }
 }
