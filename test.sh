@@ -7,6 +7,8 @@ cd "$(dirname "$0")"
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1
 export DOTNET_NOLOGO=1
+# Servers such as redis-server and nginx live in sbin, which a user's PATH may leave out.
+export PATH="$PATH:/usr/local/sbin:/usr/sbin:/sbin"
 
 # --- What the tests need: one line per need. Later needs (a proxy, another server) go here too. ---
 need=()

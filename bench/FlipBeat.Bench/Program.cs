@@ -21,6 +21,7 @@ public static class Program
         ["beats"] = BeatsBench.Run,
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
+        ["verify"] = VerifyBench.Run,
     };
 
     public static int Main(string[] args)

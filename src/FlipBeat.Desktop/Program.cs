@@ -15,7 +15,7 @@ public static class Program
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine($"FlipBeat: {error}");
+            Console.Error.WriteLine($"{ConsoleLog.Prefix}{error}");
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
@@ -23,6 +23,15 @@ public static class Program
         {
             Console.Out.WriteLine(HostOptions.Usage);
             return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(BuildInfo.Line);
+            return 0;
+        }
+        if (options.ExportIcons is { } folder)
+        {
+            return IconExport.Write(folder, new ConsoleLog());
         }
         using var quit = new QuitSignal();
         // The song-clock check comes after the game's scenes, for the audio tests and --sync-report.

@@ -137,10 +137,10 @@ public sealed partial class World
             o._activeInHierarchy = false;
         }
         // The handlers clear this world's class-wide references, whichever world the thread is on.
-        var current = t_current;
-        t_current = this;
+        var current = s_current;
+        s_current = this;
         RunDestroyHandlers();
-        t_current = current;
+        s_current = current;
         _objects.Clear();
         _behaviours.Clear();
         Sequences.Clear();

@@ -25,7 +25,7 @@ public sealed partial class World
     /// <summary>Runs a builder and then wakes what it made, so references set by the builder are seen at creation.</summary>
     public void Build(Action<World> builder)
     {
-        t_current = this;
+        s_current = this;
         _building++;
         try
         {

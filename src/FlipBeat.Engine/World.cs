@@ -25,7 +25,7 @@ public sealed partial class World : IDisposable
     private bool _disposed;
 
     [ThreadStatic]
-    private static World? t_current;
+    private static World? s_current;
     private static int s_classWideSlots;
     private object?[] _classWide = new object?[16];
 
@@ -40,17 +40,17 @@ public sealed partial class World : IDisposable
         Drawing = new DrawingSystem(seed);
         UI = new UISystem(this);
         Audio = new AudioSystem();
-        t_current = this;
+        s_current = this;
     }
 
     /// <summary>The world this thread made, built or stepped last: the one class-wide references read.</summary>
-    public static World? Current => t_current;
+    public static World? Current => s_current;
 
     /// <summary>
     /// This thread works with this world from now on: a host that built it on another thread, or that reads
     /// class-wide references before a step, says so first.
     /// </summary>
-    public void MakeCurrent() => t_current = this;
+    public void MakeCurrent() => s_current = this;
 
     internal static int NewClassWideSlot() => Interlocked.Increment(ref s_classWideSlots) - 1;
 
@@ -105,7 +105,7 @@ public sealed partial class World : IDisposable
     public void Step(float unscaledDt, in InputSnapshot input)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        t_current = this;
+        s_current = this;
         var dt = Math.Clamp(unscaledDt, 0f, GameTime.MaxFrame);
         Time.FrameCount++;
         Input._snapshot = input;

@@ -67,7 +67,7 @@ public class HeadlessRunTests
     {
         var run = GameProcess.Run(["--help"]);
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--headless", "--seed", "--sync-report", "--autoplay", "--record-chart", "--pause-at", "--die-at", "--fixed-step", "--help" })
+        foreach (var option in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--headless", "--seed", "--sync-report", "--autoplay", "--record-chart", "--pause-at", "--die-at", "--fixed-step", "--version", "--help" })
         {
             Assert.Contains(option, run.Output);
         }

@@ -48,13 +48,19 @@ public class UnwritableSaveTests(ITestOutputHelper output)
         Assert.Contains("progress cannot be saved", run.Errors, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(path));
 
-        // Once it can be written again the game goes on from what it held: the next win adds to the first's coins.
+        // Once it can be written again the game goes on from what it held, as from an untouched copy of it.
         locked?.Dispose();
         disk?.Empty();
-        var after = GameProcess.Run([.. s_victory, "--data-dir", dir]);
-        Assert.True(after.ExitCode == 0, after.Errors);
-        Assert.DoesNotContain("cannot", after.Errors, StringComparison.Ordinal);
-        Assert.Equal(2 * coins, Coins(dir));
+        var copy = GameProcess.TempDir("save-copy");
+        File.WriteAllBytes(Path.Combine(copy, "save.db"), before);
+        foreach (var folder in new[] { dir, copy })
+        {
+            var after = GameProcess.Run([.. s_victory, "--data-dir", folder]);
+            Assert.True(after.ExitCode == 0, after.Errors);
+            Assert.DoesNotContain("cannot", after.Errors, StringComparison.Ordinal);
+        }
+        Assert.True(Coins(dir) > coins);
+        Assert.Equal(Coins(copy), Coins(dir));
     }
 
     private static int Coins(string dir)

@@ -46,7 +46,7 @@ public sealed class GameWindow : IHostWindow
         {
             throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); use --headless to run without one");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The fonts need no window to be rasterised, so that runs while the window opens.
         var fonts = FontSet.Prepare(Path.Combine(AppContext.BaseDirectory, "Fonts"), log);
@@ -59,6 +59,7 @@ public sealed class GameWindow : IHostWindow
             }
             throw new WindowUnavailableException("the window could not be opened; use --headless to run without one");
         }
+        WindowIcon.Set();
         // Escape belongs to the game (pause), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);

@@ -76,8 +76,15 @@ public sealed class AdPainter
         var textW = tag.X - pad - textX;
         var title = new RectF(textX, r.Y + pad * 0.6f, textW, r.Height * 0.42f);
         var line = new RectF(textX, title.Bottom, textW, r.Bottom - pad * 0.6f - title.Bottom);
-        Glow(promotion.Title, title, title.Height * 0.9f, TextAlign.Left, Palette.Cyan);
-        _text.Draw(promotion.Line, line, line.Height * 0.62f, TextAlign.Left, 0.5f, false, false, Colors.ToRaylib(Palette.Ice));
+        Glow(promotion.Title, title, Fit(promotion.Title, title.Width, title.Height * 0.9f, true), TextAlign.Left, Palette.Cyan);
+        _text.Draw(promotion.Line, line, Fit(promotion.Line, line.Width, line.Height * 0.62f, false), TextAlign.Left, 0.5f, false, false, Colors.ToRaylib(Palette.Ice));
+    }
+
+    /// <summary>The size at which a line fits its width: the size wanted, or smaller for a long line in a narrow strip.</summary>
+    private float Fit(string text, float width, float size, bool bold)
+    {
+        var wide = _text.Measure(text, 0, text.Length, size, bold);
+        return wide > width && wide > 0f ? size * width / wide : size;
     }
 
     private void DrawFullScreen(AdPromotion? promotion, double secondsToClose, float time)

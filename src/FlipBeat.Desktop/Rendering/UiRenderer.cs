@@ -213,9 +213,10 @@ public sealed class UiRenderer
         var inner = new RectF(r.X + FieldPadding, r.Y, MathF.Max(0f, r.Width - FieldPadding * 2f), r.Height);
         var caret = Math.Clamp(f.Caret, 0, f.Text.Length);
         var caretX = _text.Measure(f.Text, 0, caret, size);
-        // Long texts slide left so the caret stays in view.
-        var shift = MathF.Max(0f, caretX - inner.Width);
-        Scissor(clip.Intersect(r));
+        var caretWidth = MathF.Max(2f, size * 0.06f);
+        // Long texts slide left so the caret stays in view, and are cut at the padding, not at the field's edge.
+        var shift = MathF.Max(0f, caretX + caretWidth - inner.Width);
+        Scissor(clip.Intersect(inner));
         if (f.Text.Length == 0 && !f.Focused)
         {
             _text.Draw(f.Placeholder, inner, size, TextAlign.Left, 0.5f, false, false, Colors.ToRaylib(f.TextColor, 0.45f));
@@ -228,25 +229,23 @@ public sealed class UiRenderer
         {
             var x = inner.X + caretX - shift;
             var h = size * 1.1f;
-            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - h) / 2f, MathF.Max(2f, size * 0.06f), h), Colors.ToRaylib(f.TextColor));
+            Raylib.DrawRectangleRec(new Rectangle(x, r.Y + (r.Height - h) / 2f, caretWidth, h), Colors.ToRaylib(f.TextColor));
         }
         Scissor(clip);
     }
 
-    /// <summary>A toggle's checkmark (and what is under it) shows only while the toggle is on.</summary>
+    /// <summary>A toggle's checkmark (and what is under it) shows only while the toggle is on; the mark may sit deeper than the toggle's child.</summary>
     private static bool HiddenCheckmark(Engine.Transform t)
     {
         for (var node = t; node is not null; node = node.Parent)
         {
-            var parent = node.Parent;
-            if (parent is null)
+            for (var above = node.Parent; above is not null; above = above.Parent)
             {
-                return false;
-            }
-            var toggle = parent.GameObject.GetComponent<Toggle>();
-            if (toggle is not null && !toggle.IsOn && toggle.Checkmark == node.GameObject)
-            {
-                return true;
+                var toggle = above.GameObject.GetComponent<Toggle>();
+                if (toggle is not null && !toggle.IsOn && toggle.Checkmark == node.GameObject)
+                {
+                    return true;
+                }
             }
         }
         return false;

@@ -69,8 +69,18 @@ public sealed class DrawingSystem
         return _seed | 1u;
     }
 
+    /// <summary>
+    /// Set where nothing is drawn (a server playing a replay): particles and animations, which only change what is
+    /// drawn, are not moved. The game's own state steps the same either way.
+    /// </summary>
+    public bool Undrawn { get; set; }
+
     internal void Tick(float dt)
     {
+        if (Undrawn)
+        {
+            return;
+        }
         for (var i = 0; i < _emitters.Count; i++)
         {
             var e = _emitters[i];

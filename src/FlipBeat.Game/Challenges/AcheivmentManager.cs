@@ -125,6 +125,7 @@ public sealed class AcheivmentManager : Behaviour
                 break;
             case Prize.Coin:
                 store.SetInt(SaveKeys.Coins, store.GetInt(SaveKeys.Coins) + a.WonCoins);
+                FollowStoredCoins();
                 break;
         }
     }
@@ -168,6 +169,22 @@ public sealed class AcheivmentManager : Behaviour
         }
     }
 
+    /// <summary>An open menu works with its own balance: after a payout it takes the stored one, so the shop neither shows nor spends the old figure.</summary>
+    private void FollowStoredCoins()
+    {
+        var menu = MenuManager.instance;
+        if (!menu.IsAlive())
+        {
+            return;
+        }
+        var before = menu.coins;
+        menu.coins = Services.Store.GetInt(SaveKeys.Coins);
+        if (ShopManager.instance.IsAlive())
+        {
+            ShopManager.instance.UpdateUI(true, before);
+        }
+    }
+
     private static bool IsRecorded(string completed, Achievement a) =>
         completed.Contains(a.achievementName ?? "", StringComparison.Ordinal);
 
@@ -192,6 +209,7 @@ public sealed class AcheivmentManager : Behaviour
             var row = Instantiate(challenge, challengeParent).GetComponent<Challenge>();
             if (row is not null)
             {
+                row.goal = a;
                 if (row.titleText is not null)
                 {
                     row.titleText.Value = a.achievementName;

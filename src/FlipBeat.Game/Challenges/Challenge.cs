@@ -10,10 +10,20 @@ public sealed class Challenge : Behaviour
     public Text? rewardText;
     public GameObject? cover;
 
+    /// <summary>On the cover: how far the player is from the challenge.</summary>
+    public Text? progressText;
+    public Achievement? goal;
+    public List<string> distanceKeys = new();
+
     protected override void Start()
     {
         var completed = Services.Store.GetString(SaveKeys.CompletedChallenges);
         var title = titleText?.Value ?? "";
-        cover?.SetActive(!completed.Contains(title, StringComparison.Ordinal));
+        var open = !completed.Contains(title, StringComparison.Ordinal);
+        cover?.SetActive(open);
+        if (open && progressText is not null && goal is not null)
+        {
+            progressText.Value = ChallengeProgress.Describe(goal, Services.Store, distanceKeys);
+        }
     }
 }

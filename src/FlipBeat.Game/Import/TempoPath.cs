@@ -19,6 +19,14 @@ public sealed class TempoPath
     private const float PriorOctaves = 1.2f;
     private const float ChangeCost = 4f;
 
+    /// <summary>
+    /// A leap of most of an octave costs this much more: a half-time passage keeps the song's tempo,
+    /// however strongly its own windows hear the slower pulse.
+    /// </summary>
+    private const float LeapCost = 12f;
+
+    private const float LeapOctaves = 0.6f;
+
     private readonly float[] _onset;
     private readonly float _frameRate;
     private readonly int _minLag;
@@ -75,7 +83,8 @@ public sealed class TempoPath
                 var arg = s;
                 for (var p = 0; p < states; p++)
                 {
-                    var v = total[p] - ChangeCost * MathF.Abs(logLag[s] - logLag[p]);
+                    var d = MathF.Abs(logLag[s] - logLag[p]);
+                    var v = total[p] - ChangeCost * d - (d > LeapOctaves ? LeapCost : 0f);
                     if (v > best)
                     {
                         best = v;

@@ -13,6 +13,7 @@ public sealed partial class GameManager
         banner = banners.Create(AdSettings.BannerUnit(Services), AdSettings.BannerWidth, AdSettings.BannerHeight, BannerPosition.Bottom);
         banners.Load(banner);
         bun = banner;
+        shownBanners.Add(banner);
         banners.Show(banner);
         if (fullScreen.IsReady())
         {

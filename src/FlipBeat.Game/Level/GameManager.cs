@@ -80,6 +80,11 @@ public sealed partial class GameManager : Behaviour
     private static readonly ClassWide<BannerHandle> s_bun = new();
 
     public static BannerHandle? bun { get => s_bun.Value; set => s_bun.Value = value; }
+
+    private static readonly ClassWide<List<BannerHandle>> s_shownBanners = new();
+
+    /// <summary>Every banner the levels have put up in this run of the application, not only the last.</summary>
+    public static List<BannerHandle> shownBanners => s_shownBanners.Value ??= new();
     public float playerFlyEnd = 45f;
     public float endDropSpeed;
     public float endDropTimeBetweenSpawns;

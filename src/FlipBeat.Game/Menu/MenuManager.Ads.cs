@@ -20,12 +20,25 @@ public sealed partial class MenuManager
         }
     }
 
-    /// <summary>The last death screen's banner stays up into the menu unless hidden here.</summary>
+    /// <summary>
+    /// Death screens' banners stay up into the menu unless hidden here; a banner whose level is gone has
+    /// no handle left but this list, so every one is hidden, not only the last.
+    /// </summary>
     private void HideDeathBanner()
     {
+        var ads = Services.BannerAds;
         if (GameManager.bun is not null)
         {
-            Services.BannerAds.Hide(GameManager.bun);
+            ads.Hide(GameManager.bun);
         }
+        var shown = GameManager.shownBanners;
+        foreach (var b in shown)
+        {
+            if (b != GameManager.bun)
+            {
+                ads.Hide(b);
+            }
+        }
+        shown.Clear();
     }
 }

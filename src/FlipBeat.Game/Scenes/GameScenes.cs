@@ -19,6 +19,18 @@ public sealed class GameScenes
     /// <summary>Every song a level plays, with the clip waiting for its samples.</summary>
     public required IReadOnlyList<(SongDefinition Song, AudioClip Clip)> Songs { get; init; }
 
+    /// <summary>
+    /// A level as the game opens it: opened first (from the command line), it has had no menu to write the
+    /// sound settings or to make the challenge manager, so it does both.
+    /// </summary>
+    public static GameManager BuildLevel(World w, LevelData level)
+    {
+        SoundEffects.AddMissingTo(w.Assets);
+        SoundDefaults.WriteIfUnset(w.Services.Store);
+        ChallengeManagerBuilder.Ensure(w);
+        return LevelScene.Build(w, level);
+    }
+
     public static GameScenes Create()
     {
         // The sound effects are synthesised while the level files are parsed.
@@ -60,7 +72,7 @@ public sealed class GameScenes
         foreach (var level in levels.Levels)
         {
             var data = level;
-            registry.Add(data.sceneName, w => LevelScene.Build(w, data));
+            registry.Add(data.sceneName, w => BuildLevel(w, data));
         }
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs };
     }

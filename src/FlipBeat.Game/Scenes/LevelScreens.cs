@@ -161,12 +161,13 @@ public sealed class LevelScreens
         gm.deathRecordText = Label(_world, "DeathRecord", card, Top, new Vector2(0f, 315f), new Vector2(600f, 50f), "", 36f, Soft);
         gm.deathCoinsText = Count(card, "DeathCoins", SpriteNames.IconCoin, new Vector2(-150f, 390f), Gold);
         gm.deathStarText = Count(card, "DeathStars", SpriteNames.IconStar, new Vector2(150f, 390f), Gold);
-        var record = Rect(_world, "NewRecord", card, TopRight, new Vector2(-20f, 165f), new Vector2(250f, 66f));
+        // Kept clear of the card's border and of the distance beside it, tilted as it is.
+        var record = Rect(_world, "NewRecord", card, TopRight, new Vector2(-44f, 170f), new Vector2(212f, 56f));
         record.Transform.LocalRotation = 8f;
         var badge = record.AddComponent<Image>();
         badge.Color = Gold;
         badge.Roundness = 0.5f;
-        Label(_world, "NewRecordText", record.Transform, Centre, Vector2.Zero, new Vector2(250f, 66f), "NEW RECORD!", 34f, Backdrop, bold: true);
+        Label(_world, "NewRecordText", record.Transform, Centre, Vector2.Zero, new Vector2(212f, 56f), "NEW RECORD!", 27f, Backdrop, bold: true);
         record.SetActive(false);
         gm.newRecordGO = record;
         TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 500f), new Vector2(280f, 110f), "MENU", false);

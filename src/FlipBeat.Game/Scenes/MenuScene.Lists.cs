@@ -18,7 +18,7 @@ public static partial class MenuScene
     /// <summary>The list's row parent, its growing content and the row template, for the manager built last.</summary>
     private sealed record ChallengeListParts(Transform Parent, UIRect Content, GameObject Row);
 
-    private static ChallengeListParts BuildChallengePage(World w, Transform ui, Parts parts)
+    private static ChallengeListParts BuildChallengePage(World w, Transform ui, Parts parts, IReadOnlyList<MenuLevel> levels)
     {
         var page = Page(w, "ChallengePage", ui);
         parts.ChallengePage = page;
@@ -33,10 +33,10 @@ public static partial class MenuScene
         content.AddComponent<VerticalList>().Spacing = RowSpacing;
         scroll.Content = contentRect;
         page.SetActive(false);
-        return new ChallengeListParts(content.Transform, contentRect, RowTemplate(w));
+        return new ChallengeListParts(content.Transform, contentRect, RowTemplate(w, levels));
     }
 
-    private static GameObject RowTemplate(World w)
+    private static GameObject RowTemplate(World w, IReadOnlyList<MenuLevel> levels)
     {
         var row = w.CreateTemplate("ChallengeRow");
         row.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1500f, RowHeight));
@@ -52,76 +52,18 @@ public static partial class MenuScene
         var shade = cover.AddComponent<Image>();
         shade.Color = Shade;
         shade.Roundness = 0.12f;
-        Label(w, "Locked", cover.Transform, Right, new Vector2(-40f, 0f), new Vector2(260f, 50f), "LOCKED", 34f, Dim, TextAlign.Right, true);
+        Label(w, "Locked", cover.Transform, TopRight, new Vector2(-40f, 20f), new Vector2(300f, 44f), "LOCKED", 30f, Dim, TextAlign.Right, true);
+        c.progressText = Label(w, "Progress", cover.Transform, BottomRight, new Vector2(-40f, -20f), new Vector2(360f, 44f), "", 30f, Gold, TextAlign.Right, true);
         c.cover = cover;
+        foreach (var level in levels)
+        {
+            c.distanceKeys.Add(level.HighscoreKey);
+        }
         return row;
     }
 
-    private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list)
-    {
-        // One manager for the application's run, as there is one skin holder: a later menu lists its rows with it.
-        if (AcheivmentManager.instance is { } kept && kept.IsAlive())
-        {
-            kept.ListIn(list.Row, list.Parent, list.Content);
-            parts.Challenges = kept;
-            return;
-        }
-        // Its own root with its own canvas: the manager outlives the menu, and its popup shows in levels too.
-        var root = w.CreateObject("Challenges");
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = 50;
-        root.AddComponent<UIRect>().Stretch();
-        var popup = Panel(w, "Popup", root.Transform, Top, new Vector2(0f, 110f), new Vector2(900f, 220f), TileFill);
-        var p = popup.Transform;
-        var m = root.AddComponent<AcheivmentManager>();
-        m.go = popup;
-        m.wonImage = Picture(w, "Prize", p, Left, new Vector2(30f, 0f), new Vector2(150f, 150f), null);
-        m.titleText = Label(w, "Title", p, TopLeft, new Vector2(210f, 20f), new Vector2(600f, 56f), "", 44f, Gold, TextAlign.Left, true);
-        m.bodyText = Label(w, "Body", p, Left, new Vector2(210f, 0f), new Vector2(640f, 46f), "", 34f, Color.White, TextAlign.Left);
-        m.wonText = Label(w, "Won", p, BottomLeft, new Vector2(210f, -20f), new Vector2(640f, 46f), "", 34f, Cyan, TextAlign.Left, true);
-        Button(w, "PopupClose", p, TopRight, new Vector2(-16f, 16f), new Vector2(60f, 60f), "X", () => popup.SetActive(false), Dim, 32f);
-
-        m.challenge = list.Row;
-        m.challengeParent = list.Parent;
-        m.transformParent = list.Content;
-        m.addEachChallenge = (int)(RowHeight + RowSpacing);
-        m.checkTime = ChallengeCheckSeconds;
-        var sound = w.Assets.RequireClip(ChallengeClip, w.Services.Log);
-        foreach (var goal in MenuContent.Goals)
-        {
-            m.achievments.Add(Achievement(w, goal, sound));
-        }
-        parts.Challenges = m;
-    }
-
-    private static Achievement Achievement(World w, MenuContent.Goal goal, AudioClip? sound)
-    {
-        var a = new Achievement
-        {
-            achievementName = goal.Name,
-            type = goal.Type,
-            operation = goal.Operation,
-            whatVariable = goal.What,
-            description = goal.Description,
-            needSkinBought = goal.NeedItem,
-            getSound = new Sound { clip = sound, volume = 0.9f },
-        };
-        if (goal.SkinItem is { } item)
-        {
-            a.prize = Prize.Skin;
-            a.WonThisSkin = item + SaveKeys.ListSeparator;
-            a.wonImage = Art(w, goal.SkinSprite ?? item, RunnerPixels, RunnerPixels, SkinTint(goal.SkinSprite ?? item), SkinPixelsPerUnit);
-            a.wonText = "New skin: " + item;
-        }
-        else
-        {
-            a.prize = Prize.Coin;
-            a.WonCoins = goal.Coins;
-            a.wonImage = Art(w, SpriteNames.IconCoin, 96, 96, Gold);
-            a.wonText = "+" + goal.Coins + " coins";
-        }
-        return a;
-    }
+    private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list) =>
+        parts.Challenges = ChallengeManagerBuilder.Ensure(w, new ChallengeManagerBuilder.List(list.Row, list.Parent, list.Content, (int)(RowHeight + RowSpacing)));
 
     private static void BuildLeaderboardPage(World w, Transform ui, Parts parts)
     {

@@ -162,11 +162,14 @@ public static partial class MenuScene
         fieldImage.Color = TileFill;
         fieldImage.Roundness = 0.2f;
         field.Placeholder = "Your name";
-        field.CharacterLimit = 40;
+        field.CharacterLimit = MenuManager.MaxNameLength;
         field.FontSize = 52f;
         field.OnSubmit = menu.EnteredName;
         menu.enterName = field;
         menu.commentText = Label(w, "Comment", s, Centre, new Vector2(0f, 90f), new Vector2(900f, 60f), "", 40f, Red);
+        var watch = setup.AddComponent<NameCommentWatch>();
+        watch.field = field;
+        watch.comment = menu.commentText;
         Remember(parts, Button(w, "ConfirmName", s, Centre, new Vector2(0f, 210f), new Vector2(400f, 100f), "LET'S GO", menu.EnteredName, Cyan, 48f));
         menu.setupGO = setup;
         parts.NamePage = setup;
@@ -179,7 +182,12 @@ public static partial class MenuScene
             + "dodge the walls that come with the beat, and hold to climb when the drop turns you into an airplane. "
             + "Collect stars and coins, unlock skins and climb the leaderboard.", 42f, Soft);
         howTo.Wrap = true;
-        Remember(parts, Button(w, "IntroNext", i, Bottom, new Vector2(0f, -160f), new Vector2(400f, 100f), "NEXT", () => intro.SetActive(false), Magenta, 48f));
+        Remember(parts, Button(w, "IntroNext", i, Bottom, new Vector2(0f, -160f), new Vector2(400f, 100f), "NEXT", () =>
+        {
+            intro.SetActive(false);
+            // The name page is next: typing goes straight into its field.
+            field.Focus();
+        }, Magenta, 48f));
         menu.intro = intro;
         parts.Intro = intro;
     }

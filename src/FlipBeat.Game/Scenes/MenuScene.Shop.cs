@@ -10,7 +10,8 @@ namespace FlipBeat.Game.Scenes;
 public static partial class MenuScene
 {
     private const int TileColumns = 4;
-    private static readonly Vector2 s_tileSize = new(290f, 250f);
+    private static readonly Vector2 s_tileSize = new(290f, 220f);
+    private const float TileStep = 232f;
 
     private static void BuildShopPage(World w, Transform ui, MenuManager menu, Parts parts)
     {
@@ -28,19 +29,19 @@ public static partial class MenuScene
         BuildDetailPanel(w, t, shop, parts);
 
         Label(w, "RunnersHeading", t, TopLeft, new Vector2(60f, 200f), new Vector2(600f, 50f), "RUNNERS", 40f, Cyan, TextAlign.Left, true);
-        Label(w, "AirplanesHeading", t, TopLeft, new Vector2(60f, 790f), new Vector2(600f, 50f), "AIRPLANES", 40f, Cyan, TextAlign.Left, true);
+        Label(w, "AirplanesHeading", t, TopLeft, new Vector2(60f, 720f), new Vector2(600f, 50f), "AIRPLANES", 40f, Cyan, TextAlign.Left, true);
         int runners = 0, planes = 0;
         foreach (var offer in MenuContent.Offers)
         {
             Vector2 at;
             if (offer.Runner)
             {
-                at = new Vector2(60f + runners % TileColumns * 310f, 260f + runners / TileColumns * 265f);
+                at = new Vector2(60f + runners % TileColumns * 310f, 256f + runners / TileColumns * TileStep);
                 runners++;
             }
             else
             {
-                at = new Vector2(60f + planes * 310f, 850f);
+                at = new Vector2(60f + planes * 310f, 776f);
                 planes++;
             }
             parts.Tiles.Add(Tile(w, t, offer, at));
@@ -57,15 +58,24 @@ public static partial class MenuScene
         var sprite = offer.Runner
             ? Art(w, offer.Sprite, RunnerPixels, RunnerPixels, SkinTint(offer.Sprite), SkinPixelsPerUnit)
             : Art(w, offer.Sprite, AirplaneWidth, AirplaneHeight, SkinTint(offer.Sprite), SkinPixelsPerUnit);
-        Picture(w, "Picture", t, Top, new Vector2(0f, 20f), new Vector2(150f, 120f), sprite);
+        Picture(w, "Picture", t, Top, new Vector2(0f, 34f), new Vector2(140f, 100f), sprite);
         var shown = offer.ItemName == MenuContent.DefaultItem ? "Classic" : offer.ItemName;
-        Label(w, "Name", t, Top, new Vector2(0f, 145f), new Vector2(270f, 44f), shown, 34f, bold: true);
-        var cost = Label(w, "Cost", t, Bottom, new Vector2(0f, -14f), new Vector2(270f, 44f), "", 34f, Gold, bold: true);
+        Label(w, "Name", t, Top, new Vector2(0f, 128f), new Vector2(270f, 44f), shown, 32f, bold: true);
+        var cost = Label(w, "Cost", t, Bottom, new Vector2(0f, -8f), new Vector2(270f, 44f), "", 32f, Gold, bold: true);
         var owned = Rect(w, "Owned", t, TopRight, new Vector2(-10f, 10f), new Vector2(110f, 40f));
         var ownedBack = owned.AddComponent<Image>();
         ownedBack.Color = Cyan;
         ownedBack.Roundness = 0.4f;
         Label(w, "OwnedText", owned.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f), "OWNED", 24f, Backdrop, bold: true);
+        var worn = Rect(w, "Equipped", t, TopLeft, new Vector2(10f, 10f), new Vector2(140f, 40f));
+        var wornBack = worn.AddComponent<Image>();
+        wornBack.Color = Lime;
+        wornBack.Roundness = 0.4f;
+        Label(w, "EquippedText", worn.Transform, Centre, Vector2.Zero, new Vector2(140f, 40f), "EQUIPPED", 24f, Backdrop, bold: true);
+        var mark = tile.AddComponent<EquippedMark>();
+        mark.sprite = sprite;
+        mark.runner = offer.Runner;
+        mark.mark = worn;
 
         var item = tile.AddComponent<StoreItem>();
         item.itemName = offer.ItemName;
@@ -82,7 +92,7 @@ public static partial class MenuScene
     }
 
     // A placeholder in the skin's main colour, for a world without the art.
-    private static Color SkinTint(string sprite) => sprite switch
+    internal static Color SkinTint(string sprite) => sprite switch
     {
         "Ember" => Orange,
         "Ghosty" => Purple,
@@ -104,8 +114,10 @@ public static partial class MenuScene
         shop.itemName = Label(w, "Name", t, Top, new Vector2(0f, 290f), new Vector2(500f, 60f), "", 52f, bold: true);
         shop.itemDescription = Label(w, "Description", t, Top, new Vector2(0f, 370f), new Vector2(480f, 150f), "", 34f, Soft);
         shop.itemDescription.Wrap = true;
-        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 540f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
-        shop.itemCost = Label(w, "Cost", t, Top, new Vector2(40f, 535f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
+        // The icon ends left of where the price begins, whatever the price's width.
+        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 515f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
+        shop.itemCost = Label(w, "Cost", t, Top, new Vector2(65f, 510f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
+        shop.shortfallText = Label(w, "Shortfall", t, Top, new Vector2(0f, 578f), new Vector2(520f, 40f), "", 28f, Red);
         shop.purchaseButton = Remember(parts, Button(w, "BuyButton", t, Bottom, new Vector2(-125f, -130f), new Vector2(230f, 90f), "BUY", shop.Purchase, Gold));
         shop.equipButton = Remember(parts, Button(w, "EquipButton", t, Bottom, new Vector2(125f, -130f), new Vector2(230f, 90f), "EQUIP", shop.Equip, Cyan));
         Remember(parts, Button(w, "DetailClose", t, Bottom, new Vector2(0f, -30f), new Vector2(230f, 70f), "CLOSE", () => panel.SetActive(false), Dim, 32f));

@@ -113,7 +113,7 @@ public static partial class MenuScene
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
         BuildShopPage(w, ui, menu, parts);
-        var list = BuildChallengePage(w, ui, parts);
+        var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);

@@ -21,6 +21,9 @@ public sealed class ShopManager : Behaviour
     public Image? itemSprite;
     public GameObject? see;
 
+    /// <summary>Says how many coins an item still needs, so a BUY that cannot be pressed is explained.</summary>
+    public Text? shortfallText;
+
     protected override void Awake()
     {
         instance = this;
@@ -59,6 +62,7 @@ public sealed class ShopManager : Behaviour
             itemDescription.Value = item1.itemDescription;
         }
         SetButtons(buy: !item1.bought && item1.canBuy, equip: item1.bought);
+        ShowShortfall();
     }
 
     /// <summary>
@@ -76,6 +80,7 @@ public sealed class ShopManager : Behaviour
         {
             item.UpdateUI();
             SetButtons(buy: false, equip: item.bought);
+            ShowShortfall();
             return;
         }
         var store = Services.Store;
@@ -84,6 +89,7 @@ public sealed class ShopManager : Behaviour
         store.SetString(SaveKeys.PurchasedItems, store.GetString(SaveKeys.PurchasedItems) + item.itemName + SaveKeys.ListSeparator);
         SetButtons(buy: false, equip: true);
         UpdateUI(true, menu.coins);
+        ShowShortfall();
     }
 
     /// <summary>Ownership is not tested here: the equip button is only enabled for owned items.</summary>
@@ -122,6 +128,16 @@ public sealed class ShopManager : Behaviour
         {
             equipButton.Interactable = equip;
         }
+    }
+
+    private void ShowShortfall()
+    {
+        if (shortfallText is null)
+        {
+            return;
+        }
+        var missing = item.IsAlive() && !item.bought ? item.cost - Balance() : 0;
+        shortfallText.Value = missing > 0 ? $"Not enough coins: {missing} more needed" : "";
     }
 
     private static int Balance() => MenuManager.instance.IsAlive() ? MenuManager.instance.coins : 0;

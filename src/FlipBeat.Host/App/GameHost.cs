@@ -54,6 +54,18 @@ public sealed class GameHost : IDisposable
 
     public string DataDirectory => _options.DataDir is { Length: > 0 } d ? Path.GetFullPath(d) : Platform.DataDirectory.Default();
 
+    /// <summary>The song cache: inside the given data folder (so a run with --data-dir touches nothing else), else the platform's cache folder.</summary>
+    public string CacheDirectory => _options.DataDir is { Length: > 0 } ? Path.Combine(DataDirectory, "cache") : Platform.CacheDirectory.Default();
+
+    private SongFileCache SongCache()
+    {
+        if (_options.DataDir is not { Length: > 0 })
+        {
+            Platform.CacheDirectory.MoveOld(Path.Combine(DataDirectory, "cache"), CacheDirectory, _log);
+        }
+        return SongFileCache.InFolder(CacheDirectory);
+    }
+
     public int Run()
     {
         if (_options.StoreSoak)
@@ -181,7 +193,7 @@ public sealed class GameHost : IDisposable
             return null;
         }
         // The songs take longest, so they start first. Headless runs have no sound, so their songs are never made.
-        var songs = _options.Headless ? null : new SongLoader(catalog.Songs, new SongFileCache(DataDirectory), _log);
+        var songs = _options.Headless ? null : new SongLoader(catalog.Songs, SongCache(), _log);
         World? world = null;
         try
         {

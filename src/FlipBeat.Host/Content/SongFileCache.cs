@@ -9,7 +9,7 @@ using FlipBeat.Game.Content;
 namespace FlipBeat.Host.Content;
 
 /// <summary>
-/// Rendered songs on disk, one file per cache key under the data folder's cache/ subfolder, as
+/// Rendered songs on disk, one file per cache key in the cache folder, as
 /// 16-bit samples (what the audio device plays anyway) behind a header with a SHA-256 of the
 /// payload. Files are written to a temporary name and renamed into place, so a crash never
 /// leaves a half file under a real key; a damaged or foreign file is ignored and rewritten.
@@ -24,7 +24,16 @@ public sealed partial class SongFileCache : ISongCache
     private const int ChunkBytes = 64 * 1024;
     private static readonly byte[] s_magic = "FBSONG\r\n"u8.ToArray();
 
-    public SongFileCache(string dataFolder) => Folder = Path.Combine(dataFolder, "cache");
+    /// <summary>The cache in a data folder's cache/ subfolder (where it lives with --data-dir).</summary>
+    public SongFileCache(string dataFolder)
+        : this(new DirectoryInfo(Path.Combine(dataFolder, "cache")))
+    {
+    }
+
+    private SongFileCache(DirectoryInfo folder) => Folder = folder.FullName;
+
+    /// <summary>The cache in this very folder (the platform's cache folder).</summary>
+    public static SongFileCache InFolder(string folder) => new(new DirectoryInfo(folder));
 
     public string Folder { get; }
 
@@ -41,8 +50,16 @@ public sealed partial class SongFileCache : ISongCache
         var path = PathOf(key);
         try
         {
-            if (!File.Exists(path))
+            var info = new FileInfo(path);
+            if (!info.Exists)
             {
+                return false;
+            }
+            // Only a regular file holds a song: a pipe or a device in its place would block or never end, and
+            // those report no length, so they never get as far as being opened.
+            if (info.Length < HeaderBytes || info.Attributes.HasFlag(FileAttributes.Directory))
+            {
+                LastError = $"cache file {path} is damaged or not a song file; it will be rendered again";
                 return false;
             }
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, FileOptions.SequentialScan);

@@ -7,7 +7,9 @@ public sealed class HostOptions
 {
     public const string Usage = """
         usage: FlipBeat [options]
-          --data-dir DIR        folder of the save file (default $XDG_DATA_HOME/flipbeat or ~/.local/share/flipbeat)
+          --data-dir DIR        folder of the save file, and of the song cache (in DIR/cache); by default the
+                                platform's data folder ($XDG_DATA_HOME/flipbeat or ~/.local/share/flipbeat) and
+                                its cache folder ($XDG_CACHE_HOME/flipbeat or ~/.cache/flipbeat)
           --scene NAME|INDEX    scene to open first (default 0)
           --frames N            exit after N frames
           --seconds S           exit after S seconds of real time (a window run)
@@ -27,7 +29,9 @@ public sealed class HostOptions
                                 (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
+          --version             print the version and the commit it was built from
           --help                this text
+        Options take their value as the next argument or after '=' (--frames=120).
         At exit one line of JSON sums up the run on standard output.
         """;
 
@@ -64,6 +68,11 @@ public sealed class HostOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
+    /// <summary>A folder to write the game's icon into, in the desktop formats (for the release builds).</summary>
+    public string? ExportIcons { get; set; }
+
     /// <summary>Writes numbered keys to the save store until killed (a maintenance check of the save file).</summary>
     public bool StoreSoak { get; set; }
 
@@ -75,13 +84,32 @@ public sealed class HostOptions
         for (var i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // --name=value is the same as --name value.
+            string? attached = null;
+            var equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (equals > 0)
+            {
+                attached = a[(equals + 1)..];
+                a = a[..equals];
+            }
             string Value()
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                string value;
+                if (attached is not null)
+                {
+                    value = attached;
+                    attached = null;
+                }
+                else if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
                     throw new FormatException($"{a} needs a value");
                 }
-                return args[++i];
+                else
+                {
+                    value = args[++i];
+                }
+                // An empty folder or file name would quietly mean "the default"; it is more likely a mistake.
+                return value.Trim().Length > 0 ? value : throw new FormatException($"{a} needs a value, not an empty one");
             }
             try
             {
@@ -141,8 +169,18 @@ public sealed class HostOptions
                     case "--store-soak":
                         o.StoreSoak = true;
                         break;
+                    case "--version":
+                        o.Version = true;
+                        break;
+                    case "--export-icons":
+                        o.ExportIcons = Value();
+                        break;
                     default:
                         throw new FormatException($"unknown option '{a}'");
+                }
+                if (attached is not null)
+                {
+                    throw new FormatException($"{a} takes no value");
                 }
             }
             catch (FormatException e)

@@ -110,6 +110,7 @@ public sealed class ReplaySimulator
         var services = QuietServices.For(playerName, replay.Seed, catcher);
         var scenes = new SceneRegistry().Add(MenuScene.SceneName, static _ => { }).Add(level.sceneName, w => LevelScene.Build(w, level));
         using var world = new World(services, scenes, _assets);
+        world.Drawing.Undrawn = true;
         var player = new ReplayPlayer(replay, 1, (RunRandom)services.Random);
         var driver = new FrameDriver { Playback = player };
         while (!player.Done)

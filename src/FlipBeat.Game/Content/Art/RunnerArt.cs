@@ -61,7 +61,7 @@ public static class RunnerArt
         }
     }
 
-    private static void Regular(PixelCanvas c, float sx, float sy)
+    internal static void Regular(PixelCanvas c, float sx, float sy)
     {
         Shape T(Shape s) => sx == 1f && sy == 1f ? s : s.Transform(0, 0, sx, sy);
         var body = T(Shape.Box(0, 0, 0.62f, 0.62f, 0.2f));

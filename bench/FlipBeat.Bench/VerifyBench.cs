@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Net.Http.Json;
+using FlipBeat.Game.Scenes;
+using FlipBeat.Host.Replays;
+using FlipBeat.Host.Testing;
+
+namespace FlipBeat.Bench;
+
+/// <summary>
+/// bench verify: how long the game takes to play a replay headless (per replay and per 3 minutes of play), and, with
+/// --url, verified runs per second through a server with --clients clients for --seconds (goal 200/s, p99 50 ms, no errors).
+/// Start the server for it with a scratch --data-dir, --rate-limit-permits 100000000 and --max-connections-per-client 1000.
+/// </summary>
+public static class VerifyBench
+{
+    private const double ThreeMinutesOfFrames = 180 * 60;
+
+    public static int Run(string[] args) => RunAsync(new BenchOptions(args)).GetAwaiter().GetResult();
+
+    private static async Task<int> RunAsync(BenchOptions options)
+    {
+        var game = GameScenes.Create();
+        var runs = game.Levels.Levels.Select(l => BotRun(game, l.sceneName)).ToList();
+        var simulator = new ReplaySimulator(game);
+        var repeats = options.Number("repeats", 10);
+        foreach (var (level, score, replay) in runs)
+        {
+            simulator.Run(replay, "Bench Runner");
+            var times = new List<double>();
+            for (var i = 0; i < repeats; i++)
+            {
+                var clock = Stopwatch.StartNew();
+                var result = simulator.Run(replay, "Bench Runner");
+                times.Add(clock.Elapsed.TotalMilliseconds);
+                if (result.Score != score)
+                {
+                    Console.WriteLine($"{level}: the replay played to {result.Score}, not {score}");
+                    return 1;
+                }
+            }
+            times.Sort();
+            var mean = times.Average();
+            Console.WriteLine($"simulate {level,-18} frames={replay.Frames,6}  bytes={ReplayCodec.Write(replay).Length,6}  mean={mean,7:F1} ms  min={times[0],7:F1} ms  "
+                + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms  frames/s={replay.Frames / (mean / 1000),9:F0}");
+        }
+        if (options.Text("url", "") is not { Length: > 0 })
+        {
+            Console.WriteLine("(no --url: the server part was not run)");
+            return 0;
+        }
+        return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10));
+    }
+
+    private static (string Level, int Score, Replay Replay) BotRun(GameScenes game, string level)
+    {
+        using var run = new RecordedRun(game);
+        run.World.OpenSceneNow(level);
+        var replay = run.PlayUntilScored();
+        return (level, run.Board.Added.Single().Score, replay);
+    }
+
+    private static async Task<int> LoadAsync(Uri url, List<(string Level, int Score, Replay Replay)> runs, int clients, int seconds)
+    {
+        var bodies = runs.Select(r => (r.Score, Replay: Convert.ToBase64String(ReplayCodec.Write(r.Replay)))).ToArray();
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
+        var latencies = new List<long>[clients];
+        var errors = 0;
+        var stop = Stopwatch.StartNew();
+        var limit = TimeSpan.FromSeconds(seconds);
+        var tasks = Enumerable.Range(0, clients).Select(async c =>
+        {
+            var mine = latencies[c] = new List<long>();
+            var name = $"Bench Runner {c:00}";
+            for (var i = 0; stop.Elapsed < limit; i++)
+            {
+                var (score, replay) = bodies[(c + i) % bodies.Length];
+                var start = Stopwatch.GetTimestamp();
+                using var response = await http.PostAsJsonAsync("runs", new { playerName = name, score, replay });
+                mine.Add(Stopwatch.GetTimestamp() - start);
+                if (!response.IsSuccessStatusCode)
+                {
+                    if (Interlocked.Increment(ref errors) <= 3)
+                    {
+                        Console.WriteLine($"error {(int)response.StatusCode}: {await response.Content.ReadAsStringAsync()}");
+                    }
+                }
+            }
+        }).ToArray();
+        await Task.WhenAll(tasks);
+        var all = latencies.SelectMany(l => l).ToList();
+        var elapsed = stop.Elapsed.TotalSeconds;
+        Console.WriteLine($"server   clients={clients}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}");
+        Console.WriteLine(LatencyStats.Summary("runs", all));
+        return errors == 0 ? 0 : 1;
+    }
+}

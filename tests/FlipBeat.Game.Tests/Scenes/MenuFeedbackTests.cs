@@ -1,0 +1,99 @@
+using FlipBeat.Engine;
+using FlipBeat.Engine.Testing;
+using FlipBeat.Game.Scenes;
+
+namespace FlipBeat.Game.Tests;
+
+/// <summary>What the menu tells the player: the worn skin, a purchase out of reach, the name page and challenge progress.</summary>
+public class MenuFeedbackTests
+{
+    private static Harness Menu(string? savedName = "Feedback", int coins = 123, Action<Harness>? before = null)
+    {
+        var scenes = new SceneRegistry().Add(MenuScene.SceneName, MenuScene.Build);
+        var h = new Harness(scenes, MenuAssets.Create());
+        if (savedName is not null)
+        {
+            h.Store.SetString("SavedName", savedName);
+            h.Store.SetInt("Coins", coins);
+        }
+        before?.Invoke(h);
+        h.Open(0);
+        h.Step();
+        return h;
+    }
+
+    private static MenuScene.Parts Parts => MenuScene.Last!;
+
+    private static void Click(Harness h, string button) => h.Click(Parts.Buttons[button].GameObject);
+
+    private static StoreItem Tile(string name) => Parts.Tiles.Single(t => t.itemName == name);
+
+    private static bool Marked(StoreItem tile) => tile.GetComponent<EquippedMark>()!.mark!.ActiveSelf;
+
+    [Fact]
+    public void The_worn_runner_and_airplane_tiles_are_marked_and_the_mark_moves_with_equip()
+    {
+        using var h = Menu(coins: 400);
+        Click(h, "ShopButton");
+        h.Step();
+        Assert.Equal(["Defaulty", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.itemName));
+
+        h.Click(Tile("Ember").GameObject);
+        Click(h, "BuyButton");
+        Click(h, "EquipButton");
+        h.Step();
+        Assert.Equal(["Ember", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.itemName));
+    }
+
+    [Theory]
+    [InlineData(123, "Ghosty", "Not enough coins: 177 more needed")]
+    [InlineData(300, "Ghosty", "")]
+    [InlineData(0, "Defaulty", "")]
+    public void An_item_out_of_reach_says_how_many_coins_it_needs(int coins, string item, string said)
+    {
+        using var h = Menu(coins: coins);
+        Click(h, "ShopButton");
+        h.Click(Tile(item).GameObject);
+        Assert.Equal(said, Parts.Shop.shortfallText!.Value);
+    }
+
+    [Fact]
+    public void The_name_page_takes_the_typing_at_once_at_most_twenty_characters_and_drops_a_stale_complaint()
+    {
+        using var h = Menu(savedName: null);
+        var field = Parts.Menu.enterName!;
+        Click(h, "IntroNext");
+        Assert.True(field.Focused);
+        h.Type("Abc");
+        h.Step();
+        h.PressKey(Key.Enter);
+        h.Step();
+        Assert.Equal("Name is too short", Parts.Menu.commentText!.Value);
+
+        h.Type("defghijklmnopqrstuvwxyz");
+        h.Step(2);
+        Assert.Equal("Abcdefghijklmnopqrst", field.Text);
+        Assert.Equal("", Parts.Menu.commentText.Value);
+    }
+
+    [Fact]
+    public void Unfinished_challenges_show_how_far_the_save_is_from_them()
+    {
+        using var h = Menu(coins: 123, before: h =>
+        {
+            h.Store.SetInt("Stars", 4);
+            h.Store.SetInt(MenuScene.DefaultLevels[1].HighscoreKey, 31);
+            h.Store.SetInt(MenuScene.DefaultLevels[2].HighscoreKey, 19);
+        });
+        Click(h, "ChallengesButton");
+        h.Step();
+        var rows = Parts.ChallengePage.Transform.Children.Single(c => c.GameObject.Name == "List").Children.Single().Children
+            .Select(c => c.GameObject.GetComponent<Challenge>()!)
+            .ToDictionary(c => c.titleText!.Value, c => c.progressText!.Value);
+        Assert.Equal("Best 31 / 50 m", rows["Warm Up"]);
+        Assert.Equal("123 / 500 coins", rows["Piggy Bank"]);
+        Assert.Equal("4 / 10 stars", rows["Stargazer"]);
+        Assert.Equal("123 coins left", rows["All In"]);
+        Assert.Equal("Not bought yet", rows["New Look"]);
+    }
+}
