@@ -171,4 +171,29 @@ public class SongClockTests
             Assert.Equal(dt, clock.Next(dt, Reading(device, now + dt, pitch: pitch, playing: playing)));
         }
     }
+
+    [Fact]
+    public void A_pause_keeps_the_world_s_song_clock_and_a_looping_song_runs_on_across_its_wrap()
+    {
+        var clock = new SongClock();
+        const double length = 4.0;
+        var fedBefore = 0.0;
+        var t = 0.0;
+        for (var i = 0; i < 60 * 10; i++)
+        {
+            t += Frame;
+            var paused = t is > 3 and < 4;
+            // The device's position: paused between 3 s and 4 s, looping every 4 s of song.
+            var song = t < 3 ? t : t < 4 ? 3 : t - 1;
+            if (paused)
+            {
+                fedBefore = clock.Fed;
+            }
+            var dt = clock.Next(Frame, new SongReading(!paused, 1, song % length, 0, 1, 0, length));
+            Assert.True(dt is >= 0 and < 0.05, $"a frame of {dt} s at {t:0.00} s");
+        }
+        // 9 s of song heard; the world was fed them, the pause not counted and the wrap not seen as a jump back.
+        Assert.Equal(9.0, clock.Fed, 0.02);
+        Assert.Equal(3.0, fedBefore, 0.02);
+    }
 }

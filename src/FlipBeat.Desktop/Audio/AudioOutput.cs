@@ -79,7 +79,8 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             var m = _mirrors[i];
             if (m.Source.IsClock && m.IsStream && m.Audible && !m.Source.IsDestroyed)
             {
-                return new SongReading(true, m.Starts, m.Position, m.StartedAt, m.Pitch, m.Source.ClockOffset);
+                var loop = m.Source.Loop && m.Source.Clip is { } clip ? clip.Length : 0;
+                return new SongReading(true, m.Starts, m.Position, m.StartedAt, m.Pitch, m.Source.ClockOffset, loop);
             }
         }
         return default;

@@ -31,6 +31,7 @@ public sealed class SongClock
     private int _play = -1;
     private double _heard;
     private bool _settled;
+    private double _wrapped;
     private double _lastPosition;
     private double _still;
 
@@ -55,27 +56,49 @@ public sealed class SongClock
             return realSeconds;
         }
         var pitch = Math.Max(song.Pitch, 1e-3);
-        if (!Following || song.Play != _play)
+        var position = Unwrapped(song);
+        if (song.Play != _play)
         {
-            Following = true;
             _play = song.Play;
-            _heard = song.Position;
+            _wrapped = 0;
+            position = song.Position;
+            _heard = position;
             Fed = song.StartedAt;
             _settled = false;
-            _lastPosition = song.Position;
+            _lastPosition = position;
+            _still = 0;
+        }
+        else if (!Following)
+        {
+            // Resumed after a pause: the world's clock stood still with the song; the heard position is taken anew.
+            _heard = position;
+            _lastPosition = position;
             _still = 0;
         }
         else
         {
-            _still = song.Position == _lastPosition ? _still + realSeconds : 0;
-            _lastPosition = song.Position;
             _heard += realSeconds * pitch;
-            var off = song.Position - _heard;
-            _heard = Math.Abs(off) > SnapFrames * Frame ? song.Position : _heard + off * HeardEase;
+            var off = position - _heard;
+            _heard = Math.Abs(off) > SnapFrames * Frame ? position : _heard + off * HeardEase;
+            _still = position == _lastPosition ? _still + realSeconds : 0;
+            _lastPosition = position;
         }
+        Following = true;
         var dt = Locked && Math.Abs(pitch - 1.0) < PitchTolerance ? Follow(realSeconds, _heard - song.Offset) : realSeconds;
         Fed += dt * pitch;
         return dt;
+    }
+
+    // A looping song's position runs on across its wraps, so the clock never sees it jump back.
+    private double Unwrapped(in SongReading song)
+    {
+        var position = song.Position + _wrapped;
+        if (song.LoopLength > 0 && position < _heard - song.LoopLength / 2)
+        {
+            _wrapped += song.LoopLength;
+            position += song.LoopLength;
+        }
+        return position;
     }
 
     private double Follow(double real, double target)
@@ -106,4 +129,5 @@ public sealed class SongClock
 /// <param name="StartedAt">Seconds into the song at which this play started.</param>
 /// <param name="Pitch">The playback rate.</param>
 /// <param name="Offset">The player's offset: seconds the world's picture trails the heard song.</param>
-public readonly record struct SongReading(bool Playing, int Play, double Position, double StartedAt, double Pitch, double Offset);
+/// <param name="LoopLength">For a looping song its length (its position wraps back by that much); else 0.</param>
+public readonly record struct SongReading(bool Playing, int Play, double Position, double StartedAt, double Pitch, double Offset, double LoopLength = 0);
