@@ -20,11 +20,13 @@ public sealed class RecordedRun : IDisposable
     public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null)
     {
         Random = new RunRandom(seed);
-        Scores = new RunScores(Board);
+        Best = new BestRuns(null, Log);
+        Scores = new RunScores(Board) { Best = Best };
         Store.SetString(SaveKeys.SavedName, Player);
+        Saved = new WatchableStore(Store);
         var services = new Services
         {
-            Store = Store,
+            Store = Saved,
             Random = Random,
             Log = Log,
             Browser = new RecordingBrowser(),
@@ -33,12 +35,26 @@ public sealed class RecordedRun : IDisposable
             FullScreenAds = new RecordingAds(),
             LocalNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local),
         };
-        World = new World(services, game.Registry, game.Assets, seed);
         var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l)).ToList();
+        Theatre = new ReplayTheatre(Best, levels, Random, Saved, Scores);
+        services = new Services
+        {
+            Store = services.Store,
+            Random = services.Random,
+            Log = services.Log,
+            Browser = services.Browser,
+            Leaderboard = services.Leaderboard,
+            BannerAds = services.BannerAds,
+            FullScreenAds = services.FullScreenAds,
+            LocalNow = services.LocalNow,
+            Replays = Theatre,
+        };
+        World = new World(services, game.Registry, game.Assets, seed);
         Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
         Scores.Recorder = Recorder;
         _level = new LevelDriver { Autoplay = true, DieAt = dieAt };
         Driver = new FrameDriver(hook: new Hook(_level)) { Recorder = Recorder };
+        Theatre.Driver = Driver;
         if (clock is not null)
         {
             Driver.Clock = clock;
@@ -47,7 +63,14 @@ public sealed class RecordedRun : IDisposable
 
     public World World { get; }
 
+    /// <summary>The save store under the one the game sees (<see cref="Saved"/>), which keeps what a watched run writes apart.</summary>
     public MemoryStore Store { get; } = new();
+
+    public WatchableStore Saved { get; }
+
+    public BestRuns Best { get; }
+
+    public ReplayTheatre Theatre { get; }
 
     public RecordingLog Log { get; } = new();
 

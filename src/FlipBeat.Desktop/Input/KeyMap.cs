@@ -23,6 +23,8 @@ public static class KeyMap
         Key.P => KeyboardKey.P,
         Key.W => KeyboardKey.W,
         Key.F11 => KeyboardKey.F11,
+        Key.R => KeyboardKey.R,
+        Key.C => KeyboardKey.C,
         _ => KeyboardKey.Null,
     };
 

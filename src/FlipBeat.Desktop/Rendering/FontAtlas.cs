@@ -73,6 +73,24 @@ public sealed unsafe class FontAtlas : IDisposable
         return font;
     }
 
+    /// <summary>The rasterised pixels of one codepoint's glyph (one byte each), or null when the atlas lacks it.</summary>
+    internal byte[]? GlyphPixels(int codepoint)
+    {
+        ObjectDisposedException.ThrowIf(_glyphs is null, this);
+        for (var i = 0; i < _count; i++)
+        {
+            if (_glyphs[i].Value != codepoint)
+            {
+                continue;
+            }
+            var image = _glyphs[i].Image;
+            var bytes = new byte[image.Width * image.Height];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return bytes;
+        }
+        return null;
+    }
+
     public void Dispose()
     {
         if (_glyphs is null)

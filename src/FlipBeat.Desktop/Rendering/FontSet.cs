@@ -40,7 +40,10 @@ public sealed class FontSet : IDisposable
 
     public GlyphMap BoldGlyphs { get; }
 
-    /// <summary>Latin with its accents, typographic punctuation, currency, arrows and a few game symbols.</summary>
+    /// <summary>
+    /// Latin with its accents and extensions, Greek and Cyrillic (players' names on the leaderboard are written
+    /// in them), typographic punctuation, currency, arrows and a few game symbols.
+    /// </summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
@@ -52,7 +55,10 @@ public sealed class FontSet : IDisposable
             }
         }
         Range(0x20, 0x7E);
-        Range(0xA0, 0x17F);
+        Range(0xA0, 0x2AF);
+        Range(0x370, 0x3FF);
+        Range(0x400, 0x52F);
+        Range(0x1E00, 0x1EFF);
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
         list.AddRange([0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2714, 0x2717, 0x266A, 0x266B, 0x25B6, 0x25C0, 0x23F8, 0xFFFD]);

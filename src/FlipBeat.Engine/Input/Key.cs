@@ -19,5 +19,7 @@ public enum Key
     P,
     W,
     F11,
+    R,
+    C,
     Count,
 }

@@ -17,6 +17,9 @@ public sealed class Services
 
     public required IFullScreenAds FullScreenAds { get; init; }
 
+    /// <summary>Runs kept to be watched again; none unless the host keeps them.</summary>
+    public IRunReplays Replays { get; init; } = NoReplays.Instance;
+
     /// <summary>The player's local date and time, for what the game shows or pays by the day.</summary>
     public required Func<DateTime> LocalNow { get; init; }
 

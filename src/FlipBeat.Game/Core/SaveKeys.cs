@@ -21,6 +21,9 @@ public static class SaveKeys
     public const string LeaderboardPlace = "LeaderboardPlace";
     public const string CompletedGame = "CompletedGame";
 
+    /// <summary>The key of a level's attempt count, beside its best-distance key.</summary>
+    public static string AttemptsOf(string highscoreKey) => "Attempts " + highscoreKey;
+
     public const string On = "On";
     public const string Off = "Off";
 

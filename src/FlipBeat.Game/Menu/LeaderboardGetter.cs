@@ -15,6 +15,12 @@ public sealed class LeaderboardGetter : Behaviour
     public List<Text> scoreText = new();
     public List<LeaderboardRecord> scores = new();
 
+    /// <summary>A row under the others for the player's own place when the list has it below the rows shown.</summary>
+    public GameObject? ownRow;
+    public Text? ownPlaceText;
+    public Text? ownNameText;
+    public Text? ownScoreText;
+
     protected override void Awake()
     {
         instance = this;
@@ -52,6 +58,34 @@ public sealed class LeaderboardGetter : Behaviour
                 label.Value += YouSuffix;
                 label.Color = Color.White;
             }
+        }
+        ShowOwnRow(savedName);
+    }
+
+    private void ShowOwnRow(string savedName)
+    {
+        if (ownRow is null)
+        {
+            return;
+        }
+        var place = savedName.Length == 0 ? -1 : scores.FindIndex(r => r.PlayerName == savedName);
+        var below = place >= nameText.Count;
+        ownRow.SetActive(below);
+        if (!below)
+        {
+            return;
+        }
+        if (ownPlaceText is not null)
+        {
+            ownPlaceText.Value = (place + 1) + ".";
+        }
+        if (ownNameText is not null)
+        {
+            ownNameText.Value = savedName + YouSuffix;
+        }
+        if (ownScoreText is not null)
+        {
+            ownScoreText.Value = scores[place].Score.ToString();
         }
     }
 }

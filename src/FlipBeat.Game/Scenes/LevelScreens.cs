@@ -61,6 +61,9 @@ public sealed class LevelScreens
 
     private Sprite Sprite(string name, int w, int h) => Art(_world, name, w, h, Soft);
 
+    /// <summary>The attempt count, progress and replay keys of this level's screens.</summary>
+    public RetryLoop Retry { get; private set; } = null!;
+
     private void Make(GameManager gm)
     {
         var root = _world.CreateObject("Canvas");
@@ -88,6 +91,11 @@ public sealed class LevelScreens
         gm.scoreText = score;
         Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), _level.sceneName.ToUpperInvariant(), 34f, Dim, TextAlign.Left, true);
         RoundButton("PauseButton", _canvas, TopRight, new Vector2(-40f, 35f), 110f, SpriteNames.IconPause);
+        var retry = root.AddComponent<RetryLoop>();
+        retry.manager = gm;
+        retry.attemptText = Label(_world, "Attempt", _canvas, TopLeft, new Vector2(40f, 100f), new Vector2(500f, 44f), "ATTEMPT 1", 28f, Soft, TextAlign.Left, true);
+        retry.progressText = Label(_world, "Progress", _canvas, TopRight, new Vector2(-180f, 55f), new Vector2(200f, 70f), "0%", 48f, Soft, TextAlign.Right, true);
+        Retry = retry;
 
         // Speed-up notices are copied under their own layer, which comes before the screens, so a notice
         // never shows over the pause or results card.
@@ -161,6 +169,8 @@ public sealed class LevelScreens
         gm.deathRecordText = Label(_world, "DeathRecord", card, Top, new Vector2(0f, 315f), new Vector2(600f, 50f), "", 36f, Soft);
         gm.deathCoinsText = Count(card, "DeathCoins", SpriteNames.IconCoin, new Vector2(-150f, 390f), Gold);
         gm.deathStarText = Count(card, "DeathStars", SpriteNames.IconStar, new Vector2(150f, 390f), Gold);
+        Retry.resultsText = Label(_world, "DeathAttempt", card, Top, new Vector2(0f, 448f), new Vector2(700f, 40f), "", 30f, Cyan, bold: true);
+        Label(_world, "ReplayKeys", card, Top, new Vector2(0f, 706f), new Vector2(700f, 34f), "SPACE, R OR ENTER TO PLAY AGAIN", 24f, Soft);
         // Kept clear of the card's border and of the distance beside it, tilted as it is.
         var record = Rect(_world, "NewRecord", card, TopRight, new Vector2(-44f, 170f), new Vector2(212f, 56f));
         record.Transform.LocalRotation = 8f;
@@ -172,7 +182,7 @@ public sealed class LevelScreens
         gm.newRecordGO = record;
         TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 500f), new Vector2(280f, 110f), "MENU", false);
         TextButton("PlayAgainButton", card, Top, new Vector2(160f, 500f), new Vector2(280f, 110f), "REPLAY", true);
-        TextButton("LinkButton", card, Top, new Vector2(0f, 640f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
+        TextButton("LinkButton", card, Top, new Vector2(0f, 628f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
         death.SetActive(false);
         gm.deathGO = death;
     }
@@ -180,16 +190,28 @@ public sealed class LevelScreens
     private void MakeVictory(GameManager gm)
     {
         var victory = Screen("Victory");
-        var card = Card("VictoryCard", victory.Transform, Vector2.Zero, new Vector2(900f, 560f), blocks: true).Transform;
-        var title = Label(_world, "VictoryText", card, Top, new Vector2(0f, 60f), new Vector2(860f, 110f), "LEVEL COMPLETE", 88f, Color.White, bold: true);
+        var card = Card("VictoryCard", victory.Transform, Vector2.Zero, new Vector2(1000f, 680f), blocks: true).Transform;
+        var title = Label(_world, "VictoryText", card, Top, new Vector2(0f, 50f), new Vector2(940f, 110f), "LEVEL COMPLETE", 88f, Color.White, bold: true);
         title.Glow = Cyan.WithAlpha(0.9f);
-        var trophy = Picture(_world, "Trophy", card, Top, new Vector2(0f, 190f), new Vector2(150f, 150f), Sprite(SpriteNames.IconTrophy, 128, 128));
+        var trophy = Picture(_world, "Trophy", card, Top, new Vector2(0f, 165f), new Vector2(120f, 120f), Sprite(SpriteNames.IconTrophy, 128, 128));
         trophy.Color = Gold;
-        var name = _level.sceneName;
-        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 360f), new Vector2(860f, 60f), name.ToUpperInvariant() + "  " + _level.end + "m", 44f, Gold, bold: true);
-        Label(_world, "VictoryNext", card, Top, new Vector2(0f, 440f), new Vector2(860f, 50f), "Your coins are banked. Back to the menu in a moment...", 32f, Soft);
+        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 290f), new Vector2(940f, 60f), _level.sceneName.ToUpperInvariant(), 44f, Gold, bold: true);
+        Retry.victoryDistanceText = Stat(card, "VictoryDistance", "DISTANCE", -360f);
+        Retry.victoryStarsText = Stat(card, "VictoryStars", "STARS", -180f);
+        Retry.victoryCoinsText = Stat(card, "VictoryCoins", "COINS", 0f);
+        Retry.victoryAttemptsText = Stat(card, "VictoryAttempts", "ATTEMPTS", 180f);
+        Retry.victoryTimeText = Stat(card, "VictoryTime", "TIME", 360f);
+        Label(_world, "VictoryNext", card, Top, new Vector2(0f, 560f), new Vector2(940f, 50f), "Your coins are banked. Back to the menu in a moment...", 32f, Soft);
         victory.SetActive(false);
         gm.victoryGO = victory;
+    }
+
+    // A number over its caption, one of the victory card's row.
+    private Text Stat(Transform card, string name, string caption, float x)
+    {
+        var value = Label(_world, name, card, Top, new Vector2(x, 380f), new Vector2(175f, 70f), "0", 52f, Color.White, bold: true);
+        Label(_world, name + "Caption", card, Top, new Vector2(x, 445f), new Vector2(175f, 36f), caption, 24f, Dim, bold: true);
+        return value;
     }
 
     // A full-screen dimmer that keeps the pointer from the run below.

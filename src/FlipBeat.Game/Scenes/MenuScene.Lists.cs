@@ -83,6 +83,13 @@ public static partial class MenuScene
             getter.nameText.Add(Label(w, "Name", r, Left, new Vector2(140f, 0f), new Vector2(700f, 50f), "—", 38f, Soft, TextAlign.Left));
             getter.scoreText.Add(Label(w, "Score", r, Right, new Vector2(-30f, 0f), new Vector2(220f, 50f), "—", 38f, Cyan, TextAlign.Right, true));
         }
+        // The player's own place, when it is below the top ten.
+        var own = Panel(w, "OwnRow", t, Top, new Vector2(0f, 220f + LeaderboardRows * 76f + 14f), new Vector2(1100f, 66f), Magenta.WithAlpha(0.35f));
+        var o = own.Transform;
+        getter.ownPlaceText = Label(w, "Place", o, Left, new Vector2(30f, 0f), new Vector2(100f, 50f), "", 38f, Color.White, TextAlign.Left, true);
+        getter.ownNameText = Label(w, "Name", o, Left, new Vector2(140f, 0f), new Vector2(700f, 50f), "", 38f, Color.White, TextAlign.Left);
+        getter.ownScoreText = Label(w, "Score", o, Right, new Vector2(-30f, 0f), new Vector2(220f, 50f), "", 38f, Cyan, TextAlign.Right, true);
+        getter.ownRow = own;
         parts.Leaderboard = getter;
         page.SetActive(false);
     }

@@ -87,8 +87,12 @@ public static partial class MenuScene
             parts.MainPage.SetActive(true);
         }, Dim, 34f));
 
-        // Four levels still clear the banner strip at the bottom.
-        var step = levels.Count > 3 ? 190f : 205f;
+        // Four levels still end above the banner strip at the bottom (100 pixels high).
+        var step = levels.Count > 3 ? 180f : 205f;
+        // Outside the page, which is closed when the menu opens, so it looks for a won level at once.
+        var focus = w.CreateObject("NextLevelFocus").AddComponent<NextLevelFocus>();
+        focus.menu = menu;
+        focus.highlight = LevelSelectMarks.Highlight;
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -107,7 +111,11 @@ public static partial class MenuScene
             var sceneName = level.SceneName;
             Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
                 () => menu.PlayLevel(sceneName), Cyan, 44f));
+            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-360f, 0f), new Vector2(300f, 100f), "WATCH BEST",
+                () => w.Services.Replays.WatchBest(sceneName), Dim, 34f));
+            watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
             parts.Levels.Add(l);
+            LevelSelectMarks.Add(w, entry, level, focus);
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class GameHost : IDisposable
     private OnlineServices? _online;
     private BestRuns? _bestRuns;
     private RunScores? _scores;
+    private ReplayTheatre? _theatre;
 
     public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null, IHostBackend? backend = null)
         : this(options, () => catalog, log, output, quit, startup, backend)
@@ -116,6 +117,7 @@ public sealed class GameHost : IDisposable
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
         var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder };
+        _theatre!.Driver = driver;
         IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup, Notice)
             : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
         long frames;
@@ -238,10 +240,14 @@ public sealed class GameHost : IDisposable
         _online = OnlineServices.Open(store, WritablePath, _options.Leaderboard, catalog.Promotions, _log);
         _bestRuns = OpenBestRuns();
         _scores = new RunScores(_online.Leaderboard) { Best = _bestRuns };
+        var random = new RunRandom(_options.Seed ?? Environment.TickCount);
+        var watchable = new WatchableStore(store);
+        _theatre = new ReplayTheatre(_bestRuns, catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), random, watchable, _scores);
         return new Services
         {
-            Store = store,
-            Random = new RunRandom(_options.Seed ?? Environment.TickCount),
+            Store = watchable,
+            Random = random,
+            Replays = _theatre,
             Log = _log,
             Browser = new BrowserOpener(_log),
             Leaderboard = _scores,

@@ -54,14 +54,33 @@ public sealed class FrameDriver
         var seconds = Grid.Fit(Clock.NextFrame());
         var start = Stopwatch.GetTimestamp();
         var skip = 0;
-        var playing = Playback is { Done: false } && !hold;
+        var playback = Playback;
+        var playing = playback is { Done: false } && !hold;
         if (playing)
         {
-            if (!Playback!.Started)
+            if (!playback!.Started)
             {
-                Playback.Start(world);
+                playback.Start(world);
             }
-            seconds = Playback.NextFrame(out skip);
+            if (input.IsKeyDown(Key.Escape))
+            {
+                // Escape stops watching; the run's end is not waited for.
+                playback.Stop();
+                playing = false;
+            }
+            else
+            {
+                seconds = playback.NextFrame(out skip);
+            }
+        }
+        if (!playing && playback is { Done: true } && !hold)
+        {
+            // After the run the game goes on untouched, so the player's hand does not finish it.
+            input = Untouched(input);
+            if (playback.AfterEnd(world, seconds))
+            {
+                Playback = null;
+            }
         }
         if (!hold)
         {
@@ -102,6 +121,8 @@ public sealed class FrameDriver
         Audio?.AfterStep(world);
         ClearOneShots(ref input);
     }
+
+    private static InputSnapshot Untouched(InputSnapshot input) => new() { PointerPosition = input.PointerPosition };
 
     // Presses, keys and typing belong to the first step only; holding goes on.
     private static void ClearOneShots(ref InputSnapshot input)

@@ -19,8 +19,37 @@ public sealed class ReplayPlayer(Replay replay, int levelScene, RunRandom random
 
     public bool Started { get; private set; }
 
-    /// <summary>Every recorded frame has been fed.</summary>
+    /// <summary>Every recorded frame has been fed (or watching was stopped).</summary>
     public bool Done => Frame >= Replay.Frames;
+
+    /// <summary>Seconds the game goes on, untouched, after the last frame, so the end of the run is seen.</summary>
+    public double TailSeconds { get; init; }
+
+    /// <summary>Called once the tail has run out: the watching is over.</summary>
+    public Action<World>? Ended { get; init; }
+
+    private double _tail;
+    private bool _ended;
+
+    /// <summary>Stops feeding the run: what is left of it is not shown.</summary>
+    public void Stop()
+    {
+        Frame = Replay.Frames;
+        _tail = TailSeconds;
+    }
+
+    /// <summary>A frame after the run; true once, when the tail has run out and <see cref="Ended"/> was called.</summary>
+    public bool AfterEnd(World world, double seconds)
+    {
+        _tail += seconds;
+        if (_ended || _tail < TailSeconds)
+        {
+            return false;
+        }
+        _ended = true;
+        Ended?.Invoke(world);
+        return true;
+    }
 
     /// <summary>Opens the level as it opened when recorded; called by the driver before the first frame.</summary>
     public void Start(World world)

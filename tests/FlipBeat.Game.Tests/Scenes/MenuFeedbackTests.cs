@@ -96,4 +96,28 @@ public class MenuFeedbackTests
         Assert.Equal("123 coins left", rows["All In"]);
         Assert.Equal("Not bought yet", rows["New Look"]);
     }
+
+    [Theory]
+    [InlineData(13, true, "14.", "Feedback (you)", "40")]
+    [InlineData(10, true, "11.", "Feedback (you)", "70")]
+    [InlineData(9, false, "", "", "")]
+    [InlineData(-1, false, "", "", "")]
+    public void The_players_own_place_below_the_top_ten_shows_under_it(int at, bool shown, string place, string name, string score)
+    {
+        using var h = Menu(before: h =>
+        {
+            for (var k = 0; k < 16; k++)
+            {
+                h.Leaderboard.Records.Add(new LeaderboardRecord(k == at ? "Feedback" : "Rival " + k, 170 - k * 10));
+            }
+        });
+        Click(h, "LeaderboardButton");
+        var board = Parts.Leaderboard;
+        Assert.Equal(shown, board.ownRow!.ActiveInHierarchy);
+        if (shown)
+        {
+            Assert.Equal((place, name, score), (board.ownPlaceText!.Value, board.ownNameText!.Value, board.ownScoreText!.Value));
+        }
+        Assert.DoesNotContain(board.nameText, t => t.Value == "Feedback (you)" && at >= board.nameText.Count);
+    }
 }

@@ -1,0 +1,28 @@
+using System.Numerics;
+using FlipBeat.Engine;
+using static FlipBeat.Game.Content.Palette;
+using static FlipBeat.Game.Scenes.MenuWidgets;
+
+namespace FlipBeat.Game.Scenes;
+
+/// <summary>What a level-select entry shows beside its best distance: the best percent and tries, and the "NEXT" badge.</summary>
+public static class LevelSelectMarks
+{
+    public static readonly Color Highlight = Cyan.WithAlpha(0.28f);
+
+    public static void Add(World w, GameObject entry, MenuLevel level, NextLevelFocus focus)
+    {
+        var e = entry.Transform;
+        var best = entry.AddComponent<LevelBest>();
+        best.HighscoreString = level.HighscoreKey;
+        best.end = level.Seconds;
+        best.percentText = Label(w, "BestPercent", e, BottomLeft, new Vector2(250f, -66f), new Vector2(380f, 36f), "BEST 0%", 28f, Cyan, bold: true);
+        var badge = Rect(w, "NextBadge", e, TopLeft, new Vector2(855f, 20f), new Vector2(100f, 44f));
+        var image = badge.AddComponent<Image>();
+        image.Color = Magenta;
+        image.Roundness = 0.5f;
+        Label(w, "NextText", badge.Transform, Centre, Vector2.Zero, new Vector2(100f, 44f), "NEXT", 26f, Backdrop, bold: true);
+        badge.SetActive(false);
+        focus.entries.Add((level.SceneName, entry.GetComponent<Image>()!, badge));
+    }
+}
