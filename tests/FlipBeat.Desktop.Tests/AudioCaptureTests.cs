@@ -51,6 +51,7 @@ public sealed class AudioCaptureFixture : IDisposable
     }
 }
 
+[Collection(RealTimeCollection.Name)]
 public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
 {
     private const int Window = 4096;

@@ -71,6 +71,7 @@ public sealed class BeatClickCaptureFixture
     }
 }
 
+[Collection(RealTimeCollection.Name)]
 public class BeatClickCaptureTests(BeatClickCaptureFixture runs, ITestOutputHelper output) : IClassFixture<BeatClickCaptureFixture>
 {
     private const double MaxDriftPerMinute = 0.002;

@@ -301,24 +301,29 @@ public sealed class ClickCapture
     }
 
     /// <summary>
-    /// How fast the errors move, in seconds per minute: the median error of the run's last third against its first
-    /// third's, over the time between their middles (a few clicks thrown off by a stalled frame do not tilt it).
+    /// How fast the errors move, in seconds per minute: the least-squares slope over the run of the errors within
+    /// 8 ms of their median (a few clicks thrown off by a stalled frame do not tilt it).
     /// </summary>
     public static double DriftPerMinute(IReadOnlyList<(double At, double Error)> errors)
     {
-        var third = errors.Count / 3;
-        if (third == 0)
+        if (errors.Count < 3)
         {
             return double.NaN;
         }
-        static double Median(IEnumerable<double> xs)
+        var median = errors.Select(e => e.Error).Order().ElementAt(errors.Count / 2);
+        double n = 0, sx = 0, sy = 0, sxx = 0, sxy = 0;
+        foreach (var (x, y) in errors)
         {
-            var sorted = xs.Order().ToArray();
-            return sorted[sorted.Length / 2];
+            if (Math.Abs(y - median) > 0.008)
+            {
+                continue;
+            }
+            n++;
+            sx += x;
+            sy += y;
+            sxx += x * x;
+            sxy += x * y;
         }
-        var first = errors.Take(third).ToArray();
-        var last = errors.Skip(errors.Count - third).ToArray();
-        var span = Median(last.Select(e => e.At)) - Median(first.Select(e => e.At));
-        return (Median(last.Select(e => e.Error)) - Median(first.Select(e => e.Error))) / span * 60;
+        return (n * sxy - sx * sy) / (n * sxx - sx * sx) * 60;
     }
 }

@@ -7,6 +7,7 @@ namespace FlipBeat.Desktop.Tests;
 /// Zero-hold clicks and key taps sent to the real window by xdotool: the press and the release reach the game
 /// in one poll, which the button and key states alone never show.
 /// </summary>
+[Collection(RealTimeCollection.Name)]
 public class QuickTapTests
 {
     private const int Taps = 20;
