@@ -33,6 +33,9 @@ needs_command redis-server redis-server
 needs_command redis-cli redis-tools
 # The leaderboard's scale-out test: two servers behind nginx with the configuration in deploy/nginx.
 needs_command nginx nginx
+# The release check (.ci/release-check.sh): a save file made by hand, the server asked with curl.
+needs_command sqlite3 sqlite3
+needs_command curl curl
 
 if [ ${#need[@]} -gt 0 ]; then
   echo "test.sh: installing ${need[*]}" >&2

@@ -170,7 +170,7 @@ public sealed class SourceMirror
 
     private void ApplyLevels(AudioSource s)
     {
-        var volume = Math.Clamp(s.Volume, 0f, 1f) * _output.MasterVolume;
+        var volume = s.World.Audio.MixVolume(s) * _output.MasterVolume;
         var pitch = Math.Max(0.01f, s.Pitch);
         if (volume != _volume)
         {
@@ -289,7 +289,7 @@ public sealed class SourceMirror
             // Those for later were placed on the song after their step, or are dropped.
             if (shot.Delay <= 0f && shot.Clip.Ready)
             {
-                var volume = Math.Clamp(s.Volume * shot.VolumeScale, 0f, 1f) * _output.MasterVolume;
+                var volume = s.World.Audio.MixVolume(s, shot.VolumeScale) * _output.MasterVolume;
                 _output.SoundOf(shot.Clip).PlayOneShot(volume, Math.Max(0.01f, s.Pitch));
             }
         }

@@ -93,10 +93,30 @@ public sealed class WindowLoop : IFrameLoop
         _frames = 0;
     }
 
+    /// <summary>Hands files dropped on the window to the importer, which works on its own thread.</summary>
+    private unsafe void TakeDroppedFiles()
+    {
+        if (!Raylib.IsFileDropped())
+        {
+            return;
+        }
+        var dropped = Raylib.LoadDroppedFiles();
+        for (var i = 0; i < dropped.Count; i++)
+        {
+            var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]);
+            if (path is { Length: > 0 })
+            {
+                _driver.Imports?.Add(path);
+            }
+        }
+        Raylib.UnloadDroppedFiles(dropped);
+    }
+
     /// <summary>One frame of the window; false when the run ends with it.</summary>
     private bool Frame(World world)
     {
         ApplyFrameSettings(world);
+        TakeDroppedFiles();
         if (InputReader.FullscreenAsked())
         {
             Raylib.ToggleBorderlessWindowed();

@@ -28,12 +28,25 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Reads the font file and rasterises the glyphs; null (after saying why) when the file is missing or unreadable.</summary>
+    // The copy built into the program, for a single-file build with no folder beside it.
+    private static byte[]? Embedded(string path)
+    {
+        using var stream = typeof(FontAtlas).Assembly.GetManifestResourceStream("Fonts/" + Path.GetFileName(path));
+        if (stream is null)
+        {
+            return null;
+        }
+        var data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
     public static FontAtlas? Rasterise(string path, int size, int[] codepoints, ILog log)
     {
         byte[] data;
         try
         {
-            data = File.ReadAllBytes(path);
+            data = File.Exists(path) ? File.ReadAllBytes(path) : Embedded(path) ?? File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -15,6 +15,9 @@ public sealed class AudioSource : Component
 
     public float Pitch { get; set; } = 1f;
 
+    /// <summary>Which of the mix's volumes this source answers to.</summary>
+    public AudioBus Bus { get; set; } = AudioBus.Effects;
+
     public bool Loop { get; set; }
 
     /// <summary>While this plays, the host feeds the world a time that follows it as heard (a level's song).</summary>

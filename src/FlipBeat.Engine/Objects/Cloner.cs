@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace FlipBeat.Engine;
@@ -10,6 +11,12 @@ namespace FlipBeat.Engine;
 /// </summary>
 internal sealed class Cloner
 {
+    /// <summary>What a copy needs of a component's type: a way to make one, and every field.</summary>
+    public const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.NonPublicConstructors | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    private const string FieldsKept = "Component keeps the constructors and fields of every type derived from it; a plain data record's "
+        + "fields are all written by the code that makes it, so they are kept; List<T>(int) is a constructor of every list type.";
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
     private static readonly MethodInfo s_memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
@@ -71,6 +78,8 @@ internal sealed class Cloner
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = FieldsKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = FieldsKept)]
     private object? Map(object? value)
     {
         switch (value)
@@ -135,7 +144,11 @@ internal sealed class Cloner
         return d;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, static t =>
+    private static FieldInfo[] FieldsOf(Type type) => s_fields.GetOrAdd(type, ReadFields);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = FieldsKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = FieldsKept)]
+    private static FieldInfo[] ReadFields(Type t)
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
@@ -149,5 +162,5 @@ internal sealed class Cloner
             }
         }
         return fields.ToArray();
-    });
+    }
 }

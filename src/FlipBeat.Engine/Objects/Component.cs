@@ -1,6 +1,9 @@
 namespace FlipBeat.Engine;
 
 /// <summary>Something attached to a scene object. Components are copied with their object.</summary>
+// Copies of objects make each component anew and copy its fields (see Cloner), so a trimmed build keeps
+// every component's constructors and fields.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Cloner.ComponentMembers)]
 public abstract class Component
 {
     internal GameObject? _owner;

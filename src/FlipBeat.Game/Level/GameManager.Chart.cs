@@ -51,6 +51,10 @@ public sealed partial class GameManager
         {
             return;
         }
+        if (practice && SectionStarts())
+        {
+            TakeCheckpoint();
+        }
         DispatchChart();
     }
 

@@ -36,7 +36,9 @@ public static class LevelScene
         SoundEffects.AddMissingTo(w.Assets);
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
+        audio.AddComponent<VolumeSettings>();
         var songSource = w.CreateObject("Song").AddComponent<AudioSource>();
+        songSource.Bus = AudioBus.Music;
 
         level.CopyTo(w.CreateObject("Colors").AddComponent<ColorManager>());
 
@@ -121,6 +123,7 @@ public static class LevelScene
         keys.manager = gm;
 
         ui.Wire(gm);
+        PracticeSetup.Apply(w, gm, ui.Retry);
         return gm;
     }
 

@@ -44,6 +44,10 @@ public static partial class MenuScene
         Remember(parts, Button(w, "LinkButton", t, BottomLeft, new Vector2(680f, -140f), new Vector2(300f, 80f), "MORE GAMES",
             () => menu.OpenLink(link), Dim, 34f));
 
+        Remember(parts, Button(w, "SettingsButton", t, BottomLeft, new Vector2(1000f, -140f), new Vector2(210f, 80f), "SETTINGS",
+            () => parts.SettingsPage.SetActive(true), Dim, 30f));
+        Remember(parts, Button(w, "QuitButton", t, BottomLeft, new Vector2(1225f, -140f), new Vector2(120f, 80f), "QUIT", w.Quit, Dim, 30f));
+
         var giftButton = Remember(parts, Button(w, "GiftButton", t, BottomRight, new Vector2(-120f, -140f), new Vector2(440f, 80f),
             DailyGift.ReadyText, () => parts.Gift.Claim(), Gold, 34f));
         var gift = giftButton.GameObject.AddComponent<DailyGift>();
@@ -93,6 +97,7 @@ public static partial class MenuScene
         var focus = w.CreateObject("NextLevelFocus").AddComponent<NextLevelFocus>();
         focus.menu = menu;
         focus.highlight = LevelSelectMarks.Highlight;
+        LevelSelectMarks.PracticeToggle(w, t);
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];
@@ -111,8 +116,8 @@ public static partial class MenuScene
             var sceneName = level.SceneName;
             Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
                 () => menu.PlayLevel(sceneName), Cyan, 44f));
-            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-360f, 0f), new Vector2(300f, 100f), "WATCH BEST",
-                () => w.Services.Replays.WatchBest(sceneName), Dim, 34f));
+            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-345f, 0f), new Vector2(110f, 100f), "WATCH",
+                () => w.Services.Replays.WatchBest(sceneName), Dim, 28f));
             watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
             parts.Levels.Add(l);
             LevelSelectMarks.Add(w, entry, level, focus);

@@ -58,6 +58,8 @@ public static partial class MenuScene
         public AcheivmentManager Challenges { get; internal set; } = null!;
         public LeaderboardGetter Leaderboard { get; internal set; } = null!;
         public DailyGift Gift { get; internal set; } = null!;
+        public VolumeSettings Volumes { get; internal set; } = null!;
+        public GameObject SettingsPage { get; internal set; } = null!;
         public GameObject MainPage { get; internal set; } = null!;
         public GameObject LevelSelect { get; internal set; } = null!;
         public GameObject ShopPage { get; internal set; } = null!;
@@ -79,7 +81,7 @@ public static partial class MenuScene
 
     public static void Build(World w) => Build(w, DefaultLevels);
 
-    public static void Build(World w, IReadOnlyList<MenuLevel> levels)
+    public static void Build(World w, IReadOnlyList<MenuLevel> levels, IReadOnlyList<Menu.MySong>? mySongs = null)
     {
         var parts = new Parts();
         Last = parts;
@@ -90,6 +92,7 @@ public static partial class MenuScene
 
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
+        parts.Volumes = audio.AddComponent<VolumeSettings>();
 
         // The menu's controller comes first, so its first-run defaults are in the store before anything reads them.
         var root = w.CreateObject("Menu");
@@ -97,6 +100,7 @@ public static partial class MenuScene
         var music = root.AddComponent<AudioSource>();
         music.Clip = w.Assets.RequireClip(MusicClip, w.Services.Log);
         music.Loop = true;
+        music.Bus = AudioBus.Music;
         menu.menuMusic = music;
         parts.Menu = menu;
 
@@ -112,9 +116,11 @@ public static partial class MenuScene
 
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
+        BuildMySongs(w, ui, menu, parts, mySongs ?? []);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts);
+        BuildSettingsPage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);
         BuildNamePages(w, ui, menu, parts);

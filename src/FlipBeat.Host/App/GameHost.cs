@@ -3,6 +3,7 @@ using System.Globalization;
 using FlipBeat.Engine;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
+using FlipBeat.Host.Import;
 using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
 using FlipBeat.Host.Platform;
@@ -73,6 +74,10 @@ public sealed class GameHost : IDisposable
         {
             return StoreSoak.Run(DataDirectory, _log, _output, _quit);
         }
+        if (_options.Import is { } song && _options.Headless)
+        {
+            return ImportAlone(song);
+        }
         var startup = _options.StartupReport ? _startup ?? new StartupClock() : null;
         // The window and the game need nothing of each other until the first frame, so a window run builds the
         // game on a worker while the window opens here (the window's thread must be this one).
@@ -116,7 +121,11 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder };
+        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder, Imports = new ImportQueue(SongsDirectory, Notice, _log) };
+        if (_options.Import is { } imported)
+        {
+            driver.Imports.Add(imported);
+        }
         _theatre!.Driver = driver;
         IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup, Notice)
             : _options.Headless ? new HeadlessLoop(_options, _log, driver) : null;
@@ -166,6 +175,17 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    /// <summary>Where imported songs and their levels are kept: the data folder, since they are the player's, not a cache.</summary>
+    public string SongsDirectory => Path.Combine(DataDirectory, "songs");
+
+    private int ImportAlone(string path)
+    {
+        var song = new ImportQueue(SongsDirectory, Notice, _log).Import(path);
+        _output.WriteLine(song is null ? Notice.Text : $"imported \"{song.Title}\" as {song.SongFile}: {song.Bpm:0.##} BPM, first beat {song.FirstBeat:0.000} s, {song.Seconds:0.0} s");
+        _output.Flush();
+        return song is null ? 1 : 0;
+    }
+
     private const string NoWindow = "this build has no window; use --headless to run without one";
 
     private sealed record Built(World World, SongLoader? Songs, ReplayRecorder Recorder);
@@ -185,6 +205,7 @@ public sealed class GameHost : IDisposable
             // Whatever happens, the store is set before this returns, so closing finds it.
             store.Wait();
         }
+        ShelfCatalog.AddTo(catalog, SongsDirectory, _log);
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
@@ -296,6 +317,10 @@ public sealed class GameHost : IDisposable
         if (_options.RecordChart is { Length: > 0 } file)
         {
             settings[FlipBeat.Game.GameManager.RecordChartSetting] = file;
+        }
+        if (_options.Practice)
+        {
+            settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
         }
         return settings;
     }

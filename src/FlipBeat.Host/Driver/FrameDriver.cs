@@ -30,6 +30,9 @@ public sealed class FrameDriver
     /// <summary>The sound device's clock, when there is one.</summary>
     public IAudioClock? Audio { get; set; }
 
+    /// <summary>Where files the player drops on the window go to be made levels.</summary>
+    public FlipBeat.Host.Import.ImportQueue? Imports { get; set; }
+
     /// <summary>How long the game's own work took per frame: the ads' filter, the hooks and the world's steps.</summary>
     public FrameTimes Times { get; } = new();
 

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Json;
-using System.Text.Json.Serialization;
 using FlipBeat.Engine;
 using FlipBeat.Host.Replays;
 
@@ -167,8 +166,8 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
                 try
                 {
                     response = p.Replay is { } replay
-                        ? await _http.PostAsJsonAsync("runs", new RunBody(p.Name, p.Score, Convert.ToBase64String(replay)), stop).ConfigureAwait(false)
-                        : await _http.PostAsJsonAsync("scores", new ScoreBody(p.Name, p.Score), stop).ConfigureAwait(false);
+                        ? await _http.PostAsJsonAsync("runs", new RunBody(p.Name, p.Score, Convert.ToBase64String(replay)), LeaderboardJson.Default.RunBody, stop).ConfigureAwait(false)
+                        : await _http.PostAsJsonAsync("scores", new ScoreBody(p.Name, p.Score), LeaderboardJson.Default.ScoreBody, stop).ConfigureAwait(false);
                 }
                 catch (Exception e) when (!stop.IsCancellationRequested)
                 {
@@ -207,16 +206,12 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
     {
         try
         {
-            var rows = await _http.GetFromJsonAsync<List<ScoreBody>>("scores?limit=100", stop).ConfigureAwait(false);
+            var rows = await LeaderboardJson.ReadListAsync(_http, "scores?limit=100", stop).ConfigureAwait(false);
             if (rows is null)
             {
                 return false;
             }
-            var list = new LeaderboardRecord[rows.Count];
-            for (var i = 0; i < rows.Count; i++)
-            {
-                list[i] = new LeaderboardRecord(rows[i].PlayerName ?? "", rows[i].Score);
-            }
+            var list = LeaderboardJson.Records(rows);
             Volatile.Write(ref _list, list);
             ListsFetched++;
             NoteOnline();
@@ -266,13 +261,4 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
         _http.Dispose();
         _stop.Dispose();
     }
-
-    private sealed record RunBody(
-        [property: JsonPropertyName("playerName")] string PlayerName,
-        [property: JsonPropertyName("score")] int Score,
-        [property: JsonPropertyName("replay")] string Replay);
-
-    private sealed record ScoreBody(
-        [property: JsonPropertyName("playerName")] string? PlayerName,
-        [property: JsonPropertyName("score")] int Score);
 }

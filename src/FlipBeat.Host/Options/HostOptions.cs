@@ -21,6 +21,7 @@ public sealed class HostOptions
                                 in the save file, else a leaderboard kept in the save file
           --autoplay            a bot plays the level through the pointer, as a player would
           --record-chart FILE   record Space-key beat times while the level plays; written to FILE when it ends
+          --practice            levels open in practice: checkpoints, a death goes back to the last one
           --pause-at SECONDS    press Escape once after SECONDS of play (to see the pause screen)
           --die-at SECONDS      with --autoplay, the bot lets go after SECONDS, so the next obstacle ends the run
           --fixed-step          in the window too, fixed 1/60 s frames as fast as possible, drawing every 30th
@@ -29,6 +30,8 @@ public sealed class HostOptions
                                 (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
+          --import FILE         make a song file (OGG Vorbis, MP3 or WAV) a level in My songs; with --headless the
+                                import runs alone and its outcome is printed
           --version             print the version and the commit it was built from
           --help                this text
         Options take their value as the next argument or after '=' (--frames=120).
@@ -53,6 +56,10 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
 
     public string? RecordChart { get; set; }
+
+    public bool Practice { get; set; }
+
+    public string? Import { get; set; }
 
     public float? PauseAt { get; set; }
 
@@ -142,8 +149,14 @@ public sealed class HostOptions
                     case "--autoplay":
                         o.Autoplay = true;
                         break;
+                    case "--import":
+                        o.Import = Value();
+                        break;
                     case "--record-chart":
                         o.RecordChart = Value();
+                        break;
+                    case "--practice":
+                        o.Practice = true;
                         break;
                     case "--pause-at":
                         o.PauseAt = Seconds(a, Value());

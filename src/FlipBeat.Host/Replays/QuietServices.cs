@@ -5,14 +5,17 @@ namespace FlipBeat.Host.Replays;
 /// <summary>The services of a run played where nobody watches: no ads, no browser, no log, a store in memory.</summary>
 internal static class QuietServices
 {
-    public static Services For(string playerName, int seed, ILeaderboardClient leaderboard)
+    public static Services For(string playerName, int seed, ILeaderboardClient leaderboard) =>
+        For(playerName, new RunRandom(seed), leaderboard);
+
+    public static Services For(string playerName, IRandomSource random, ILeaderboardClient leaderboard)
     {
         var store = new MemoryStore();
         store.SetString(FlipBeat.Game.SaveKeys.SavedName, playerName);
         return new Services
         {
             Store = store,
-            Random = new RunRandom(seed),
+            Random = random,
             Log = Silent.Instance,
             Browser = Silent.Instance,
             Leaderboard = leaderboard,

@@ -1,5 +1,6 @@
 using FlipBeat.Game.Content;
 using FlipBeat.Game.Import;
+using FlipBeat.Host.Import;
 using FlipBeat.TestSongs;
 
 namespace FlipBeat.Game.Tests.Import;

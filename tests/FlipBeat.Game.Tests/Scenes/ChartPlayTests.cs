@@ -12,7 +12,7 @@ public class ChartPlayTests
     private const float FrameTime = 1f / 60f;
 
     /// <summary>An obstacle as the run made it: what it is, its edge, the director's clock then, whether the drop was on, and whether it reached the runner.</summary>
-    private sealed class Met(GameObject o, ObstacleKind kind, ObstacleEdge edge, float time, bool inDrop, bool split, bool movedInFlight)
+    internal sealed class Met(GameObject o, ObstacleKind kind, ObstacleEdge edge, float time, bool inDrop, bool split, bool movedInFlight)
     {
         public GameObject Object { get; } = o;
         public ObstacleKind Kind { get; } = kind;
@@ -56,7 +56,7 @@ public class ChartPlayTests
         Assert.Equal((false, true, false), (met[2].InDrop, met[4].InDrop, met[6].InDrop));
     }
 
-    private static void AssertMeets(IReadOnlyList<ChartObstacle> expected, List<Met> met, float endedAt)
+    internal static void AssertMeets(IReadOnlyList<ChartObstacle> expected, List<Met> met, float endedAt)
     {
         Assert.Equal(expected.Count, met.Count);
         for (var i = 0; i < expected.Count; i++)
@@ -82,7 +82,7 @@ public class ChartPlayTests
         Assert.All(met.Where(m => m.MovedInFlight), m => Assert.True(m.Split));
     }
 
-    private static List<Met> Play(SceneRegistry scenes, AssetLibrary? assets, string scene, out float endedAt)
+    internal static List<Met> Play(SceneRegistry scenes, AssetLibrary? assets, string scene, out float endedAt)
     {
         using var h = new Harness(scenes, assets, seed: 5);
         h.Open(scene);

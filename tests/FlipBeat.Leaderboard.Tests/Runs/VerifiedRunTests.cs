@@ -18,19 +18,23 @@ public sealed class VerifiedRunTests(BotRuns runs) : IClassFixture<BotRuns>, IAs
     private Task<HttpResponseMessage> PostRun(string name, int score, byte[] replay) =>
         _host.Client.PostAsJsonAsync("/runs", new { playerName = name, score, replay = Convert.ToBase64String(replay) });
 
-    [Fact]
-    public async Task An_honest_bot_run_of_each_level_is_kept_with_the_distance_the_game_showed()
+    public static TheoryData<string> Stores => TestStores.All();
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public async Task An_honest_bot_run_of_each_level_is_kept_with_the_distance_the_game_showed(string store)
     {
+        await using var host = await LeaderboardHost.StartAsync(store, ["--allow-unverified", "false"]);
         var names = new List<string>();
         foreach (var run in runs.All)
         {
             var name = $"Bot {names.Count} {run.Level}"[..Math.Min(20, 6 + run.Level.Length)];
             names.Add(name);
-            using var response = await PostRun(name, run.Score, run.Bytes);
+            using var response = await host.Client.PostAsJsonAsync("/runs", new { playerName = name, score = run.Score, replay = Convert.ToBase64String(run.Bytes) });
             Assert.True(response.IsSuccessStatusCode, $"{run.Level}: {(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
             Assert.Equal(run.Distance, run.Score);
         }
-        var list = await _host.ListAsync();
+        var list = await host.ListAsync();
         foreach (var (run, name) in runs.All.Zip(names))
         {
             Assert.Contains(list, e => e.PlayerName == name && e.Score == run.Distance);

@@ -8,7 +8,16 @@ namespace FlipBeat.Game.Content;
 /// <summary>How the level file spells each kind of value: numbers in the invariant culture, as short as reads back the same.</summary>
 internal static class LevelJson
 {
-    public static string Text(string s) => JsonSerializer.Serialize(s);
+    // Written as the serializer writes a string, without its reflection (which a trimmed build cuts).
+    public static string Text(string s)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStringValue(s);
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     public static string Number(float v) => v.ToString(CultureInfo.InvariantCulture);
 

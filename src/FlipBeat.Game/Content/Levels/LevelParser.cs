@@ -57,7 +57,7 @@ public static class LevelParser
         {
             errors.Add($"{fileName}: difficulty: '{level.difficulty}' is not one of {string.Join(", ", Difficulties)}");
         }
-        if (level.song.Length > 0 && SongLibrary.Find(level.song) is null)
+        if (level.song.Length > 0 && !ImportedSongName.Is(level.song) && SongLibrary.Find(level.song) is null)
         {
             errors.Add($"{fileName}: song: '{level.song}' is not one of the game's songs");
         }

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using FlipBeat.Game.Content;
+using FlipBeat.TestSongs;
+
+namespace FlipBeat.Host.Tests.Import;
+
+/// <summary>A song with known beats written once as a WAV file (and as an OGG when oggenc is installed), for every import test.</summary>
+public sealed class SongFiles : IDisposable
+{
+    public SongFiles()
+    {
+        Folder = TestDirectory.Make("song-files");
+        Song = SongBook.Quick.Concat(SongBook.All).Where(s => s.MusicLength >= 50f).MinBy(s => s.MusicLength)!;
+        Wav = Path.Combine(Folder, "Test Song.wav");
+        var samples = Song.Render();
+        Seconds = samples.Length / 2f / SongRenderer.SampleRate;
+        WriteWav(Wav, samples, 2, SongRenderer.SampleRate);
+        var ogg = Path.Combine(Folder, "Test Song.ogg");
+        Ogg = Encode(Wav, ogg) ? ogg : null;
+    }
+
+    public string Folder { get; }
+
+    public KnownSong Song { get; }
+
+    public string Wav { get; }
+
+    /// <summary>The file's length: the song's music and the tail it rings out with.</summary>
+    public float Seconds { get; }
+
+    /// <summary>Null when oggenc is not installed here.</summary>
+    public string? Ogg { get; }
+
+    public static void WriteWav(string path, float[] samples, int channels, int rate)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + samples.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)channels);
+        w.Write(rate);
+        w.Write(rate * channels * 2);
+        w.Write((short)(channels * 2));
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples.Length * 2);
+        foreach (var s in samples)
+        {
+            w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
+        }
+    }
+
+    private static bool Encode(string wav, string ogg)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("oggenc") { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { "-Q", "-q", "5", "-t", "Tagged Title", "-o", ogg, wav })
+            {
+                start.ArgumentList.Add(a);
+            }
+            using var p = Process.Start(start)!;
+            p.WaitForExit();
+            return p.ExitCode == 0 && File.Exists(ogg);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}
