@@ -24,6 +24,8 @@ needs_package libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 
 # and sound through ALSA into a FIFO that pv drains at the real-time rate.
 needs_library libasound.so.2 libasound2
 needs_command pv pv
+# Quick taps sent to the window.
+needs_command xdotool xdotool
 # The quit-order tests signal the game with kill(1).
 needs_command kill procps
 # The leaderboard's Redis store tests.
@@ -31,6 +33,9 @@ needs_command redis-server redis-server
 needs_command redis-cli redis-tools
 # The leaderboard's scale-out test: two servers behind nginx with the configuration in deploy/nginx.
 needs_command nginx nginx
+# The release check (.ci/release-check.sh): a save file made by hand, the server asked with curl.
+needs_command sqlite3 sqlite3
+needs_command curl curl
 
 if [ ${#need[@]} -gt 0 ]; then
   echo "test.sh: installing ${need[*]}" >&2

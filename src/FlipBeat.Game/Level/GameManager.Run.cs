@@ -119,6 +119,11 @@ public sealed partial class GameManager
     {
         countUp = false;
         beatsRoutine.Stop();
+        if (practice)
+        {
+            StartSequence(Respawn());
+            return;
+        }
         StartSequence(slowDown());
     }
 
@@ -217,6 +222,12 @@ public sealed partial class GameManager
 
     public void Victory()
     {
+        if (practice)
+        {
+            SetActive(victoryGO, true);
+            StartSequence(yeet());
+            return;
+        }
         var store = Services.Store;
         var runCoins = player.IsAlive() ? player.coins : 0;
         store.SetInt(SaveKeys.Coins, store.GetInt(SaveKeys.Coins) + runCoins);
@@ -296,6 +307,10 @@ public sealed partial class GameManager
 
     protected override void OnApplicationQuit()
     {
+        if (practice)
+        {
+            return;
+        }
         var runCoins = player.IsAlive() ? player.coins : 0;
         var unbanked = runCoins - coinsBanked;
         if (unbanked > 0)

@@ -37,7 +37,11 @@ public sealed partial class PlayerController
     private void Die()
     {
         var store = Services.Store;
-        store.SetInt(SaveKeys.Stars, store.GetInt(SaveKeys.Stars) + stars);
+        var practice = manager.IsAlive() && manager.practice;
+        if (!practice)
+        {
+            store.SetInt(SaveKeys.Stars, store.GetInt(SaveKeys.Stars) + stars);
+        }
         canSwitch = false;
         flying = false;
         if (manager.IsAlive())
@@ -63,6 +67,10 @@ public sealed partial class PlayerController
         }
         SetActive(airplane, false);
         SetActive(player, false);
+        if (practice)
+        {
+            return;
+        }
 
         var name = store.GetString(SaveKeys.SavedName);
         var leaderboard = Services.Leaderboard;
@@ -82,7 +90,10 @@ public sealed partial class PlayerController
 
     private IEnumerator<Wait> Victory()
     {
-        Services.Leaderboard.AddScore(Services.Store.GetString(SaveKeys.SavedName), RoundedScore());
+        if (!(manager.IsAlive() && manager.practice))
+        {
+            Services.Leaderboard.AddScore(Services.Store.GetString(SaveKeys.SavedName), RoundedScore());
+        }
         return Delayed<PlayerController>.Call(2f, this, static p =>
         {
             if (p.manager.IsAlive())
@@ -103,7 +114,7 @@ public sealed partial class PlayerController
             playerSpriteAnimator.SetTrigger("End");
         }
         canSwitch = false;
-        if (manager.IsAlive())
+        if (manager.IsAlive() && !manager.practice)
         {
             var store = Services.Store;
             // Rewritten by every copy of this sequence; skip writes that change nothing.

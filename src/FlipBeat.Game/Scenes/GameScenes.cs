@@ -19,6 +19,9 @@ public sealed class GameScenes
     /// <summary>Every song a level plays, with the clip waiting for its samples.</summary>
     public required IReadOnlyList<(SongDefinition Song, AudioClip Clip)> Songs { get; init; }
 
+    /// <summary>The player's imported songs for the level select; the host fills it in before the menu opens.</summary>
+    public required List<Menu.MySong> MySongs { get; init; }
+
     /// <summary>
     /// A level as the game opens it: opened first (from the command line), it has had no menu to write the
     /// sound settings or to make the challenge manager, so it does both.
@@ -68,12 +71,13 @@ public sealed class GameScenes
             assets.Add(MenuScene.MusicClip, first);
         }
 
-        var registry = new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, menuLevels));
+        var mySongs = new List<Menu.MySong>();
+        var registry = new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, menuLevels, mySongs));
         foreach (var level in levels.Levels)
         {
             var data = level;
             registry.Add(data.sceneName, w => BuildLevel(w, data));
         }
-        return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs };
+        return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs, MySongs = mySongs };
     }
 }

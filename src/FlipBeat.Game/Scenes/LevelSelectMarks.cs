@@ -10,6 +10,16 @@ public static class LevelSelectMarks
 {
     public static readonly Color Highlight = Cyan.WithAlpha(0.28f);
 
+    /// <summary>The level select's practice switch: every level chosen while it is on opens in practice.</summary>
+    public static Toggle PracticeToggle(World w, Transform page)
+    {
+        var mode = w.Services.Get<LevelPlayMode>();
+        Toggle? toggle = null;
+        toggle = Toggle(w, "PracticeToggle", page, TopRight, new Vector2(-40f, 110f), "PRACTICE", () => mode.Practice = toggle!.IsOn);
+        toggle.IsOn = mode.Practice;
+        return toggle;
+    }
+
     public static void Add(World w, GameObject entry, MenuLevel level, NextLevelFocus focus)
     {
         var e = entry.Transform;

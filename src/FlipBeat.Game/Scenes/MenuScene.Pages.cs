@@ -97,6 +97,7 @@ public static partial class MenuScene
         var focus = w.CreateObject("NextLevelFocus").AddComponent<NextLevelFocus>();
         focus.menu = menu;
         focus.highlight = LevelSelectMarks.Highlight;
+        LevelSelectMarks.PracticeToggle(w, t);
         for (var i = 0; i < levels.Count; i++)
         {
             var level = levels[i];

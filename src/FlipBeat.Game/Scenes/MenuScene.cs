@@ -81,7 +81,7 @@ public static partial class MenuScene
 
     public static void Build(World w) => Build(w, DefaultLevels);
 
-    public static void Build(World w, IReadOnlyList<MenuLevel> levels)
+    public static void Build(World w, IReadOnlyList<MenuLevel> levels, IReadOnlyList<Menu.MySong>? mySongs = null)
     {
         var parts = new Parts();
         Last = parts;
@@ -116,6 +116,7 @@ public static partial class MenuScene
 
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
+        BuildMySongs(w, ui, menu, parts, mySongs ?? []);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts);

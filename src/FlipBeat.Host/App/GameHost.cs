@@ -159,6 +159,7 @@ public sealed class GameHost : IDisposable
         {
             Times = loop.Times,
             Distance = level.Outcome is null ? null : level.Distance,
+            Flips = level.Outcome is null ? null : level.Flips,
             Startup = startup,
             SongsFromCache = songs is null ? 0 : songs.Made - songs.Rendered,
             SongsRendered = songs?.Rendered ?? 0,
@@ -207,6 +208,7 @@ public sealed class GameHost : IDisposable
             // Whatever happens, the store is set before this returns, so closing finds it.
             store.Wait();
         }
+        ShelfCatalog.AddTo(catalog, SongsDirectory, _log);
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
@@ -327,6 +329,10 @@ public sealed class GameHost : IDisposable
         if (_options.RecordChart is { Length: > 0 } file)
         {
             settings[FlipBeat.Game.GameManager.RecordChartSetting] = file;
+        }
+        if (_options.Practice)
+        {
+            settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
         }
         return settings;
     }

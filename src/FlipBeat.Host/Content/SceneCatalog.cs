@@ -33,6 +33,9 @@ public sealed class SceneCatalog
     /// <summary>The levels of scenes 1, 2, ... in order, for the replays to name.</summary>
     public IReadOnlyList<FlipBeat.Game.Content.LevelData> Levels { get; init; } = [];
 
+    /// <summary>The player's imported songs the level select lists (filled in by the host).</summary>
+    public List<FlipBeat.Game.Menu.MySong> MySongs { get; init; } = [];
+
     /// <summary>One message per problem in a level file that was left out.</summary>
     public IReadOnlyList<string> ContentErrors { get; init; } = [];
 
@@ -41,6 +44,6 @@ public sealed class SceneCatalog
     {
         var game = GameScenes.Create();
         more?.Invoke(game.Registry, game.Assets);
-        return new SceneCatalog { Scenes = game.Registry, Assets = game.Assets, Songs = game.Songs, Levels = game.Levels.Levels, ContentErrors = game.Levels.Errors };
+        return new SceneCatalog { Scenes = game.Registry, Assets = game.Assets, Songs = game.Songs, Levels = game.Levels.Levels, ContentErrors = game.Levels.Errors, MySongs = game.MySongs };
     }
 }

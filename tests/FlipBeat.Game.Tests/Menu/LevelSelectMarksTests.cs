@@ -65,4 +65,18 @@ public class LevelSelectMarksTests
         var shown = MenuScene.Last!.Levels.Select(l => l.GameObject.GetComponent<LevelBest>()!.percentText!.Value);
         Assert.Equal(new[] { "BEST 37%  ·  4 TRIES", "BEST 100%  ·  1 TRY", "BEST 0%" }, shown);
     }
+
+    [Fact]
+    public void The_practice_switch_sets_how_the_next_level_opens()
+    {
+        using var h = Menu(null);
+        MenuScene.Last!.Menu.GameStart();
+        h.Step();
+        var toggle = h.World.Find("PracticeToggle")!;
+        Assert.False(h.World.Services.Get<LevelPlayMode>().Practice);
+        h.Click(toggle);
+        Assert.True(h.World.Services.Get<LevelPlayMode>().Practice);
+        h.Click(toggle);
+        Assert.False(h.World.Services.Get<LevelPlayMode>().Practice);
+    }
 }

@@ -1,0 +1,10 @@
+namespace FlipBeat.Game;
+
+/// <summary>How the next level opens: chosen on the level select, kept for replays until changed.</summary>
+public sealed class LevelPlayMode
+{
+    /// <summary>Host setting that opens levels in practice (any non-empty value).</summary>
+    public const string PracticeSetting = "practice";
+
+    public bool Practice;
+}

@@ -1,0 +1,61 @@
+using FlipBeat.Engine;
+using FlipBeat.Game.Content;
+using FlipBeat.Game.Menu;
+using FlipBeat.Game.Scenes;
+using FlipBeat.Host.Content;
+
+namespace FlipBeat.Host.Import;
+
+/// <summary>
+/// Puts the imported songs of the data folder into the game as it starts: each level a scene built exactly as a
+/// built-in one, each song file decoded into its clip, and every song (playable or missing) on the My songs list.
+/// </summary>
+public static class ShelfCatalog
+{
+    public static void AddTo(SceneCatalog catalog, string folder, ILog log)
+    {
+        foreach (var entry in SongShelf.List(folder))
+        {
+            foreach (var problem in entry.Problems)
+            {
+                log.Write("my songs: " + problem);
+            }
+            var song = entry.Song;
+            var missing = entry.Missing || !AddClip(catalog.Assets, folder, song, log);
+            var levels = new List<MenuLevel>();
+            foreach (var level in song.Levels)
+            {
+                level.sceneName = SceneName(catalog.Scenes, song, level.difficulty);
+                var data = level;
+                if (!missing)
+                {
+                    catalog.Scenes.Add(data.sceneName, w => GameScenes.BuildLevel(w, data));
+                }
+                levels.Add(MenuLevel.From(level));
+            }
+            var sha = song.Sha;
+            catalog.MySongs.Add(new MySong(song.Title, song.Bpm, missing, levels, () => SongShelf.Remove(folder, sha)));
+        }
+    }
+
+    private static string SceneName(SceneRegistry scenes, ImportedSong song, string difficulty)
+    {
+        var name = $"{song.Title} ({difficulty})";
+        return scenes.IndexOf(name) < 0 ? name : $"{song.Title} {song.Sha[..8]} ({difficulty})";
+    }
+
+    private static bool AddClip(AssetLibrary assets, string folder, ImportedSong song, ILog log)
+    {
+        try
+        {
+            var (audio, _) = AudioDecoder.Decode(Path.Combine(folder, song.SongFile));
+            assets.Add(new AudioClip(ImportedSongName.Of(song.Sha), audio.SampleRate, audio.Channels, audio.Samples));
+            return true;
+        }
+        catch (Exception e) when (e is ImportRefusedException or IOException or UnauthorizedAccessException)
+        {
+            log.Write($"my songs: {song.SongFile}: {e.Message}");
+            return false;
+        }
+    }
+}
