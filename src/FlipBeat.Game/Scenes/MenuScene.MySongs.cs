@@ -22,7 +22,7 @@ public static partial class MenuScene
             page.SetActive(false);
             parts.LevelSelect.SetActive(true);
         }, Dim, 34f));
-        Remember(parts, Button(w, "MySongsButton", parts.LevelSelect.Transform, TopRight, new Vector2(-40f, 110f), new Vector2(300f, 80f), "MY SONGS", () =>
+        Remember(parts, Button(w, "MySongsButton", parts.LevelSelect.Transform, TopLeft, new Vector2(270f, 110f), new Vector2(300f, 80f), "MY SONGS", () =>
         {
             parts.LevelSelect.SetActive(false);
             page.SetActive(true);

@@ -79,4 +79,40 @@ public class LevelSelectMarksTests
         h.Click(toggle);
         Assert.False(h.World.Services.Get<LevelPlayMode>().Practice);
     }
+
+    [Fact]
+    public void No_two_controls_of_the_level_select_lie_on_each_other()
+    {
+        using var h = Menu(null);
+        MenuScene.Last!.Menu.GameStart();
+        h.Step();
+        var controls = new List<(string Name, RectF Rect)>();
+        Collect(MenuScene.Last!.LevelSelect.Transform, controls);
+        Assert.Contains(controls, c => c.Name == "PracticeToggle");
+        foreach (var (a, i) in controls.Select((c, i) => (c, i)))
+        {
+            foreach (var b in controls.Skip(i + 1))
+            {
+                var overlap = a.Rect.Intersect(b.Rect);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"{a.Name} lies on {b.Name}");
+            }
+        }
+    }
+
+    // Every clickable part that shows: a click on one must never land on another.
+    private static void Collect(Transform t, List<(string, RectF)> controls)
+    {
+        if (!t.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if ((t.GameObject.GetComponent<Button>() is not null || t.GameObject.GetComponent<Toggle>() is not null) && t.GameObject.GetComponent<UIRect>() is { } rect)
+        {
+            controls.Add((t.GameObject.Name, rect.DrawnRect));
+        }
+        foreach (var child in t.Children)
+        {
+            Collect(child, controls);
+        }
+    }
 }
