@@ -24,6 +24,8 @@ needs_package libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxext6 
 # and sound through ALSA into a FIFO that pv drains at the real-time rate.
 needs_library libasound.so.2 libasound2
 needs_command pv pv
+# Quick taps sent to the window.
+needs_command xdotool xdotool
 # The quit-order tests signal the game with kill(1).
 needs_command kill procps
 # The leaderboard's Redis store tests.

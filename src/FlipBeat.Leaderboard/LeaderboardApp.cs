@@ -46,7 +46,7 @@ public static class LeaderboardApp
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
         });
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount));
+        builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit));
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));

@@ -21,6 +21,7 @@ public static class LeaderboardOptions
         ("--max-connections", "MaxConnections", "open connections in all (default: what the file-handle limit leaves room for)"),
         ("--allow-unverified", "AllowUnverified", "true: take name-and-score posts without their run (unsafe: anyone can post any score; default false)"),
         ("--max-connections-per-client", "MaxConnectionsPerClient", "open connections from one client address (default 64)"),
+        ("--replay-seconds", "ReplaySeconds", "longest a submitted run may take to replay before it is refused (default 5)"),
     ];
 
     // The host's own settings, which come before ours on the command line too.

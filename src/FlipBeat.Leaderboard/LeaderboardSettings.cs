@@ -11,6 +11,7 @@ namespace FlipBeat.Leaderboard;
 public sealed record LeaderboardSettings
 {
     public const int DefaultMaxScore = 100_000;
+    public const int DefaultReplaySeconds = 5;
     public const int DefaultRateLimitPermits = 300;
     public const int DefaultRateLimitWindowSeconds = 60;
     public const string DefaultRedisKeyPrefix = "flipbeat-leaderboard";
@@ -43,6 +44,9 @@ public sealed record LeaderboardSettings
     /// <summary>POST /scores takes scores without their run; off by default, since anyone could post any score.</summary>
     public bool AllowUnverified { get; init; }
 
+    /// <summary>How long one submitted run may take to replay; a longer one is refused, so no run holds a copy of the game.</summary>
+    public TimeSpan ReplayTimeLimit { get; init; } = TimeSpan.FromSeconds(DefaultReplaySeconds);
+
     /// <param name="fileHandles">The process's limit on open files, null where unknown.</param>
     public static LeaderboardSettings FromConfiguration(IConfiguration configuration, long? fileHandles)
     {
@@ -69,6 +73,7 @@ public sealed record LeaderboardSettings
                 fileHandles is null ? FallbackMaxConnections : connectionRoom, 1, connectionRoom),
             AllowUnverified = ReadFlag(section, "AllowUnverified"),
             MaxConnectionsPerClient = ReadInt(section, "MaxConnectionsPerClient", DefaultMaxConnectionsPerClient, 1, int.MaxValue),
+            ReplayTimeLimit = TimeSpan.FromSeconds(ReadInt(section, "ReplaySeconds", DefaultReplaySeconds, 1, 600)),
         };
     }
 

@@ -5,8 +5,8 @@ using FlipBeat.Desktop.Demo;
 namespace FlipBeat.Desktop.Tests;
 
 /// <summary>
-/// Runs the demo's clock check once with the sound going through ALSA's file plugin into a FIFO that pv
-/// drains at the real-time rate of 44.1 kHz stereo, so the capture is what a speaker would have played.
+/// Runs the demo's clock check once with the sound going through ALSA's file plugin into a FIFO drained at the
+/// real-time rate of 44.1 kHz stereo, so the capture is what a speaker would have played.
 /// </summary>
 public sealed class AudioCaptureFixture : IDisposable
 {
@@ -14,50 +14,16 @@ public sealed class AudioCaptureFixture : IDisposable
 
     public AudioCaptureFixture()
     {
-        Available = GameProcess.HasVirtualDisplay && GameProcess.OnPath("pv") && GameProcess.OnPath("mkfifo");
+        Available = GameProcess.HasVirtualDisplay && GameProcess.OnPath("mkfifo");
         if (!Available)
         {
             return;
         }
-        var dir = GameProcess.TempDir("audio");
-        var fifo = Path.Combine(dir, "sound.fifo");
-        using (var mk = Process.Start("mkfifo", [fifo]))
-        {
-            mk.WaitForExit();
-        }
-        var config = Path.Combine(dir, "asound.conf");
-        File.WriteAllText(config, $$"""
-            pcm.!default {
-              type plug
-              slave { pcm "capture"; format S16_LE; rate {{Rate}}; channels 2 }
-            }
-            pcm.capture {
-              type file
-              slave.pcm "null"
-              file "{{fifo}}"
-              format "raw"
-            }
-            pcm.null { type null }
-            """);
-        var pvInfo = new ProcessStartInfo("pv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-q", "-L", (Rate * 4).ToString(), fifo })
-        {
-            pvInfo.ArgumentList.Add(a);
-        }
-        using var pv = Process.Start(pvInfo)!;
-        var capture = new MemoryStream();
-        var reading = pv.StandardOutput.BaseStream.CopyToAsync(capture);
-        // Holding a writer of our own keeps pv reading while the device opens and closes the FIFO.
-        using (var hold = new FileStream(fifo, FileMode.Open, FileAccess.Write))
-        {
-            Run = GameProcess.Run(
-                ["--scene", DemoScene.SyncCheckName, "--frames", "480", "--sync-report", "--data-dir", Path.Combine(dir, "data")],
-                display: true,
-                environment: new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config });
-        }
-        reading.Wait(TimeSpan.FromSeconds(60));
-        pv.WaitForExit(10_000);
-        Capture = capture.ToArray();
+        // Drained in 10 ms slices: coarser slices would make the device take its sound in bursts.
+        var played = LevelCapture.Play(GameProcess.TempDir("audio"), new Dictionary<string, string>(),
+            ["--scene", DemoScene.SyncCheckName, "--frames", "480", "--sync-report"]);
+        Run = played.Run;
+        Capture = played.Capture;
     }
 
     public bool Available { get; }
@@ -85,6 +51,7 @@ public sealed class AudioCaptureFixture : IDisposable
     }
 }
 
+[Collection(RealTimeCollection.Name)]
 public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
 {
     private const int Window = 4096;
@@ -96,7 +63,7 @@ public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
     [Fact]
     public void The_tone_the_demo_plays_is_in_the_capture()
     {
-        Assert.True(_run.Available, "xvfb-run, pv and mkfifo are needed (CI installs them)");
+        Assert.True(_run.Available, "xvfb-run and mkfifo are needed (test.sh installs them)");
         Assert.True(_run.Run!.ExitCode == 0, _run.Run.Errors);
         Assert.DoesNotContain("no audio device", _run.Run.Errors);
         var mono = _run.Mono();
@@ -122,7 +89,7 @@ public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
     [Fact]
     public void The_song_clock_stays_within_a_frame_of_the_music_through_hangs_and_a_pause()
     {
-        Assert.True(_run.Available, "xvfb-run, pv and mkfifo are needed (CI installs them)");
+        Assert.True(_run.Available, "xvfb-run and mkfifo are needed (test.sh installs them)");
         Assert.True(_run.Run!.ExitCode == 0, _run.Run.Errors);
         using var json = JsonDocument.Parse(_run.Run.OutputLines[^1]);
         var sync = json.RootElement.GetProperty("sync");

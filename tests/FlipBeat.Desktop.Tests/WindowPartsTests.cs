@@ -50,6 +50,37 @@ public class WindowPartsTests
         Assert.True(Frame(false, false, false, false) is { PointerReleased: true, PointerFromKeyboard: false });
     }
 
+    // Frames as (mouse pressed, mouse down, key pressed, key down, the key pressed again after going up unseen);
+    // the presses the game sees, and whether the pointer is held at the end.
+    [Theory]
+    [InlineData("tap: press and release inside one frame", "10000,00000", 1)]
+    [InlineData("two taps on consecutive frames", "10000,10000,00000", 2)]
+    [InlineData("key taps on consecutive frames", "00100,00100,00000", 2)]
+    [InlineData("a held key let go and tapped again inside one frame", "00110,00010,00100,00000", 2)]
+    [InlineData("a held key let go and pressed again inside one frame", "00110,00111,00010,00000", 2)]
+    [InlineData("a second play key pressed while the first is held", "00110,00110,00110,00000", 1)]
+    [InlineData("a normal click", "11000,01000,00000", 1)]
+    public void Every_press_counts_even_one_released_before_the_frame_read_it(string name, string frames, int presses)
+    {
+        var merger = new PointerMerger();
+        var seen = 0;
+        var releases = 0;
+        var held = false;
+        foreach (var f in frames.Split(','))
+        {
+            var s = default(InputSnapshot);
+            merger.Apply(ref s, Vector2.Zero, f[0] == '1', f[1] == '1', f[2] == '1', f[3] == '1', f[4] == '1');
+            seen += s.PointerPressed ? 1 : 0;
+            releases += s.PointerReleased ? 1 : 0;
+            // A press is always seen held in its own frame, so the game's held rules see it too.
+            Assert.True(!s.PointerPressed || s.PointerHeld, name);
+            held = s.PointerHeld;
+        }
+        Assert.Equal(presses, seen);
+        Assert.Equal(presses, releases);
+        Assert.False(held, name);
+    }
+
     [Fact]
     public void A_key_press_never_clicks_the_interface()
     {

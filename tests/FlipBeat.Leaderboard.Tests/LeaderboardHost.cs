@@ -49,6 +49,8 @@ public sealed class LeaderboardHost : IAsyncDisposable
             "--max-connections-per-client", "100000",
             // These tests are of names, ranking, limits and stores, with bare scores; runs proved by replays have their own.
             "--allow-unverified", "true",
+            // A loaded test machine plays a run far slower than a server does; the limit itself has its own test.
+            "--replay-seconds", "120",
             "--Logging:LogLevel:Default", Environment.GetEnvironmentVariable("FLIPBEAT_TEST_LOG") ?? "Warning",
         };
         if (store == TestStores.Redis)

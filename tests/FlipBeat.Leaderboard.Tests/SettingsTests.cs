@@ -11,6 +11,8 @@ public sealed class SettingsTests
         Assert.Null(settings.Redis);
         Assert.EndsWith(Path.Combine("", "flipbeat-leaderboard"), settings.DataDirectory);
         Assert.Equal(100_000, settings.MaxScore);
+        Assert.Equal(TimeSpan.FromSeconds(5), settings.ReplayTimeLimit);
+        Assert.Equal(TimeSpan.FromSeconds(30), Read("--replay-seconds", "30").ReplayTimeLimit);
     }
 
     [Theory]
@@ -45,6 +47,8 @@ public sealed class SettingsTests
     [InlineData("--data-dir", "")]
     [InlineData("--max-connections", "0")]
     [InlineData("--max-connections-per-client", "none")]
+    [InlineData("--replay-seconds", "0")]
+    [InlineData("--replay-seconds", "601")]
     public void Bad_settings_stop_the_start_with_a_clear_message(string key, string value)
     {
         var error = Assert.Throws<SettingsException>(() => Read(key, value));

@@ -44,6 +44,8 @@ public sealed class LoopbackServer : IAsyncDisposable
             "--urls", Address.ToString().TrimEnd('/'),
             "--data-dir", _dataDirectory,
             "--rate-limit-permits", "1000000",
+            // A loaded test machine replays a run far slower than a server does.
+            "--replay-seconds", "120",
             // The client's outbox is under test here, with bare scores; runs proved by replays are tested with the server.
             "--allow-unverified",
             "--Logging:LogLevel:Default", "Warning",

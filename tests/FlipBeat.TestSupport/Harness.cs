@@ -55,8 +55,11 @@ public sealed class Harness : IDisposable
 
     public float FrameTime { get; set; }
 
-    /// <summary>Every one-shot played, in order: the clip's name and the volume scale.</summary>
+    /// <summary>Every one-shot played at once, in order: the clip's name and the volume scale.</summary>
     public List<(string Clip, float Volume)> OneShots { get; } = new();
+
+    /// <summary>Every one-shot asked for later, in order: the clip's name and the world's unscaled time it is due at.</summary>
+    public List<(string Clip, double At)> Scheduled { get; } = new();
 
     public Harness Open(string scene)
     {
@@ -176,7 +179,15 @@ public sealed class Harness : IDisposable
             var shots = s.PendingOneShots;
             for (var k = 0; k < shots.Count; k++)
             {
-                OneShots.Add((shots[k].Clip.Name, shots[k].VolumeScale));
+                var shot = shots[k];
+                if (shot.Delay > 0f)
+                {
+                    Scheduled.Add((shot.Clip.Name, World.Time.UnscaledTime + (double)shot.Delay));
+                }
+                else
+                {
+                    OneShots.Add((shot.Clip.Name, shot.VolumeScale));
+                }
             }
             s.ClearPendingOneShots();
         }

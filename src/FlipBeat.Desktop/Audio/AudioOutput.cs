@@ -10,11 +10,10 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     /// <summary>Clips this long or longer play as streams, not as one buffer on the device.</summary>
     public const float StreamFromSeconds = 10f;
 
-    private const double LatencyAfterSeconds = 0.5;
+    private const double BaselineAfterSeconds = 0.5;
 
-    // The device reports its position in steps of its buffer, so one reading can be a whole step off;
-    // the latency is the mean of this many frames' readings.
-    private const int LatencyReadings = 30;
+    // One reading can be a frame's jitter off; the baseline is the mean of this many frames' readings.
+    private const int BaselineReadings = 30;
 
     private readonly Dictionary<AudioSource, SourceMirror> _bySource = new();
     private readonly List<SourceMirror> _mirrors = new();
@@ -59,14 +58,32 @@ public sealed class AudioOutput : IAudioClock, IDisposable
         return sound;
     }
 
-    /// <summary>After each engine step: the clock the game saw move, per playing source.</summary>
+    /// <summary>Seconds the heard song is ahead of the clock fed to the world, as the song clock last saw it; null when no song is followed.</summary>
+    public double? ClockLead { get; set; }
+
+    /// <summary>After each engine step: the clock the game saw move, per playing source, and one-shots for later placed.</summary>
     public void AfterStep(World world)
     {
         var dt = world.Time.UnscaledDeltaTime;
         for (var i = 0; i < _mirrors.Count; i++)
         {
-            _mirrors[i].AfterStep(dt);
+            _mirrors[i].AfterStep(dt, _mirrors[i].Source.IsClock ? ClockLead : null);
         }
+    }
+
+    /// <summary>The song the world's clock follows, as the device plays it now; not playing when there is none.</summary>
+    public SongReading ClockReading()
+    {
+        for (var i = 0; i < _mirrors.Count; i++)
+        {
+            var m = _mirrors[i];
+            if (m.Source.IsClock && m.IsStream && m.Audible && !m.Source.IsDestroyed)
+            {
+                var loop = m.Source.Loop && m.Source.Clip is { } clip ? clip.Length : 0;
+                return new SongReading(true, m.Starts, m.Position, m.StartedAt, m.Pitch, m.Source.ClockOffset, loop);
+            }
+        }
+        return default;
     }
 
     /// <summary>Once per frame, after the engine's steps: the device follows the sources.</summary>
@@ -102,8 +119,9 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     }
 
     /// <summary>
-    /// Adds how far the fed clock is from the heard position for each song playing now. The device's output
-    /// latency, taken when the song starts, is a fixed offset and is reported apart from the drift.
+    /// Adds how far the fed clock is from the heard position for each song playing now. Where the fed clock stood
+    /// against the heard song once it settled (the output latency, for a world not following the song) is taken
+    /// at each song start and reported apart from the drift.
     /// </summary>
     /// <param name="sinceFrameStart">Seconds since the frame's time was read; the clock fed this frame stands for that moment.</param>
     public void MeasureSync(SyncMeter meter, double sinceFrameStart)
@@ -117,7 +135,7 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             }
             var length = (double)clip.Length;
             var heard = m.Position - sinceFrameStart * m.Source.Pitch;
-            var diff = (m.FedClock - heard) % length;
+            var diff = (m.FedClock + m.Source.ClockOffset - heard) % length;
             // A looping song wraps: the nearer way round is the difference.
             if (diff > length / 2)
             {
@@ -127,21 +145,21 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             {
                 diff += length;
             }
-            if (m.Latency is not { } latency)
+            if (m.SyncBaseline is not { } baseline)
             {
                 // Taken once the device has settled into its rhythm, not in the first frames of the song.
-                if (m.FedClock >= LatencyAfterSeconds)
+                if (m.FedClock - m.StartedAt >= BaselineAfterSeconds)
                 {
-                    m.LatencySum += diff;
-                    if (++m.LatencyReadings == LatencyReadings)
+                    m.BaselineSum += diff;
+                    if (++m.BaselineReadings == BaselineReadings)
                     {
-                        m.Latency = m.LatencySum / LatencyReadings;
-                        meter.AddLatency(m.Latency.Value);
+                        m.SyncBaseline = m.BaselineSum / BaselineReadings;
+                        meter.AddLatency(m.Latency ?? m.SyncBaseline.Value);
                     }
                 }
                 continue;
             }
-            meter.Add(diff - latency);
+            meter.Add(diff - baseline);
         }
     }
 

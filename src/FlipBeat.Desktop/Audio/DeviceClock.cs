@@ -20,6 +20,14 @@ public static unsafe class DeviceClock
     private static long s_taken;
     private static long s_since;
     private static bool s_running;
+    private static double s_latencySum;
+    private static int s_latencyReadings;
+    private static double? s_latency;
+
+    // The backlog is the output latency while the device's clock has not had time to drift from the machine's:
+    // averaged over this stretch after the device starts taking frames, and then kept.
+    private const double SettleFrom = 0.5;
+    private const double SettleUntil = 2.5;
 
     public static void Start()
     {
@@ -37,7 +45,38 @@ public static unsafe class DeviceClock
         {
             s_running = false;
             s_taken = 0;
+            s_latency = null;
+            s_latencySum = 0;
+            s_latencyReadings = 0;
         }
+    }
+
+    /// <summary>
+    /// The device's output latency: how far ahead of the speakers it takes sound, measured over its first seconds
+    /// and then fixed (later readings would carry any drift of its clock); call under <see cref="Gate"/>.
+    /// </summary>
+    public static double Latency()
+    {
+        if (s_latency is { } settled)
+        {
+            return settled;
+        }
+        var backlog = BacklogSeconds();
+        if (!s_running)
+        {
+            return backlog;
+        }
+        var since = Stopwatch.GetElapsedTime(s_since).TotalSeconds;
+        if (since >= SettleFrom)
+        {
+            s_latencySum += backlog;
+            s_latencyReadings++;
+        }
+        if (since >= SettleUntil && s_latencyReadings > 0)
+        {
+            s_latency = s_latencySum / s_latencyReadings;
+        }
+        return backlog;
     }
 
     /// <summary>Seconds of sound the device has taken but not yet played; call under <see cref="Gate"/>.</summary>

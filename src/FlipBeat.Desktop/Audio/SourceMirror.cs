@@ -39,21 +39,52 @@ public sealed class SourceMirror
     public double FedClock { get; private set; }
 
     /// <summary>The device's output latency for this play, once measured.</summary>
-    public double? Latency { get; set; }
+    public double? Latency => _stream?.Latency;
 
-    /// <summary>The latency readings gathered so far for this play, before <see cref="Latency"/> is settled.</summary>
-    public double LatencySum { get; set; }
+    /// <summary>Grows with every start on the device.</summary>
+    public int Starts { get; private set; }
 
-    public int LatencyReadings { get; set; }
+    /// <summary>Seconds into the clip at which this play started.</summary>
+    public double StartedAt { get; private set; }
+
+    /// <summary>The pitch the device plays at.</summary>
+    public float Pitch => _pitch;
+
+    /// <summary>Where the fed clock stood against the heard song once this play settled, for the sync report.</summary>
+    public double? SyncBaseline { get; set; }
+
+    public double BaselineSum { get; set; }
+
+    public int BaselineReadings { get; set; }
+
+    // One-shots of the source already placed on the song, of those waiting for the frame's end.
+    private int _placed;
 
     /// <summary>Seconds into the clip on the device.</summary>
     public double Position => _stream?.Position ?? _soundClock;
 
-    public void AfterStep(float unscaledDt)
+    /// <param name="lead">Seconds the heard song is ahead of the clock fed to the world; null when not known.</param>
+    public void AfterStep(float unscaledDt, double? lead)
     {
         if (Audible)
         {
             FedClock += unscaledDt * Math.Max(0f, _pitch);
+        }
+        PlaceDelayedShots(lead);
+    }
+
+    // A one-shot for later is placed on the song's sample at which the world's clock reaches its moment.
+    private void PlaceDelayedShots(double? lead)
+    {
+        var shots = Source.PendingOneShots;
+        for (; _placed < shots.Count; _placed++)
+        {
+            var shot = shots[_placed];
+            if (shot.Delay > 0f && _stream is not null && Audible && lead is { } l && shot.Clip.Ready)
+            {
+                var volume = Math.Clamp(shot.VolumeScale, 0f, 1f) * _output.MasterVolume;
+                _stream.Schedule(shot.Clip, FedClock + shot.Delay * _pitch + l, volume);
+            }
         }
     }
 
@@ -121,9 +152,10 @@ public sealed class SourceMirror
         {
             _stream.Start(clip.Samples!, s.Time, s.Loop);
             FedClock = s.Time;
-            Latency = null;
-            LatencySum = 0;
-            LatencyReadings = 0;
+            StartedAt = s.Time;
+            SyncBaseline = null;
+            BaselineSum = 0;
+            BaselineReadings = 0;
         }
         else
         {
@@ -133,6 +165,7 @@ public sealed class SourceMirror
         }
         _active = true;
         _paused = false;
+        Starts++;
     }
 
     private void ApplyLevels(AudioSource s)
@@ -253,13 +286,15 @@ public sealed class SourceMirror
         for (var i = 0; i < shots.Count; i++)
         {
             var shot = shots[i];
-            if (shot.Clip.Ready)
+            // Those for later were placed on the song after their step, or are dropped.
+            if (shot.Delay <= 0f && shot.Clip.Ready)
             {
                 var volume = s.World.Audio.MixVolume(s, shot.VolumeScale) * _output.MasterVolume;
                 _output.SoundOf(shot.Clip).PlayOneShot(volume, Math.Max(0.01f, s.Pitch));
             }
         }
         s.ClearPendingOneShots();
+        _placed = 0;
     }
 
     /// <summary>Stops and lets go of the device voice.</summary>

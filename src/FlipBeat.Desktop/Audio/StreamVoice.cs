@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FlipBeat.Engine;
@@ -14,6 +15,10 @@ public sealed unsafe class StreamVoice : IDisposable
 {
     public const int Slots = 4;
 
+    /// <summary>One-shots placed on samples of the song at a time, at most.</summary>
+    public const int MaxShots = 16;
+
+
     private static readonly StreamVoice?[] s_slots = new StreamVoice?[Slots];
 
     private readonly int _slot;
@@ -25,7 +30,15 @@ public sealed unsafe class StreamVoice : IDisposable
     private bool _ended;
     private bool _feeding;
     private float _pitch = 1f;
+    private float _volume = 1f;
     private double _backlogAtPause;
+    private readonly ScheduledShot[] _shots = new ScheduledShot[MaxShots];
+
+    // The cursor after the device's last take, when that was, and how much it took: the position heard moves on
+    // from there with the real time until the next take.
+    private long _takenCursor;
+    private long _takenAt;
+    private uint _takenFrames;
 
     private StreamVoice(int slot, AudioClip clip)
     {
@@ -72,6 +85,10 @@ public sealed unsafe class StreamVoice : IDisposable
             _loop = loop;
             _ended = false;
             _feeding = true;
+            _takenCursor = _cursor;
+            _takenFrames = 0;
+            _takenAt = Stopwatch.GetTimestamp();
+            Array.Clear(_shots);
         }
         Raylib.PlayAudioStream(_stream);
     }
@@ -81,6 +98,7 @@ public sealed unsafe class StreamVoice : IDisposable
         lock (DeviceClock.Gate)
         {
             _feeding = false;
+            Array.Clear(_shots);
         }
         Raylib.StopAudioStream(_stream);
     }
@@ -110,11 +128,62 @@ public sealed unsafe class StreamVoice : IDisposable
                 cursor = ((cursor % total) + total) % total;
             }
             _cursor = Math.Clamp(cursor, 0, total);
+            _takenCursor = _cursor;
+            _takenAt = Stopwatch.GetTimestamp();
+            _takenFrames = 0;
         }
         Raylib.ResumeAudioStream(_stream);
     }
 
-    public void SetVolume(float volume) => Raylib.SetAudioStreamVolume(_stream, volume);
+    /// <summary>The device's output latency: how far ahead of the speakers it takes the song.</summary>
+    public double Latency
+    {
+        get
+        {
+            lock (DeviceClock.Gate)
+            {
+                return DeviceClock.Latency();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Mixes a clip into the song so that its first sample is heard when the song is at <paramref name="songSeconds"/>;
+    /// false when that moment has already been handed to the device, or every place is taken.
+    /// </summary>
+    public bool Schedule(AudioClip clip, double songSeconds, float volume)
+    {
+        if (clip.Samples is not { } samples || clip.Channels != _channels || clip.SampleRate != SampleRate)
+        {
+            return false;
+        }
+        lock (DeviceClock.Gate)
+        {
+            var at = (long)Math.Round(songSeconds * SampleRate);
+            if (!_feeding || at < _cursor)
+            {
+                return false;
+            }
+            for (var i = 0; i < _shots.Length; i++)
+            {
+                if (_shots[i].Samples is null)
+                {
+                    _shots[i] = new ScheduledShot(samples, at, volume);
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The song's volume; scheduled one-shots carry their own.</summary>
+    public void SetVolume(float volume)
+    {
+        lock (DeviceClock.Gate)
+        {
+            _volume = volume;
+        }
+    }
 
     public void SetPitch(float pitch)
     {
@@ -137,8 +206,8 @@ public sealed unsafe class StreamVoice : IDisposable
     }
 
     /// <summary>
-    /// Seconds into the clip being heard: the frames the device has taken, less what it holds queued ahead
-    /// of the speakers (read from the device clock, whose frames are taken in the same passes).
+    /// Seconds into the clip being heard: the cursor after the device's last take, moved on by the real time since
+    /// (no further than that take, so a stalled device reads as stalled), less the output latency once known.
     /// </summary>
     public double Position
     {
@@ -146,7 +215,8 @@ public sealed unsafe class StreamVoice : IDisposable
         {
             lock (DeviceClock.Gate)
             {
-                return _cursor / (double)SampleRate - DeviceClock.BacklogSeconds() * _pitch;
+                var since = Math.Min(Stopwatch.GetElapsedTime(_takenAt).TotalSeconds * _pitch, _takenFrames / (double)SampleRate);
+                return _takenCursor / (double)SampleRate + since - DeviceClock.Latency() * _pitch;
             }
         }
     }
@@ -169,31 +239,80 @@ public sealed unsafe class StreamVoice : IDisposable
     {
         lock (DeviceClock.Gate)
         {
-            var total = FrameCount(_samples);
-            var written = 0L;
-            while (written < frames)
+            var start = _cursor;
+            Copy(buffer, frames);
+            var output = new Span<float>(buffer, (int)(frames * _channels));
+            if (_volume != 1f)
             {
-                if (!_feeding || total == 0 || _cursor >= total && !_loop)
+                for (var i = 0; i < output.Length; i++)
                 {
-                    if (_feeding && total > 0)
-                    {
-                        _ended = true;
-                    }
-                    new Span<float>(buffer + written * _channels, (int)((frames - written) * _channels)).Clear();
-                    return;
+                    output[i] *= _volume;
                 }
-                if (_cursor >= total)
+            }
+            MixShots(output, start, frames);
+            Taken(frames);
+        }
+    }
+
+    private void Copy(float* buffer, uint frames)
+    {
+        var total = FrameCount(_samples);
+        var written = 0L;
+        while (written < frames)
+        {
+            if (!_feeding || total == 0 || _cursor >= total && !_loop)
+            {
+                if (_feeding && total > 0)
                 {
-                    _cursor = 0;
+                    _ended = true;
                 }
-                var take = Math.Min(frames - written, total - _cursor);
-                new ReadOnlySpan<float>(_samples, (int)(_cursor * _channels), (int)(take * _channels))
-                    .CopyTo(new Span<float>(buffer + written * _channels, (int)(take * _channels)));
-                _cursor += take;
-                written += take;
+                new Span<float>(buffer + written * _channels, (int)((frames - written) * _channels)).Clear();
+                return;
+            }
+            if (_cursor >= total)
+            {
+                _cursor = 0;
+            }
+            var take = Math.Min(frames - written, total - _cursor);
+            new ReadOnlySpan<float>(_samples, (int)(_cursor * _channels), (int)(take * _channels))
+                .CopyTo(new Span<float>(buffer + written * _channels, (int)(take * _channels)));
+            _cursor += take;
+            written += take;
+        }
+    }
+
+    // One-shots whose samples fall in this take are added at their frame; one that is done frees its place.
+    private void MixShots(Span<float> output, long start, uint frames)
+    {
+        for (var i = 0; i < _shots.Length; i++)
+        {
+            var shot = _shots[i];
+            if (shot.Samples is null || shot.At >= start + frames)
+            {
+                continue;
+            }
+            var from = (int)(Math.Max(shot.At, start) - shot.At) * _channels;
+            var to = (int)Math.Max(0, shot.At - start) * _channels;
+            var count = Math.Min(shot.Samples.Length - from, output.Length - to);
+            for (var k = 0; k < count; k++)
+            {
+                output[to + k] += shot.Samples[from + k] * shot.Volume;
+            }
+            if (from + count >= shot.Samples.Length)
+            {
+                _shots[i] = default;
             }
         }
     }
+
+    private void Taken(uint frames)
+    {
+        _takenCursor = _cursor;
+        _takenAt = Stopwatch.GetTimestamp();
+        _takenFrames = frames;
+    }
+
+    private readonly record struct ScheduledShot(float[]? Samples, long At, float Volume);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill0(void* buffer, uint frames) => s_slots[0]?.Fill((float*)buffer, frames);

@@ -25,6 +25,8 @@ public static class DemoScene
         song.Clip = w.Assets.LoadClip("DemoSong");
         song.Volume = 0.7f;
         song.Loop = true;
+        // The check's world follows its song as a level's does.
+        song.IsClock = true;
         var beeper = w.CreateObject("Beeper").AddComponent<DemoBeeper>();
         beeper.song = song;
         beeper.effects = w.CreateObject("Effects").AddComponent<AudioSource>();

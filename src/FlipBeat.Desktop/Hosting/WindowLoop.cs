@@ -38,6 +38,8 @@ public sealed class WindowLoop : IFrameLoop
     private int _vsync;
     private long _frames;
     private long _limit;
+    private string _titleScene = "";
+    private long _started;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -83,8 +85,11 @@ public sealed class WindowLoop : IFrameLoop
         world.Audio.HostDrivesPlayback = _audio is not null;
         world.Audio.HostTakesOneShots = _audio is not null;
         _driver.Audio = _audio;
-        _driver.Clock = _options.FixedStep ? FixedFrameClock.Sixtieth : new MachineFrameClock();
+        _driver.Clock = _options.FixedStep ? FixedFrameClock.Sixtieth
+            : _audio is null ? new MachineFrameClock()
+            : new SongFrameClock(new MachineFrameClock(), _audio, new SongClock { Locked = !_options.NoAudioLock });
         _limit = _options.Frames ?? long.MaxValue;
+        _started = Stopwatch.GetTimestamp();
         _frames = 0;
     }
 
@@ -126,6 +131,10 @@ public sealed class WindowLoop : IFrameLoop
         }
         var frameStart = Stopwatch.GetTimestamp();
         var dt = _driver.Frame(world, input, hold: loading);
+        if (!loading)
+        {
+            ShowSceneInTitle(world);
+        }
         MirrorAudio(world, dt, frameStart);
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
         // frame limit: a given frame shows the same moment of a run whether the songs were cached or made.
@@ -146,7 +155,8 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        return !(_frames >= _limit || (!loading && _options.StartupReport));
+        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
+        return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
     }
 
     private void MirrorAudio(World world, double dt, long frameStart)
@@ -200,6 +210,17 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
+    // The title names the scene that is running (not one waiting for its music), for the player and for scripts.
+    private void ShowSceneInTitle(World world)
+    {
+        var scene = world.ActiveSceneName;
+        if (!ReferenceEquals(scene, _titleScene))
+        {
+            _titleScene = scene;
+            Raylib.SetWindowTitle(scene.Length > 0 ? $"{GameWindow.Title} - {scene}" : GameWindow.Title);
+        }
+    }
+
     private void ApplyFrameSettings(World world)
     {
         var fps = world.Time.TargetFrameRate;
@@ -226,5 +247,9 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    public void Dispose() => _window.Dispose();
+    public void Dispose()
+    {
+        _input.Dispose();
+        _window.Dispose();
+    }
 }

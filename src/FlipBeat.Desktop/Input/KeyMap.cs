@@ -28,6 +28,19 @@ public static class KeyMap
         _ => KeyboardKey.Null,
     };
 
+    /// <summary>The game's key behind a Raylib key, or <see cref="Key.None"/> for keys it does not listen to.</summary>
+    public static Key FromRaylib(KeyboardKey key)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (ToRaylib(k) == key)
+            {
+                return k;
+            }
+        }
+        return Key.None;
+    }
+
     /// <summary>Keys that repeat while held, as editing keys do in any text field.</summary>
     public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;
 }

@@ -13,17 +13,24 @@ public sealed class PointerMerger
 
     private bool _held;
     private bool _keyboard;
+    private bool _tapped;
 
-    public void Apply(ref InputSnapshot snap, Vector2 mouse, bool mousePressed, bool mouseDown, bool keyPressed, bool keyDown)
+    /// <remarks>
+    /// A press whose release came before this frame (a quick click or key tap) still counts: it is held for this
+    /// frame and released on the next, as the shortest press the game can see. <paramref name="keyPressedAgain"/>
+    /// says a held play key went up and down again between two reads: a new press, though it reads as held.
+    /// </remarks>
+    public void Apply(ref InputSnapshot snap, Vector2 mouse, bool mousePressed, bool mouseDown, bool keyPressed, bool keyDown, bool keyPressedAgain = false)
     {
-        var held = mouseDown || keyDown;
+        var tapped = mousePressed && !mouseDown || keyPressed && !keyDown;
+        var held = mouseDown || keyDown || tapped;
         snap.PointerPosition = mouse;
         if (mousePressed)
         {
             _keyboard = false;
             snap.PointerPressed = true;
         }
-        else if (keyPressed && !_held)
+        else if (keyPressed && (!_held || _tapped || !keyDown || keyPressedAgain))
         {
             _keyboard = true;
             snap.PointerPressed = true;
@@ -34,8 +41,9 @@ public sealed class PointerMerger
         }
         snap.PointerFromKeyboard = _keyboard && (held || _held);
         snap.PointerHeld = held;
-        snap.PointerReleased = _held && !held;
+        snap.PointerReleased = _held && (!held || snap.PointerPressed);
         _held = held;
+        _tapped = tapped;
         if (!held)
         {
             _keyboard = false;

@@ -20,6 +20,12 @@ public sealed class AudioSource : Component
 
     public bool Loop { get; set; }
 
+    /// <summary>While this plays, the host feeds the world a time that follows it as heard (a level's song).</summary>
+    public bool IsClock { get; set; }
+
+    /// <summary>For a clock source: seconds the world's picture trails the heard sound (the player's offset).</summary>
+    public float ClockOffset { get; set; }
+
     [NotCopied]
     private bool _playing;
     [NotCopied]
@@ -65,13 +71,19 @@ public sealed class AudioSource : Component
 
     public void UnPause() => _paused = false;
 
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f) => PlayOneShotIn(clip, 0f, volumeScale);
+
+    /// <summary>
+    /// A one-shot to be heard when the world's unscaled time has moved on by <paramref name="delay"/> seconds from
+    /// the end of this step; a host with a device places it on that sample of this source's own sound.
+    /// </summary>
+    public void PlayOneShotIn(AudioClip? clip, float delay, float volumeScale = 1f)
     {
         if (clip is null)
         {
             return;
         }
-        _pendingOneShots.Add(new OneShot(clip, volumeScale));
+        _pendingOneShots.Add(new OneShot(clip, volumeScale, delay));
         OneShotCount++;
     }
 
@@ -115,4 +127,5 @@ public sealed class AudioSource : Component
     }
 }
 
-public readonly record struct OneShot(AudioClip Clip, float VolumeScale);
+/// <param name="Delay">Seconds of the world's unscaled time after the step that played it; 0 for at once.</param>
+public readonly record struct OneShot(AudioClip Clip, float VolumeScale, float Delay = 0f);

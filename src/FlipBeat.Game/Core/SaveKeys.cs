@@ -4,6 +4,12 @@ namespace FlipBeat.Game;
 public static class SaveKeys
 {
     public const string Music = "Music";
+
+    /// <summary>Whole milliseconds the picture trails the heard song (the player's calibration); absent is 0.</summary>
+    public const string AudioOffsetMs = "AudioOffsetMs";
+
+    /// <summary>"On" plays a tick on every main beat of a level's chart; anything else, or absent, none.</summary>
+    public const string BeatClick = "BeatClick";
     public const string SFX = "SFX";
     public const string SavedName = "SavedName";
     public const string Coins = "Coins";

@@ -327,5 +327,8 @@ public sealed partial class GameManager
         audioA.Pitch = 1f;
         audioA.Volume = Services.Store.GetString(SaveKeys.Music) == SaveKeys.On ? SongVolume : 0f;
         audioA.Play();
+        // The wait ends on a frame's edge, a little after waitSongTime; the song starts that far in, so a chart
+        // time is the song's position plus waitSongTime exactly, at any frame rate.
+        audioA.Time = MathF.Max(0f, time - waitSongTime);
     }
 }

@@ -93,4 +93,7 @@ public sealed partial class GameManager : Behaviour
     public float starScore;
     public float seconds;
     public float startingSpeed = 4f;
+
+    /// <summary>The director's clock, against which the chart's times are cued.</summary>
+    public float ChartTime => time;
 }

@@ -27,6 +27,9 @@ public sealed class LevelDriver
     /// <summary>The distance of the last level seen, in whole metres.</summary>
     public int Distance { get; private set; }
 
+    /// <summary>How many times the runner went to the other edge in the levels seen.</summary>
+    public int Flips { get; private set; }
+
     /// <summary>The run was won or lost (its results are on screen).</summary>
     public bool RunEnded { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class LevelDriver
 
     public void AfterStep()
     {
+        CountFlips();
         var outcome = RunOutcome.Current();
         if (outcome is null)
         {
@@ -66,6 +70,26 @@ public sealed class LevelDriver
         Outcome = outcome;
         Distance = RunOutcome.Distance();
         RunEnded |= outcome != RunOutcome.None && OutcomeShown();
+    }
+
+    private PlayerController? _runner;
+    private bool _onTop;
+
+    private void CountFlips()
+    {
+        var runner = GameManager.instance.IsAlive() ? GameManager.instance.player : null;
+        if (!runner.IsAlive() || runner.flying)
+        {
+            _runner = null;
+            return;
+        }
+        var onTop = runner.Transform.Position.Y > 0f;
+        if (runner == _runner && onTop != _onTop)
+        {
+            Flips++;
+        }
+        _runner = runner;
+        _onTop = onTop;
     }
 
     // A death counts once its results screen is up, so the store holds the banked run.

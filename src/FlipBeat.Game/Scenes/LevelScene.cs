@@ -69,6 +69,13 @@ public static class LevelScene
         gm.song = (level.song.Length > 0 ? w.Assets.RequireClip(level.song, w.Services.Log) : null) ?? new AudioClip(level.sceneName + " song", 44100, 2, lengthSeconds: level.end + level.waitSongTime + 10f);
         gm.player = player;
         gm.audioA = songSource;
+        // The song is the level's clock, heard as late as the player's calibration says.
+        songSource.IsClock = true;
+        songSource.ClockOffset = w.Services.Store.GetInt(SaveKeys.AudioOffsetMs) / 1000f;
+        var click = gm.GameObject.AddComponent<BeatClick>();
+        click.manager = gm;
+        click.source = songSource;
+        click.tick = Clip(w, SoundEffects.Click);
         gm.background = background;
         gm.timeBetweenSpawns = 1.2f;
 

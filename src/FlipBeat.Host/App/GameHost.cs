@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using FlipBeat.Engine;
+using FlipBeat.Game.Editor;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Driver;
+using FlipBeat.Host.Editor;
 using FlipBeat.Host.Import;
 using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
@@ -29,6 +31,7 @@ public sealed class GameHost : IDisposable
     private SqliteStore? _store;
     private OnlineServices? _online;
     private BestRuns? _bestRuns;
+    private DraftKeeper? _drafts;
     private RunScores? _scores;
     private ReplayTheatre? _theatre;
 
@@ -156,6 +159,7 @@ public sealed class GameHost : IDisposable
         {
             Times = loop.Times,
             Distance = level.Outcome is null ? null : level.Distance,
+            Flips = level.Outcome is null ? null : level.Flips,
             Startup = startup,
             SongsFromCache = songs is null ? 0 : songs.Made - songs.Rendered,
             SongsRendered = songs?.Rendered ?? 0,
@@ -263,7 +267,7 @@ public sealed class GameHost : IDisposable
         var random = new RunRandom(_options.Seed ?? Environment.TickCount);
         var watchable = new WatchableStore(store);
         _theatre = new ReplayTheatre(_bestRuns, catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), random, watchable, _scores);
-        return new Services
+        var services = new Services
         {
             Store = watchable,
             Random = random,
@@ -276,6 +280,13 @@ public sealed class GameHost : IDisposable
             LocalNow = () => DateTime.Now,
             Settings = Settings(_online.GameSettings(store)),
         };
+        // The editor's draft lives beside the save file; without a writable one it lasts for this run only.
+        if (Path.GetDirectoryName(WritablePath) is { Length: > 0 } dataFolder)
+        {
+            _drafts = new DraftKeeper(dataFolder);
+            services.Get<EditorDrafts>().Store = _drafts;
+        }
+        return services;
     }
 
     // Every level run is recorded; the leaderboard takes the replay with the run's score.
@@ -303,6 +314,8 @@ public sealed class GameHost : IDisposable
     // The leaderboard's last sends and writes go before the save file is closed.
     private void CloseServices()
     {
+        _drafts?.Flush();
+        _drafts = null;
         _bestRuns?.Dispose();
         _bestRuns = null;
         _online?.Dispose();

@@ -18,6 +18,9 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
     /// <summary>With --startup-report: when start-up reached each point, counted from the process's start.</summary>
     public StartupClock? Startup { get; init; }
 
+    /// <summary>The runner's flips to the other edge, in a level.</summary>
+    public int? Flips { get; init; }
+
     public int SongsFromCache { get; init; }
 
     public int SongsRendered { get; init; }
@@ -41,6 +44,10 @@ public sealed record RunSummary(string Scene, long Frames, double Seconds, strin
             if (Distance is { } level)
             {
                 json.WriteNumber("distance", level);
+            }
+            if (Flips is { } flips)
+            {
+                json.WriteNumber("flips", flips);
             }
             if (Times is { Count: > 0 } t)
             {

@@ -12,6 +12,7 @@ public sealed class HostOptions
                                 its cache folder ($XDG_CACHE_HOME/flipbeat or ~/.cache/flipbeat)
           --scene NAME|INDEX    scene to open first (default 0)
           --frames N            exit after N frames
+          --seconds S           exit after S seconds of real time (a window run)
           --screenshot FILE     write the last frame as a PNG
           --headless            no window and no audio device; fixed 1/60 s frames, as fast as possible
           --seed N              seed of the game's random draws
@@ -25,6 +26,8 @@ public sealed class HostOptions
           --die-at SECONDS      with --autoplay, the bot lets go after SECONDS, so the next obstacle ends the run
           --fixed-step          in the window too, fixed 1/60 s frames as fast as possible, drawing every 30th
                                 frame and the last few (quick screenshots late in a level); no sound
+          --no-audio-lock       the world runs on the machine's clock even while a level's song plays
+                                (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
           --import FILE         make a song file (OGG Vorbis, MP3 or WAV) a level in My songs; with --headless the
@@ -63,6 +66,10 @@ public sealed class HostOptions
     public float? DieAt { get; set; }
 
     public bool FixedStep { get; set; }
+
+    public bool NoAudioLock { get; set; }
+
+    public float? RunSeconds { get; set; }
 
     public bool StartupReport { get; set; }
 
@@ -159,6 +166,12 @@ public sealed class HostOptions
                         break;
                     case "--fixed-step":
                         o.FixedStep = true;
+                        break;
+                    case "--seconds":
+                        o.RunSeconds = Seconds(a, Value());
+                        break;
+                    case "--no-audio-lock":
+                        o.NoAudioLock = true;
                         break;
                     case "--startup-report":
                         o.StartupReport = true;

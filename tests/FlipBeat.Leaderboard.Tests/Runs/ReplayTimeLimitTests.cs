@@ -1,0 +1,22 @@
+using FlipBeat.Leaderboard.Verification;
+
+namespace FlipBeat.Leaderboard.Tests.Runs;
+
+/// <summary>A run that plays past the server's limit is refused instead of holding a copy of the game.</summary>
+public sealed class ReplayTimeLimitTests(BotRuns runs) : IClassFixture<BotRuns>
+{
+    [Fact]
+    public async Task An_honest_run_is_refused_past_the_limit_and_kept_within_it()
+    {
+        var run = runs.Won(1);
+        var strict = new ReplayVerifier(1, TimeSpan.Zero);
+        var refused = await strict.VerifyAsync(run.Bytes, "Slow Player", CancellationToken.None);
+        Assert.False(refused.Accepted);
+        Assert.Contains("longer than", refused.Refusal, StringComparison.Ordinal);
+
+        var roomy = new ReplayVerifier(1, TimeSpan.FromMinutes(5));
+        var kept = await roomy.VerifyAsync(run.Bytes, "Slow Player", CancellationToken.None);
+        Assert.True(kept.Accepted, kept.Refusal);
+        Assert.Equal(run.Distance, kept.Distance);
+    }
+}
