@@ -37,7 +37,7 @@ public sealed class ImportQueue(string songsFolder, PlayerNotice notice, ILog lo
         {
             var song = importer.Import(path);
             timer.Change(Timeout.Infinite, Timeout.Infinite);
-            var text = string.Create(CultureInfo.InvariantCulture, $"\"{song.Title}\" is in My songs: {song.Bpm:0.#} BPM, {song.Seconds / 60f:0}:{song.Seconds % 60f:00}");
+            var text = string.Create(CultureInfo.InvariantCulture, $"\"{song.Title}\" is in My songs: {song.Bpm:0.#} BPM, {TimeSpan.FromSeconds(Math.Round(song.Seconds)):m\\:ss}");
             notice.Post(text);
             log.Write("import: " + text);
             Interlocked.Increment(ref _finished);
