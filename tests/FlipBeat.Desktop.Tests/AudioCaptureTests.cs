@@ -52,6 +52,7 @@ public sealed class AudioCaptureFixture : IDisposable
 }
 
 [Collection(RealTimeCollection.Name)]
+[Trait(RealTimeCollection.Trait, RealTimeCollection.TraitValue)]
 public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
 {
     private const int Window = 4096;

@@ -72,6 +72,7 @@ public sealed class BeatClickCaptureFixture
 }
 
 [Collection(RealTimeCollection.Name)]
+[Trait(RealTimeCollection.Trait, RealTimeCollection.TraitValue)]
 public class BeatClickCaptureTests(BeatClickCaptureFixture runs, ITestOutputHelper output) : IClassFixture<BeatClickCaptureFixture>
 {
     private const double MaxDriftPerMinute = 0.002;

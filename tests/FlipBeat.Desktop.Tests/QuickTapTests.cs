@@ -8,6 +8,7 @@ namespace FlipBeat.Desktop.Tests;
 /// in one poll, which the button and key states alone never show.
 /// </summary>
 [Collection(RealTimeCollection.Name)]
+[Trait(RealTimeCollection.Trait, RealTimeCollection.TraitValue)]
 public class QuickTapTests
 {
     private const int Taps = 20;

@@ -8,4 +8,8 @@ namespace FlipBeat.Desktop.Tests;
 public sealed class RealTimeCollection
 {
     public const string Name = "real time";
+
+    // test.sh runs these on their own after every other test project, since other projects run beside this one.
+    public const string Trait = "Timing";
+    public const string TraitValue = "RealTime";
 }
