@@ -95,7 +95,10 @@ public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
         using var json = JsonDocument.Parse(_run.Run.OutputLines[^1]);
         var sync = json.RootElement.GetProperty("sync");
         Assert.True(sync.GetProperty("samples").GetInt32() > 150, sync.ToString());
-        Assert.True(sync.GetProperty("largestMs").GetDouble() < 1000.0 / 60.0, sync.ToString());
+        // The world now eases toward the heard song and only snaps past two frames, so a hang may leave it up to
+        // two frames off for a moment; on average it must stay well inside one.
+        Assert.True(sync.GetProperty("largestMs").GetDouble() < 2 * 1000.0 / 60.0, sync.ToString());
+        Assert.True(sync.GetProperty("meanMs").GetDouble() < 1000.0 / 60.0 / 2, sync.ToString());
         Assert.Contains(_run.Run.OutputLines, l => l.StartsWith("sync: largest drift", StringComparison.Ordinal));
     }
 
