@@ -87,11 +87,4 @@ start_redis() {
 }
 [ -n "${FLIPBEAT_TEST_REDIS:-}" ] || start_redis
 
-if [ $# -gt 0 ]; then
-  dotnet test FlipBeat.slnx -c Release "$@"
-else
-  # The real-time tests (sound paced like a device, taps sent by the clock) run last and alone: while the
-  # other projects run beside them, a starved machine plays late and they measure the machine, not the game.
-  dotnet test FlipBeat.slnx -c Release --filter "Timing!=RealTime"
-  dotnet test tests/FlipBeat.Desktop.Tests -c Release --no-build --filter "Timing=RealTime"
-fi
+dotnet test FlipBeat.slnx -c Release "$@"

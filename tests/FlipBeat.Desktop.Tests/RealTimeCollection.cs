@@ -9,7 +9,7 @@ public sealed class RealTimeCollection
 {
     public const string Name = "real time";
 
-    // test.sh runs these on their own after every other test project, since other projects run beside this one.
+    // Lets a run take the real-time tests alone: dotnet test --filter "Timing=RealTime".
     public const string Trait = "Timing";
     public const string TraitValue = "RealTime";
 }
