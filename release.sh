@@ -72,4 +72,5 @@ for target in "${targets[@]}"; do
   esac
 done
 echo "release.sh: archives in $dist:"
-ls -l "$dist"/*.tar.gz "$dist"/*.zip 2>/dev/null | awk '{ printf "  %-48s %6.1f MB\n", $9, $5 / 1048576 }'
+# Only the archives that were made: with no .zip, ls alone would fail the script under pipefail.
+find "$dist" -maxdepth 1 \( -name "*.tar.gz" -o -name "*.zip" \) -printf "  %-48p %s\n" | awk '{ printf "  %-48s %6.1f MB\n", $1, $2 / 1048576 }'
