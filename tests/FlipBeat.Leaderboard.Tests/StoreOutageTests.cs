@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
+using FlipBeat.Engine.Testing;
 using Xunit.Abstractions;
 
 namespace FlipBeat.Leaderboard.Tests;
