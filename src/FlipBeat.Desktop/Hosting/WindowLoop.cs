@@ -23,6 +23,9 @@ public sealed class WindowLoop : IFrameLoop
     // How long a fixed-step run rests between frames of the loading overlay.
     private const int FixedStepWaitMs = 15;
 
+    // A refresh the monitor reports above this is not believed.
+    private const int MaxDisplayRate = 500;
+
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly FrameDriver _driver;
@@ -226,11 +229,13 @@ public sealed class WindowLoop : IFrameLoop
 
     private void ApplyFrameSettings(World world)
     {
-        var fps = world.Time.TargetFrameRate;
+        // The world steps 60 times a second whatever the frames (the driver's accumulator), so the window draws
+        // as often as the display refreshes; the cap keeps a display without working vertical sync from spinning.
+        var fps = world.Time.TargetFrameRate <= 0 ? 0 : DisplayRate();
         if (fps != _targetFps)
         {
             _targetFps = fps;
-            Raylib.SetTargetFPS(_options.FixedStep ? 0 : Math.Max(0, fps));
+            Raylib.SetTargetFPS(_options.FixedStep ? 0 : fps);
         }
         var vsync = world.Time.VSyncCount;
         if (vsync != _vsync)
@@ -248,6 +253,13 @@ public sealed class WindowLoop : IFrameLoop
             }
             _vsync = vsync;
         }
+    }
+
+    // The refresh of the monitor the window is on; 60 when the display does not say.
+    private static int DisplayRate()
+    {
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is > 0 and <= MaxDisplayRate ? hz : 60;
     }
 
     public void Dispose()
