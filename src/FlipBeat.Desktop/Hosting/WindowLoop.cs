@@ -111,7 +111,14 @@ public sealed class WindowLoop : IFrameLoop
             var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]);
             if (path is { Length: > 0 })
             {
-                _driver.Imports?.Add(path);
+                if (_driver.Desk is { } desk)
+                {
+                    desk.Start(path);
+                }
+                else
+                {
+                    _driver.Imports?.Add(path);
+                }
             }
         }
         Raylib.UnloadDroppedFiles(dropped);
@@ -153,7 +160,8 @@ public sealed class WindowLoop : IFrameLoop
         {
             return true;
         }
-        Draw(world, viewport);
+        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
+        Draw(world, viewport, timeUp);
         if (waiting)
         {
             // Nothing runs yet; leave the processor to the songs being made.
@@ -161,7 +169,6 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
     }
 
@@ -182,7 +189,7 @@ public sealed class WindowLoop : IFrameLoop
     private bool FixedStepSkipsDrawing(bool waiting) =>
         _options.FixedStep && !waiting && _frames % FixedStepDrawEvery != 0 && _frames < _limit - 2;
 
-    private void Draw(World world, Viewport viewport)
+    private void Draw(World world, Viewport viewport, bool timeUp)
     {
         Raylib.BeginDrawing();
         _renderer.Draw(world, viewport);
@@ -191,7 +198,8 @@ public sealed class WindowLoop : IFrameLoop
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
-        if (_frames >= _limit)
+        // The last frame is the one shown when the frame limit or the run's time is reached.
+        if (_frames >= _limit || timeUp)
         {
             TakeScreenshot();
         }
