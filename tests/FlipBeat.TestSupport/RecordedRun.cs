@@ -18,7 +18,7 @@ public sealed class RecordedRun : IDisposable
     private readonly LevelDriver _level;
 
     /// <param name="carried">The levels are taken as ones the server does not ship: each replay carries its level's record.</param>
-    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false)
+    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false, bool autoplay = true)
     {
         Random = new RunRandom(seed);
         Best = new BestRuns(null, Log);
@@ -53,7 +53,7 @@ public sealed class RecordedRun : IDisposable
         World = new World(services, game.Registry, game.Assets, seed);
         Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
         Scores.Recorder = Recorder;
-        _level = new LevelDriver { Autoplay = true, DieAt = dieAt };
+        _level = new LevelDriver { Autoplay = autoplay, DieAt = dieAt };
         Driver = new FrameDriver(hook: new Hook(_level)) { Recorder = Recorder };
         Theatre.Driver = Driver;
         if (clock is not null)
