@@ -31,7 +31,7 @@ public sealed class HostOptions
                                 (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
-          --import FILE         make a song file (OGG Vorbis, MP3 or WAV) a level in My songs; with --headless the
+          --import FILE         make a song file (OGG Vorbis, MP3, FLAC or WAV) a level in My songs; with --headless the
                                 import runs alone and its outcome is printed
           --version             print the version and the commit it was built from
           --help                this text
