@@ -33,6 +33,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
+    private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
@@ -55,6 +56,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver = driver;
         _songs = songs;
         _startup = startup;
+        _focusReport = options.FocusReport ? new FocusReport() : null;
     }
 
     public SyncMeter? Sync { get; } = new();
@@ -125,7 +127,7 @@ public sealed class WindowLoop : IFrameLoop
             Raylib.ToggleBorderlessWindowed();
         }
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var input = _input.Read(viewport, world.UI.Focused is not null);
+        var input = _input.Read(viewport, world.UI.Focused is not null, world.Input.PointerKeys);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
         var loading = SongsLoading;
         if (!loading)
@@ -137,6 +139,7 @@ public sealed class WindowLoop : IFrameLoop
         if (!loading)
         {
             ShowSceneInTitle(world);
+            _focusReport?.Frame(world);
         }
         MirrorAudio(world, dt, frameStart);
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
@@ -265,3 +268,4 @@ public sealed class WindowLoop : IFrameLoop
         _window.Dispose();
     }
 }
+

@@ -80,7 +80,7 @@ public sealed class FrameDriver
             {
                 playback.Start(world);
             }
-            if (input.IsKeyDown(Key.Escape))
+            if (input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.Back))
             {
                 // Escape stops watching; the run's end is not waited for.
                 playback.Stop();
