@@ -33,9 +33,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
-    private int _targetFps = -1;
-    // The window opens without vertical sync.
-    private int _vsync;
+    private readonly WindowChoices _choices;
     private long _frames;
     private long _limit;
     private string _titleScene = "";
@@ -52,6 +50,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver = driver;
         _songs = songs;
         _startup = startup;
+        _choices = new WindowChoices(options);
     }
 
     public SyncMeter? Sync { get; } = new();
@@ -88,6 +87,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver.Clock = _options.FixedStep ? FixedFrameClock.Sixtieth
             : _audio is null ? new MachineFrameClock()
             : new SongFrameClock(new MachineFrameClock(), _audio, new SongClock { Locked = !_options.NoAudioLock });
+        _choices.Restore(world.Services.Store);
         _limit = _options.Frames ?? long.MaxValue;
         _started = Stopwatch.GetTimestamp();
         _frames = 0;
@@ -115,12 +115,8 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>One frame of the window; false when the run ends with it.</summary>
     private bool Frame(World world)
     {
-        ApplyFrameSettings(world);
+        _choices.Frame(world);
         TakeDroppedFiles();
-        if (InputReader.FullscreenAsked())
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var input = _input.Read(viewport, world.UI.Focused is not null);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
@@ -221,34 +217,9 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private void ApplyFrameSettings(World world)
-    {
-        var fps = world.Time.TargetFrameRate;
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            Raylib.SetTargetFPS(_options.FixedStep ? 0 : Math.Max(0, fps));
-        }
-        var vsync = world.Time.VSyncCount;
-        if (vsync != _vsync)
-        {
-            if (vsync > 0 != _vsync > 0)
-            {
-                if (vsync > 0)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-            }
-            _vsync = vsync;
-        }
-    }
-
     public void Dispose()
     {
+        _choices.Close();
         _input.Dispose();
         _window.Dispose();
     }
