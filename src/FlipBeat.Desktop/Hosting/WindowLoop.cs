@@ -38,6 +38,7 @@ public sealed class WindowLoop : IFrameLoop
     private long _limit;
     private string _titleScene = "";
     private long _started;
+    private bool _timeUp;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -127,6 +128,7 @@ public sealed class WindowLoop : IFrameLoop
         }
         var frameStart = Stopwatch.GetTimestamp();
         var dt = _driver.Frame(world, input, hold: loading);
+        _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
             ShowSceneInTitle(world);
@@ -151,8 +153,7 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
-        return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
+        return !(_frames >= _limit || _timeUp || (!loading && _options.StartupReport));
     }
 
     private void MirrorAudio(World world, double dt, long frameStart)
@@ -181,7 +182,8 @@ public sealed class WindowLoop : IFrameLoop
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
-        if (_frames >= _limit)
+        // The last frame is the one at the frame limit, or at the time limit of a run with --seconds.
+        if (_frames >= _limit || _timeUp)
         {
             TakeScreenshot();
         }
