@@ -17,7 +17,7 @@ public class WindowChoicesTests
     [InlineData("Display", "", 60, 0, 165, 165, false)]
     [InlineData("Display", "", 60, 0, 0, 60, false)]
     [InlineData("Unlimited", "Off", 60, 1, 60, 0, false)]
-    [InlineData("nonsense", "", 30, 0, 60, 60, false)]
+    [InlineData("nonsense", "", 30, 0, 75, 75, false)]
     public void The_players_cap_and_vsync_win_over_the_scenes_and_unsaved_keep_the_scenes(string cap, string vsync, int sceneFps, int sceneVSync,
         int display, int fps, bool vsyncOn)
     {

@@ -16,6 +16,9 @@ public sealed class WindowChoices
     // How often the window's place is looked at to save, and the monitor's rate read again.
     private const int CheckEvery = 60;
 
+    // A refresh the monitor reports above this is not believed.
+    private const int MaxDisplayRate = 500;
+
     private readonly HostOptions _options;
     private IKeyValueStore? _store;
     private WindowPlacement _saved;
@@ -101,9 +104,13 @@ public sealed class WindowChoices
 
     private void Pace(World world)
     {
-        var pacing = _store is null || _options.FixedStep
-            ? new DrawPacing(world.Time.TargetFrameRate, world.Time.VSyncCount > 0)
-            : DrawPacing.Choose(_store, world.Time.TargetFrameRate, world.Time.VSyncCount, _displayRate);
+        // The world steps 60 times a second whatever the frames (the driver's accumulator), so unless the player
+        // caps it the window draws as often as the display refreshes; the cap keeps a display without working
+        // vertical sync from spinning.
+        var sceneRate = world.Time.TargetFrameRate <= 0 ? 0 : _displayRate > 0 ? _displayRate : DrawPacing.FallbackRate;
+        var pacing = _store is null
+            ? new DrawPacing(sceneRate, world.Time.VSyncCount > 0)
+            : DrawPacing.Choose(_store, sceneRate, world.Time.VSyncCount, _displayRate);
         // Fixed steps run as fast as they can.
         var fps = _options.FixedStep ? 0 : Math.Max(0, pacing.FramesPerSecond);
         if (fps != _fps)
@@ -160,5 +167,10 @@ public sealed class WindowChoices
         return monitors;
     }
 
-    private static int DisplayRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+    // The refresh of the monitor the window is on; 0 when the display does not say.
+    private static int DisplayRate()
+    {
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is > 0 and <= MaxDisplayRate ? hz : 0;
+    }
 }

@@ -30,6 +30,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
+    private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
@@ -52,6 +53,7 @@ public sealed class WindowLoop : IFrameLoop
         _songs = songs;
         _startup = startup;
         _choices = new WindowChoices(options);
+        _focusReport = options.FocusReport ? new FocusReport() : null;
     }
 
     public SyncMeter? Sync { get; } = new();
@@ -119,7 +121,7 @@ public sealed class WindowLoop : IFrameLoop
         _choices.Frame(world);
         TakeDroppedFiles();
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var input = _input.Read(viewport, world.UI.Focused is not null);
+        var input = _input.Read(viewport, world.UI.Focused is not null, world.Input.PointerKeys);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
         var loading = SongsLoading;
         if (!loading)
@@ -132,6 +134,7 @@ public sealed class WindowLoop : IFrameLoop
         if (!loading)
         {
             ShowSceneInTitle(world);
+            _focusReport?.Frame(world);
         }
         MirrorAudio(world, dt, frameStart);
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
@@ -226,3 +229,4 @@ public sealed class WindowLoop : IFrameLoop
         _window.Dispose();
     }
 }
+

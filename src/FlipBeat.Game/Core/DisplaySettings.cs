@@ -4,7 +4,7 @@ namespace FlipBeat.Game;
 
 /// <summary>
 /// The player's display and comfort choices, saved in the store. Every one reads as the game always played
-/// when absent: windowed, the scene's own frame pacing, full flashes, the frame-rate readout shown, an
+/// when absent: windowed, drawn as often as the display refreshes, full flashes, the frame-rate readout shown, an
 /// immediate resume. The window's choices (fullscreen, vsync, the frame cap) are the host's to apply.
 /// </summary>
 public static class DisplaySettings
@@ -36,9 +36,9 @@ public static class DisplaySettings
 
     public static bool CountsDown(IKeyValueStore store) => IsOn(store, ResumeCountdownKey);
 
-    /// <summary>The saved frame cap, or 60 (the pace the scenes ask for) when absent or unknown.</summary>
+    /// <summary>The saved frame cap, or the display's own rate (how the window draws unless told) when absent or unknown.</summary>
     public static string FrameCap(IKeyValueStore store) =>
-        Array.IndexOf(FrameCaps, store.GetString(FrameCapKey)) >= 0 ? store.GetString(FrameCapKey) : Cap60;
+        Array.IndexOf(FrameCaps, store.GetString(FrameCapKey)) >= 0 ? store.GetString(FrameCapKey) : CapDisplay;
 
     /// <summary>Frames per second a cap stands for: 0 for no cap, -1 for the display's own rate.</summary>
     public static int CapRate(string cap) => cap switch

@@ -3,8 +3,8 @@ using FlipBeat.Engine;
 namespace FlipBeat.Game;
 
 /// <summary>
-/// Escape and P pause and resume the run; losing the window's focus pauses it. Over the pause screen, Escape
-/// first closes the pages opened from it (the settings), and during a resume countdown it pauses again.
+/// Escape, P and a pad's start button pause and resume the run; losing the window's focus pauses it. Over the
+/// pause screen they first close the pages opened from it (the settings); during a resume countdown they pause again.
 /// </summary>
 public sealed class PauseKeys : Behaviour
 {
@@ -24,7 +24,7 @@ public sealed class PauseKeys : Behaviour
         {
             return;
         }
-        var pauseAsked = Input.KeyDown(Key.Escape) || Input.KeyDown(Key.P);
+        var pauseAsked = Input.KeyDown(Key.Escape) || Input.KeyDown(Services.Get<BoundKeys>().Pause) || Input.KeyDown(Key.Pause);
         if (countdown.IsAlive() && countdown.Counting)
         {
             if (Input.FocusLost || pauseAsked)

@@ -44,6 +44,12 @@ public sealed class LevelScreens
         Bind("DeathMenuButton", gm.LoadMenu);
         Bind("HideAdButton", gm.HideAd);
         Bind("LinkButton", () => gm.OpenLink(Link));
+        // The pause button sits over the run, where a play key must never press it; Escape and P pause.
+        _buttons["PauseButton"].Focusable = false;
+        _buttons["ResumeButton"].FocusFirst = true;
+        _buttons["ResumeButton"].Cancel = true;
+        _buttons["PlayAgainButton"].FocusFirst = true;
+        _buttons["DeathMenuButton"].Cancel = true;
         if (gm.SFXToggle is { } sfx)
         {
             sfx.OnValueChanged = _ => gm.SetSFX();
@@ -81,6 +87,13 @@ public sealed class LevelScreens
     {
         var parts = MenuScene.SettingsOver(_world, _canvas, volumes);
         PagesOverPause.Add(parts.SettingsPage);
+        foreach (var child in _canvas.Children)
+        {
+            if (child.GameObject.Name == "ControlsPage")
+            {
+                PagesOverPause.Add(child.GameObject);
+            }
+        }
         PagesOverPause.Add(parts.DisplayPage);
         Bind("PauseSettingsButton", () => parts.SettingsPage.SetActive(true));
         foreach (var (name, button) in parts.Buttons)

@@ -44,8 +44,9 @@ public static partial class MenuScene
         refresh.Add(SwitchRow(w, t, parts, "ResumeCountdown", "RESUME COUNTDOWN 3-2-1", DisplaySettings.ResumeCountdownKey, false, Y()));
         page.SetActive(false);
 
-        Remember(parts, Button(w, "DisplaySettingsButton", parts.SettingsPage.Transform, TopRight, new Vector2(-40f, 100f), new Vector2(300f, 80f),
-            "DISPLAY ›", () =>
+        // Beside the controls' button, clear of the title.
+        Remember(parts, Button(w, "DisplaySettingsButton", parts.SettingsPage.Transform, TopRight, new Vector2(-320f, 100f), new Vector2(260f, 80f),
+            "DISPLAY", () =>
             {
                 // F11 and the host may have changed a choice since the page was last seen.
                 foreach (var show in refresh)

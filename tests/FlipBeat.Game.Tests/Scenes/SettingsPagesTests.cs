@@ -26,7 +26,7 @@ public class SettingsPagesTests
     [Theory]
     [InlineData("Fullscreen", DisplaySettings.FullscreenKey, "OFF", "On", "ON")]
     [InlineData("VSync", DisplaySettings.VSyncKey, "OFF", "On", "ON")]
-    [InlineData("FrameCap", DisplaySettings.FrameCapKey, "60", "120", "120")]
+    [InlineData("FrameCap", DisplaySettings.FrameCapKey, "DISPLAY", "Unlimited", "UNLIMITED")]
     [InlineData("ReduceFlashing", DisplaySettings.ReduceFlashingKey, "OFF", "On", "ON")]
     [InlineData("ShowFps", DisplaySettings.ShowFpsKey, "ON", "Off", "OFF")]
     [InlineData("ResumeCountdown", DisplaySettings.ResumeCountdownKey, "OFF", "On", "ON")]
@@ -55,7 +55,7 @@ public class SettingsPagesTests
             h.Click(Parts.Buttons["FrameCap"].GameObject);
             seen.Add(h.Store.GetString(DisplaySettings.FrameCapKey));
         }
-        Assert.Equal(["120", "144", "Display", "Unlimited", "60"], seen);
+        Assert.Equal(["Unlimited", "60", "120", "144", "Display"], seen);
     }
 
     [Fact]
