@@ -336,6 +336,10 @@ public sealed class GameHost : IDisposable
         {
             settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
         }
+        if (_options.MenuPage is { } page)
+        {
+            settings[FlipBeat.Game.Scenes.StartPage.Setting] = page;
+        }
         return settings;
     }
 
