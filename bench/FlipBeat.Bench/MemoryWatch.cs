@@ -167,8 +167,13 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         return false;
     }
 
-    private void Mark(string what, double mb) =>
-        _lines.Add(string.Create(CultureInfo.InvariantCulture, $"memory: {what}: resident {mb:0.0} MB, managed heap {GC.GetTotalMemory(false) / 1e6:0.0} MB"));
+    // The heap as it stands, and what of it is live (after a full collection, so the frame after a mark is slow).
+    private void Mark(string what, double mb)
+    {
+        var heap = GC.GetTotalMemory(false) / 1e6;
+        var live = GC.GetTotalMemory(true) / 1e6;
+        _lines.Add(string.Create(CultureInfo.InvariantCulture, $"memory: {what}: resident {mb:0.0} MB, managed heap {heap:0.0} MB of which {live:0.0} MB live"));
+    }
 
     private void Report()
     {
@@ -181,7 +186,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         var p99 = _intervals.Count > 0 ? _intervals[(int)(_intervals.Count * 0.99)] : 0;
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"memory: steady frames allocate {_levelFrames.Mean:0.0} B each in the level ({_levelFrames.Count} frames, largest {_levelFrames.Largest} B, {_levelFrames.NonZero} frames allocating), {_cycleFrames.Mean:0.0} B in the cycles ({_cycleFrames.Count} frames, largest {_cycleFrames.Largest} B)"));
-        output.WriteLine(string.Create(c, $"memory: frame time in the level: median {p50:0.0} ms, 99th percentile {p99:0.0} ms; longest frame while the song changed {_longestSwitchMs:0.0} ms (entering {_longestSwitch})"));
+        output.WriteLine(string.Create(c, $"memory: frame time in the level: median {p50:0.0} ms, 99th percentile {p99:0.0} ms; longest frame while the song changed {_longestSwitchMs:0.0} ms (entering {_longestSwitch}), {_longestSwitchMs - p50:0.0} ms over the median"));
         var levelMet = _levelPeakMb <= GoalMb;
         var flatLevel = Math.Abs(_levelEndMb - _levelStartMb) <= FlatMb;
         var flatCycles = Math.Abs(_lastCycleMb - _firstCycleMb) <= FlatMb;
