@@ -18,7 +18,9 @@ public sealed class RecordedRun : IDisposable
     private readonly LevelDriver _level;
 
     /// <param name="carried">The levels are taken as ones the server does not ship: each replay carries its level's record.</param>
-    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false)
+    /// <param name="levelBoards">The boards per level the game is given, made with the run's theatre.</param>
+    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false,
+        Func<ReplayTheatre, ILevelBoards>? levelBoards = null)
     {
         Random = new RunRandom(seed);
         Best = new BestRuns(null, Log);
@@ -49,6 +51,7 @@ public sealed class RecordedRun : IDisposable
             FullScreenAds = services.FullScreenAds,
             LocalNow = services.LocalNow,
             Replays = Theatre,
+            LevelBoards = levelBoards?.Invoke(Theatre) ?? NoLevelBoards.Instance,
         };
         World = new World(services, game.Registry, game.Assets, seed);
         Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
