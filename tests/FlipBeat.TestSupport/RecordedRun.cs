@@ -19,8 +19,9 @@ public sealed class RecordedRun : IDisposable
 
     /// <param name="carried">The levels are taken as ones the server does not ship: each replay carries its level's record.</param>
     /// <param name="levelBoards">The boards per level the game is given, made with the run's theatre.</param>
+    /// <param name="autoplay">Off, nothing presses but what the test gives each frame.</param>
     public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false,
-        Func<ReplayTheatre, ILevelBoards>? levelBoards = null)
+        Func<ReplayTheatre, ILevelBoards>? levelBoards = null, bool autoplay = true)
     {
         Random = new RunRandom(seed);
         Best = new BestRuns(null, Log);
@@ -56,7 +57,7 @@ public sealed class RecordedRun : IDisposable
         World = new World(services, game.Registry, game.Assets, seed);
         Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
         Scores.Recorder = Recorder;
-        _level = new LevelDriver { Autoplay = true, DieAt = dieAt };
+        _level = new LevelDriver { Autoplay = autoplay, DieAt = dieAt };
         Driver = new FrameDriver(hook: new Hook(_level)) { Recorder = Recorder };
         Theatre.Driver = Driver;
         if (clock is not null)
