@@ -46,6 +46,10 @@ public sealed class InputReader : IDisposable
             {
                 snap.SetKeyDown(k);
             }
+            if (KeyMap.IsHeld(k))
+            {
+                snap.SetKeyHeld(k);
+            }
         }
         // While a name is being typed, Space and W are letters, not taps.
         var playKeys = !textFieldFocused;

@@ -21,5 +21,17 @@ public enum Key
     F11,
     R,
     C,
+
+    // The editor's keys: modifiers (read held) and its shortcuts.
+    Shift,
+    Control,
+    Z,
+    Y,
+    V,
+    B,
+    K,
+    S,
+    Minus,
+    Equals,
     Count,
 }

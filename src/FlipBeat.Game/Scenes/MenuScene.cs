@@ -68,6 +68,7 @@ public static partial class MenuScene
         public GameObject Intro { get; internal set; } = null!;
         public GameObject NamePage { get; internal set; } = null!;
         public GameObject LoadingScreen { get; internal set; } = null!;
+        public GameObject CreatePage { get; internal set; } = null!;
         public GameObject PurchasedPanel { get; internal set; } = null!;
         public Dictionary<string, Button> Buttons { get; } = new();
         public List<Level> Levels { get; } = new();
@@ -121,6 +122,7 @@ public static partial class MenuScene
         var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts);
         BuildSettingsPage(w, ui, parts);
+        BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);
         BuildNamePages(w, ui, menu, parts);

@@ -285,7 +285,9 @@ public sealed class GameHost : IDisposable
         {
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
+            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
         }
+        services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel);
         return services;
     }
 

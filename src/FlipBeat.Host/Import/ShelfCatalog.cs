@@ -34,6 +34,10 @@ public static class ShelfCatalog
                 levels.Add(MenuLevel.From(level));
             }
             var sha = song.Sha;
+            if (!missing)
+            {
+                catalog.Shelf.Songs.Add(new FlipBeat.Game.Editor.EditableSong(song.Title, sha, song.Bpm, song.FirstBeat, song.Seconds, song.Levels));
+            }
             catalog.MySongs.Add(new MySong(song.Title, song.Bpm, missing, levels, () => SongShelf.Remove(folder, sha)));
         }
     }
