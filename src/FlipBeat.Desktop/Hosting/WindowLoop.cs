@@ -23,6 +23,9 @@ public sealed class WindowLoop : IFrameLoop
     // How long a fixed-step run rests between frames of the loading overlay.
     private const int FixedStepWaitMs = 15;
 
+    // A refresh the monitor reports above this is not believed.
+    private const int MaxDisplayRate = 500;
+
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly FrameDriver _driver;
@@ -30,6 +33,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
+    private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
@@ -52,6 +56,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver = driver;
         _songs = songs;
         _startup = startup;
+        _focusReport = options.FocusReport ? new FocusReport() : null;
     }
 
     public SyncMeter? Sync { get; } = new();
@@ -122,7 +127,7 @@ public sealed class WindowLoop : IFrameLoop
             Raylib.ToggleBorderlessWindowed();
         }
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var input = _input.Read(viewport, world.UI.Focused is not null);
+        var input = _input.Read(viewport, world.UI.Focused is not null, world.Input.PointerKeys);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
         var loading = SongsLoading;
         if (!loading)
@@ -134,6 +139,7 @@ public sealed class WindowLoop : IFrameLoop
         if (!loading)
         {
             ShowSceneInTitle(world);
+            _focusReport?.Frame(world);
         }
         MirrorAudio(world, dt, frameStart);
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
@@ -223,11 +229,13 @@ public sealed class WindowLoop : IFrameLoop
 
     private void ApplyFrameSettings(World world)
     {
-        var fps = world.Time.TargetFrameRate;
+        // The world steps 60 times a second whatever the frames (the driver's accumulator), so the window draws
+        // as often as the display refreshes; the cap keeps a display without working vertical sync from spinning.
+        var fps = world.Time.TargetFrameRate <= 0 ? 0 : DisplayRate();
         if (fps != _targetFps)
         {
             _targetFps = fps;
-            Raylib.SetTargetFPS(_options.FixedStep ? 0 : Math.Max(0, fps));
+            Raylib.SetTargetFPS(_options.FixedStep ? 0 : fps);
         }
         var vsync = world.Time.VSyncCount;
         if (vsync != _vsync)
@@ -247,9 +255,17 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
+    // The refresh of the monitor the window is on; 60 when the display does not say.
+    private static int DisplayRate()
+    {
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is > 0 and <= MaxDisplayRate ? hz : 60;
+    }
+
     public void Dispose()
     {
         _input.Dispose();
         _window.Dispose();
     }
 }
+

@@ -7,7 +7,7 @@ public sealed partial class EditorDesk
 {
     private void ReadKeys()
     {
-        if (Input.KeyHeld(Key.Control))
+        if ((Input.KeyHeld(Key.LeftControl) || Input.KeyHeld(Key.RightControl)))
         {
             ReadShortcuts();
             return;
@@ -56,7 +56,7 @@ public sealed partial class EditorDesk
     {
         if (Input.KeyDown(Key.Z))
         {
-            _ = Input.KeyHeld(Key.Shift) ? Editor.Redo() : Editor.Undo();
+            _ = (Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift)) ? Editor.Redo() : Editor.Undo();
         }
         if (Input.KeyDown(Key.Y))
         {

@@ -30,9 +30,9 @@ public sealed partial class EditorDesk
     private float _markerTime;
 
     /// <summary>Free placement: held, nothing snaps to the grid.</summary>
-    private bool Free => Input.KeyHeld(Key.Shift);
+    private bool Free => (Input.KeyHeld(Key.LeftShift) || Input.KeyHeld(Key.RightShift));
 
-    private bool Adding => Input.KeyHeld(Key.Control);
+    private bool Adding => (Input.KeyHeld(Key.LeftControl) || Input.KeyHeld(Key.RightControl));
 
     private void ReadPointer()
     {

@@ -2,7 +2,7 @@ using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
 
-/// <summary>Escape and P pause and resume the run; losing the window's focus pauses it.</summary>
+/// <summary>Escape, P and a pad's start button pause and resume the run; losing the window's focus pauses it.</summary>
 public sealed class PauseKeys : Behaviour
 {
     public GameManager? manager;
@@ -22,7 +22,7 @@ public sealed class PauseKeys : Behaviour
             manager.Pause();
             return;
         }
-        if (!Input.KeyDown(Key.Escape) && !Input.KeyDown(Key.P))
+        if (!Input.KeyDown(Key.Escape) && !Input.KeyDown(Services.Get<BoundKeys>().Pause) && !Input.KeyDown(Key.Pause))
         {
             return;
         }

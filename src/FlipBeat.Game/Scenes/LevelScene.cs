@@ -37,6 +37,7 @@ public static class LevelScene
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         audio.AddComponent<VolumeSettings>();
+        audio.AddComponent<KeyBindings>();
         var songSource = w.CreateObject("Song").AddComponent<AudioSource>();
         songSource.Bus = AudioBus.Music;
 

@@ -41,6 +41,12 @@ public sealed class LevelScreens
         Bind("DeathMenuButton", gm.LoadMenu);
         Bind("HideAdButton", gm.HideAd);
         Bind("LinkButton", () => gm.OpenLink(Link));
+        // The pause button sits over the run, where a play key must never press it; Escape and P pause.
+        _buttons["PauseButton"].Focusable = false;
+        _buttons["ResumeButton"].FocusFirst = true;
+        _buttons["ResumeButton"].Cancel = true;
+        _buttons["PlayAgainButton"].FocusFirst = true;
+        _buttons["DeathMenuButton"].Cancel = true;
         if (gm.SFXToggle is { } sfx)
         {
             sfx.OnValueChanged = _ => gm.SetSFX();

@@ -94,6 +94,7 @@ public static partial class MenuScene
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         parts.Volumes = audio.AddComponent<VolumeSettings>();
+        audio.AddComponent<KeyBindings>();
 
         // The menu's controller comes first, so its first-run defaults are in the store before anything reads them.
         var root = w.CreateObject("Menu");

@@ -17,6 +17,7 @@ public sealed class HostOptions
           --headless            no window and no audio device; fixed 1/60 s frames, as fast as possible
           --seed N              seed of the game's random draws
           --sync-report         print how far the song clock drifted from the song's playback
+          --focus-report        print a line of JSON (scene, focus) each time the keyboard's focus moves
           --leaderboard URL     leaderboard server (http or https); default: the setting "leaderboard-url"
                                 in the save file, else a leaderboard kept in the save file
           --autoplay            a bot plays the level through the pointer, as a player would
@@ -30,7 +31,7 @@ public sealed class HostOptions
                                 (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
-          --import FILE         make a song file (OGG Vorbis, MP3 or WAV) a level in My songs; with --headless the
+          --import FILE         make a song file (OGG Vorbis, MP3, FLAC or WAV) a level in My songs; with --headless the
                                 import runs alone and its outcome is printed
           --version             print the version and the commit it was built from
           --help                this text
@@ -51,6 +52,8 @@ public sealed class HostOptions
     public int? Seed { get; set; }
 
     public bool SyncReport { get; set; }
+
+    public bool FocusReport { get; set; }
 
     public Uri? Leaderboard { get; set; }
     public bool Autoplay { get; set; }
@@ -142,6 +145,9 @@ public sealed class HostOptions
                         break;
                     case "--sync-report":
                         o.SyncReport = true;
+                        break;
+                    case "--focus-report":
+                        o.FocusReport = true;
                         break;
                     case "--leaderboard":
                         o.Leaderboard = ServerAddress(Value()) ?? throw new FormatException("--leaderboard takes an http or https address, such as http://127.0.0.1:5080");

@@ -27,9 +27,9 @@ public class EditorSceneTests
 
         f.Key(Key.Delete);
         Assert.Equal(before, f.On(EditorLane.Smashers).Count);
-        f.Key(Key.Z, Key.Control);
+        f.Key(Key.Z, Key.LeftControl);
         Assert.Equal(before + 1, f.On(EditorLane.Smashers).Count);
-        f.Key(Key.Y, Key.Control);
+        f.Key(Key.Y, Key.LeftControl);
         Assert.Equal(before, f.On(EditorLane.Smashers).Count);
     }
 
@@ -45,7 +45,7 @@ public class EditorSceneTests
         var target = from + f.Editor.Grid.SecondsPerBeat * 1.37f;
         if (free)
         {
-            f.H.HoldKeys(Key.Shift);
+            f.H.HoldKeys(Key.LeftShift);
         }
 
         f.DragTo(f.At(EditorLane.LowerWalls, from), f.At(EditorLane.LowerWalls, target));
@@ -69,9 +69,9 @@ public class EditorSceneTests
 
         Assert.Equal(inBox, f.Editor.Selection.ToHashSet());
         var count = f.Editor.Entries.Count;
-        f.Key(Key.C, Key.Control);
+        f.Key(Key.C, Key.LeftControl);
         f.Desk.SeekTo(90f);
-        f.Key(Key.V, Key.Control);
+        f.Key(Key.V, Key.LeftControl);
 
         Assert.Equal(count + inBox.Count, f.Editor.Entries.Count);
         var first = inBox.Min(e => e.Time);
