@@ -21,8 +21,8 @@ public static class LevelExchange
         var body = LevelWriter.Write(level).TrimEnd().Replace("\n", "\n  ", StringComparison.Ordinal);
         return new StringBuilder("{\n")
             .Append("  \"flipbeatLevel\": ").Append(Version).Append(",\n")
-            .Append("  \"songTitle\": ").Append(JsonSerializer.Serialize(songTitle)).Append(",\n")
-            .Append("  \"songSha256\": ").Append(JsonSerializer.Serialize(songSha)).Append(",\n")
+            .Append("  \"songTitle\": \"").Append(JsonEncodedText.Encode(songTitle).ToString()).Append("\",\n")
+            .Append("  \"songSha256\": \"").Append(JsonEncodedText.Encode(songSha).ToString()).Append("\",\n")
             .Append("  \"level\": ").Append(body).Append('\n')
             .Append("}\n").ToString();
     }

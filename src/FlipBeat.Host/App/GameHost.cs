@@ -287,7 +287,7 @@ public sealed class GameHost : IDisposable
             services.Get<EditorDrafts>().Store = _drafts;
             services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
         }
-        services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel);
+        services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel) ?? (false, 0);
         return services;
     }
 
