@@ -34,6 +34,8 @@ public static partial class EditorScene
         {
             var width = 40f + caption.Length * 14f;
             Buttons[name] = Button(w, name + "Button", t, Left, new Vector2(x, 0f), new Vector2(width, 64f), caption, action, colour, 24f);
+            // The arrows, Space and Enter edit the timeline; the bar's actions have their own keys.
+            Buttons[name].Focusable = false;
             x += width + 12f;
         }
 
@@ -51,6 +53,7 @@ public static partial class EditorScene
         })
         {
             Buttons[name] = Button(w, name + "Button", grid, TopLeft, new Vector2(x, 54f), new Vector2(140f, 48f), caption, action, TileFill.WithAlpha(1f) + new Color(0.2f, 0.2f, 0.3f, 0f), 24f);
+            Buttons[name].Focusable = false;
             x += 152f;
         }
         desk.checkText = Label(w, "CheckText", grid, TopLeft, new Vector2(960f, 0f), new Vector2(440f, 50f), "", 30f, Lime, TextAlign.Left, true);
@@ -80,6 +83,7 @@ public static partial class EditorScene
             Buttons[name] = Button(w, name + "Button", p, Bottom, new Vector2(x, -50f), new Vector2(240f, 90f), caption, action, colour, 32f);
             x += 260f;
         }
+        Buttons["QuitCancel"].Cancel = true;
         desk.quitPanel = shade;
         shade.SetActive(false);
     }

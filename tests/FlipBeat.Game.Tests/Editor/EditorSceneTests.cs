@@ -57,6 +57,30 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void The_arrows_move_the_selection_by_grid_steps_and_change_a_speed_ups_speed()
+    {
+        using var f = new EditorDeskFixture();
+        var wall = f.On(EditorLane.UpperWalls)[4];
+        var speedUp = f.On(EditorLane.SpeedUps)[1];
+        f.View.ScrollTo(wall.Time - 2f);
+        var (from, speed) = (wall.Time, speedUp.I1);
+
+        f.Click(f.At(EditorLane.UpperWalls, wall.Time));
+        f.Key(Key.Right);
+        f.Key(Key.Right);
+        f.Key(Key.Left);
+        f.Key(Key.Right);
+        Assert.Equal(from + 2f * f.Editor.Grid.Step, wall.Time, 0.001f);
+
+        f.View.ScrollTo(speedUp.Time - 2f);
+        f.Click(f.At(EditorLane.SpeedUps, speedUp.Time));
+        f.Key(Key.Up);
+        f.Key(Key.Up);
+        f.Key(Key.Down);
+        Assert.Equal(speed + 0.5f, speedUp.I1, 0.001f);
+    }
+
+    [Fact]
     public void A_box_over_two_lanes_selects_what_it_covers_and_paste_copies_it_to_the_playhead()
     {
         using var f = new EditorDeskFixture();
