@@ -23,6 +23,7 @@ public static class Program
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,
+        ["editor"] = EditorBench.Run,
     };
 
     public static int Main(string[] args)

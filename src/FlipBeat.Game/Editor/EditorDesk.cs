@@ -84,6 +84,13 @@ public sealed partial class EditorDesk : Behaviour
         Draw();
     }
 
+    // Its own method: the worker's closure would otherwise be made on every frame that reads the peaks.
+    private void StartPeaks(AudioClip clip)
+    {
+        _peaksStarted = true;
+        Task.Run(() => Volatile.Write(ref _computed, WaveformPeaks.Compute(clip)));
+    }
+
     private void TakePeaks()
     {
         if (_peaks is not null)
@@ -92,10 +99,9 @@ public sealed partial class EditorDesk : Behaviour
         }
         if (!_peaksStarted)
         {
-            if (preview.Clip is { Ready: true } clip)
+            if (preview.Clip is { Ready: true })
             {
-                _peaksStarted = true;
-                Task.Run(() => Volatile.Write(ref _computed, WaveformPeaks.Compute(clip)));
+                StartPeaks(preview.Clip);
             }
             return;
         }

@@ -35,10 +35,7 @@ public static partial class EditorScene
     {
         SoundEffects.AddMissingTo(w.Assets);
         var opening = w.Services.Get<EditorOpening>();
-        if (opening.Session is null)
-        {
-            OpenSomething(w, opening);
-        }
+        EnsureOpen(w, opening);
         var camera = w.CreateObject("Main Camera");
         camera.AddComponent<Camera>().Background = Night;
 
@@ -63,8 +60,12 @@ public static partial class EditorScene
     }
 
     /// <summary>With nothing asked for (the scene opened from the command line), the draft if there is one, else a copy of the first level.</summary>
-    private static void OpenSomething(World w, EditorOpening opening)
+    public static void EnsureOpen(World w, EditorOpening opening)
     {
+        if (opening.Session is not null)
+        {
+            return;
+        }
         var store = w.Services.Get<EditorDrafts>().Store;
         var shelf = w.Services.Get<EditorShelf>();
         var errors = new List<string>();

@@ -92,7 +92,11 @@ public sealed class GameScenes
             w.Services.Get<Editor.EditorShelf>().Use(shelf);
             EditorScene.Build(w);
         });
-        registry.Add(EditorScene.PlaytestSceneName, PlaytestScene.Build);
+        registry.Add(EditorScene.PlaytestSceneName, w =>
+        {
+            w.Services.Get<Editor.EditorShelf>().Use(shelf);
+            PlaytestScene.Build(w);
+        });
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs, MySongs = mySongs, Shelf = shelf };
     }
 }

@@ -10,11 +10,9 @@ public static class PlaytestScene
     public static void Build(World w)
     {
         var opening = w.Services.Get<EditorOpening>();
-        if (opening.Session is not { } session)
-        {
-            w.LoadScene(EditorScene.SceneName);
-            return;
-        }
+        // Opened with nothing being edited (from the command line), it plays what the editor would open.
+        EditorScene.EnsureOpen(w, opening);
+        var session = opening.Session!;
         var level = LevelCopy.Of(session.Editor.Level);
         // A playtest from part-way in sets no record on the level it was copied from.
         level.highscoreString = "HighscoreEditorPlaytest";
