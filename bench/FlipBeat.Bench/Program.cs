@@ -24,6 +24,8 @@ public static class Program
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,
         ["editor"] = EditorBench.Run,
+        ["memory"] = MemoryBench.Run,
+        [MemoryBench.ChildCommand] = MemoryChild.Run,
     };
 
     public static int Main(string[] args)

@@ -23,9 +23,6 @@ public sealed class WindowLoop : IFrameLoop
     // How long a fixed-step run rests between frames of the loading overlay.
     private const int FixedStepWaitMs = 15;
 
-    // A refresh the monitor reports above this is not believed.
-    private const int MaxDisplayRate = 500;
-
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly FrameDriver _driver;
@@ -37,13 +34,12 @@ public sealed class WindowLoop : IFrameLoop
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
-    private int _targetFps = -1;
-    // The window opens without vertical sync.
-    private int _vsync;
+    private readonly WindowChoices _choices;
     private long _frames;
     private long _limit;
     private string _titleScene = "";
     private long _started;
+    private bool _timeUp;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -56,6 +52,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver = driver;
         _songs = songs;
         _startup = startup;
+        _choices = new WindowChoices(options);
         _focusReport = options.FocusReport ? new FocusReport() : null;
     }
 
@@ -65,6 +62,9 @@ public sealed class WindowLoop : IFrameLoop
     public NoticeStrip? Notice { get; init; }
 
     public FrameTimes Times => _driver.Times;
+
+    /// <summary>Called after each whole frame (drawn and shown), for a benchmark that watches the window run.</summary>
+    public Action<World>? AfterFrame { get; set; }
 
     private bool SongsLoading => _songs is { Done: false };
 
@@ -77,6 +77,7 @@ public sealed class WindowLoop : IFrameLoop
             {
                 break;
             }
+            AfterFrame?.Invoke(world);
         }
         return _frames;
     }
@@ -93,6 +94,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver.Clock = _options.FixedStep ? FixedFrameClock.Sixtieth
             : _audio is null ? new MachineFrameClock()
             : new SongFrameClock(new MachineFrameClock(), _audio, new SongClock { Locked = !_options.NoAudioLock });
+        _choices.Restore(world.Services.Store);
         _limit = _options.Frames ?? long.MaxValue;
         _started = Stopwatch.GetTimestamp();
         _frames = 0;
@@ -120,12 +122,8 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>One frame of the window; false when the run ends with it.</summary>
     private bool Frame(World world)
     {
-        ApplyFrameSettings(world);
+        _choices.Frame(world);
         TakeDroppedFiles();
-        if (InputReader.FullscreenAsked())
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var input = _input.Read(viewport, world.UI.Focused is not null, world.Input.PointerKeys);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
@@ -136,6 +134,7 @@ public sealed class WindowLoop : IFrameLoop
         }
         var frameStart = Stopwatch.GetTimestamp();
         var dt = _driver.Frame(world, input, hold: loading);
+        _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
             ShowSceneInTitle(world);
@@ -161,8 +160,7 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
-        return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
+        return !(_frames >= _limit || _timeUp || (!loading && _options.StartupReport));
     }
 
     private void MirrorAudio(World world, double dt, long frameStart)
@@ -191,7 +189,8 @@ public sealed class WindowLoop : IFrameLoop
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
-        if (_frames >= _limit)
+        // The last frame is the one at the frame limit, or at the time limit of a run with --seconds.
+        if (_frames >= _limit || _timeUp)
         {
             TakeScreenshot();
         }
@@ -227,43 +226,9 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private void ApplyFrameSettings(World world)
-    {
-        // The world steps 60 times a second whatever the frames (the driver's accumulator), so the window draws
-        // as often as the display refreshes; the cap keeps a display without working vertical sync from spinning.
-        var fps = world.Time.TargetFrameRate <= 0 ? 0 : DisplayRate();
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            Raylib.SetTargetFPS(_options.FixedStep ? 0 : fps);
-        }
-        var vsync = world.Time.VSyncCount;
-        if (vsync != _vsync)
-        {
-            if (vsync > 0 != _vsync > 0)
-            {
-                if (vsync > 0)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-            }
-            _vsync = vsync;
-        }
-    }
-
-    // The refresh of the monitor the window is on; 60 when the display does not say.
-    private static int DisplayRate()
-    {
-        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return hz is > 0 and <= MaxDisplayRate ? hz : 60;
-    }
-
     public void Dispose()
     {
+        _choices.Close();
         _input.Dispose();
         _window.Dispose();
     }

@@ -23,6 +23,7 @@ public static partial class MenuScene
         Label(w, "Note", t, Top, new Vector2(0f, 640f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of these.", 34f, Soft);
         BuildControlsPage(w, ui, t, parts);
         page.SetActive(false);
+        BuildDisplayPage(w, ui, parts);
     }
 
     private static void VolumeRow(World w, Transform page, Parts parts, string name, string caption, string key, float y)

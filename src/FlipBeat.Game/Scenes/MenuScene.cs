@@ -60,6 +60,7 @@ public static partial class MenuScene
         public DailyGift Gift { get; internal set; } = null!;
         public VolumeSettings Volumes { get; internal set; } = null!;
         public GameObject SettingsPage { get; internal set; } = null!;
+        public GameObject DisplayPage { get; internal set; } = null!;
         public GameObject MainPage { get; internal set; } = null!;
         public GameObject LevelSelect { get; internal set; } = null!;
         public GameObject ShopPage { get; internal set; } = null!;
@@ -121,7 +122,7 @@ public static partial class MenuScene
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
-        BuildLeaderboardPage(w, ui, parts);
+        BuildLeaderboardPage(w, ui, parts, levels);
         BuildSettingsPage(w, ui, parts);
         BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
@@ -129,6 +130,7 @@ public static partial class MenuScene
         BuildNamePages(w, ui, menu, parts);
         BuildLoadingScreen(w, ui, menu, parts);
         BuildChallengeManager(w, parts, list);
+        w.CreateObject("StartPage").AddComponent<StartPage>().parts = parts;
     }
 
     private static void BuildCorridor(World w, MenuManager menu, Parts parts)

@@ -33,6 +33,11 @@ public sealed class HostOptions
                                 print how long start-up took (not with --headless or --fixed-step)
           --import FILE         make a song file (OGG Vorbis, MP3, FLAC or WAV) a level in My songs; with --headless the
                                 import runs alone and its outcome is printed
+          --menu-page NAME      the menu opens on one page: levels, shop, challenges, leaderboard, settings,
+                                display or name (to look at it, or take its picture)
+          --fullscreen          start fullscreen (over the saved choice)
+          --windowed            start in a window (over the saved choice)
+          --window-size WxH     start with the window this size, e.g. 1920x1080 (over the saved size)
           --version             print the version and the commit it was built from
           --help                this text
         Options take their value as the next argument or after '=' (--frames=120).
@@ -77,6 +82,15 @@ public sealed class HostOptions
     public bool StartupReport { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>The menu page to open at the first start, one of the game's start page names.</summary>
+    public string? MenuPage { get; set; }
+
+    /// <summary>Fullscreen or not at start, over the player's saved choice; null keeps the saved one.</summary>
+    public bool? Fullscreen { get; set; }
+
+    /// <summary>The window's size at start, over the saved one.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
 
     public bool Version { get; set; }
 
@@ -191,6 +205,22 @@ public sealed class HostOptions
                     case "--version":
                         o.Version = true;
                         break;
+                    case "--menu-page":
+                        o.MenuPage = Value();
+                        if (Array.IndexOf(FlipBeat.Game.Scenes.StartPage.Names, o.MenuPage) < 0)
+                        {
+                            throw new FormatException($"--menu-page takes one of {string.Join(", ", FlipBeat.Game.Scenes.StartPage.Names)}, not '{o.MenuPage}'");
+                        }
+                        break;
+                    case "--fullscreen":
+                        o.Fullscreen = true;
+                        break;
+                    case "--windowed":
+                        o.Fullscreen = false;
+                        break;
+                    case "--window-size":
+                        o.WindowSize = Size(a, Value());
+                        break;
                     case "--export-icons":
                         o.ExportIcons = Value();
                         break;
@@ -235,6 +265,17 @@ public sealed class HostOptions
             throw new FormatException($"{option} takes a number of seconds, not '{text}'");
         }
         return v;
+    }
+
+    private static (int Width, int Height) Size(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"{option} takes a width and height such as 1920x1080 (at least 320x180), not '{text}'");
     }
 
     private static long Number(string option, string text, long min, long max = long.MaxValue)
