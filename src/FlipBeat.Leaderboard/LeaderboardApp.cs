@@ -49,6 +49,7 @@ public static class LeaderboardApp
         builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit));
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
+        builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
         ApiDocument.AddTo(builder.Services);
 
