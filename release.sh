@@ -27,7 +27,8 @@ publish() { # rid out [extra msbuild properties]
   shift 2
   rm -rf "$out"
   dotnet publish "$project" -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true -p:DebugType=none \
-    -p:ApplicationIcon="$icons/flipbeat.ico" "$@" -o "$out" -v q -nologo >/dev/null
+    -p:ApplicationIcon="$icons/flipbeat.ico" "$@" -o "$out" -v q -nologo >"$work/publish-$rid.log" ||
+    { cat "$work/publish-$rid.log" >&2; echo "release.sh: publishing $rid failed" >&2; exit 1; }
 }
 
 linux_files() { # folder

@@ -17,7 +17,8 @@ public sealed class RecordedRun : IDisposable
 
     private readonly LevelDriver _level;
 
-    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null)
+    /// <param name="carried">The levels are taken as ones the server does not ship: each replay carries its level's record.</param>
+    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false)
     {
         Random = new RunRandom(seed);
         Best = new BestRuns(null, Log);
@@ -35,7 +36,7 @@ public sealed class RecordedRun : IDisposable
             FullScreenAds = new RecordingAds(),
             LocalNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local),
         };
-        var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l)).ToList();
+        var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l, shipped: !carried)).ToList();
         Theatre = new ReplayTheatre(Best, levels, Random, Saved, Scores);
         services = new Services
         {

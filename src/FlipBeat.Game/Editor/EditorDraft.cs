@@ -17,7 +17,7 @@ public sealed record EditorDraft(LevelData Level, EditorGrid Grid, string Origin
         var g = editor.Grid;
         var level = LevelWriter.Write(editor.Level).TrimEnd().Replace("\n", "\n  ", StringComparison.Ordinal);
         return new StringBuilder("{\n")
-            .Append("  \"origin\": ").Append(JsonSerializer.Serialize(origin)).Append(",\n")
+            .Append("  \"origin\": \"").Append(JsonEncodedText.Encode(origin).ToString()).Append("\",\n")
             .Append("  \"bpm\": ").Append(N(g.Bpm)).Append(",\n")
             .Append("  \"firstBeat\": ").Append(N(g.FirstBeat)).Append(",\n")
             .Append("  \"subdivision\": ").Append(g.Subdivision.ToString(CultureInfo.InvariantCulture)).Append(",\n")

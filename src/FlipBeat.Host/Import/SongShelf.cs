@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using FlipBeat.Game.Content;
 
@@ -13,6 +14,10 @@ public static partial class SongShelf
     private const string InfoExtension = ".song";
 
     private sealed record Info(string Title, float Seconds, float Bpm, float FirstBeat, string SongFile, string[] Difficulties);
+
+    // Written by the source generator, so the trimmed build keeps the info file's fields.
+    [JsonSerializable(typeof(Info))]
+    private sealed partial class ShelfJson : JsonSerializerContext;
 
     /// <summary>One song of the shelf; <see cref="Missing"/> when its song file is gone; what was wrong with level files left out.</summary>
     public sealed record Entry(ImportedSong Song, bool Missing, IReadOnlyList<string> Problems);
@@ -35,7 +40,7 @@ public static partial class SongShelf
             }
             var info = new Info(song.Title, song.Seconds, song.Bpm, song.FirstBeat, song.SongFile, song.Levels.Select(l => l.difficulty).ToArray());
             // The info file goes last: a song is on the shelf only once it is whole.
-            File.WriteAllText(Part(folder, song.Sha + InfoExtension, files), JsonSerializer.Serialize(info));
+            File.WriteAllText(Part(folder, song.Sha + InfoExtension, files), JsonSerializer.Serialize(info, ShelfJson.Default.Info));
             foreach (var (part, final) in files)
             {
                 File.Move(part, final, overwrite: true);
@@ -90,7 +95,7 @@ public static partial class SongShelf
     {
         try
         {
-            var info = JsonSerializer.Deserialize<Info>(File.ReadAllText(file));
+            var info = JsonSerializer.Deserialize(File.ReadAllText(file), ShelfJson.Default.Info);
             if (info is null || info.SongFile != Path.GetFileName(info.SongFile) || !info.SongFile.StartsWith(sha + ".", StringComparison.Ordinal))
             {
                 return null;
