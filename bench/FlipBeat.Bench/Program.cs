@@ -19,6 +19,7 @@ public static class Program
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
         ["beats"] = BeatsBench.Run,
+        ["import"] = ImportBench.Run,
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,

@@ -32,6 +32,7 @@ public static class LeaderboardApp
             throw new SettingsException(e.Message);
         }
         store ??= await ScoreStoreFactory.OpenAsync(settings).ConfigureAwait(false);
+        var levelBoards = await LevelBoardsFactory.OpenAsync(settings).ConfigureAwait(false);
 
         // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -50,6 +51,7 @@ public static class LeaderboardApp
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
+        builder.Services.AddSingleton(_ => levelBoards);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
         ApiDocument.AddTo(builder.Services);
 
@@ -70,6 +72,7 @@ public static class LeaderboardApp
         app.UseRateLimiter();
         ScoreEndpoints.Map(app);
         RunEndpoints.Map(app);
+        LevelEndpoints.Map(app);
         HealthEndpoints.Map(app);
         ApiDocument.Map(app);
         return app;

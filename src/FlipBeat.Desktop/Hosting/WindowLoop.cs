@@ -30,16 +30,16 @@ public sealed class WindowLoop : IFrameLoop
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
+    private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
-    private int _targetFps = -1;
-    // The window opens without vertical sync.
-    private int _vsync;
+    private readonly WindowChoices _choices;
     private long _frames;
     private long _limit;
     private string _titleScene = "";
     private long _started;
+    private bool _timeUp;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -52,6 +52,8 @@ public sealed class WindowLoop : IFrameLoop
         _driver = driver;
         _songs = songs;
         _startup = startup;
+        _choices = new WindowChoices(options);
+        _focusReport = options.FocusReport ? new FocusReport() : null;
     }
 
     public SyncMeter? Sync { get; } = new();
@@ -88,6 +90,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver.Clock = _options.FixedStep ? FixedFrameClock.Sixtieth
             : _audio is null ? new MachineFrameClock()
             : new SongFrameClock(new MachineFrameClock(), _audio, new SongClock { Locked = !_options.NoAudioLock });
+        _choices.Restore(world.Services.Store);
         _limit = _options.Frames ?? long.MaxValue;
         _started = Stopwatch.GetTimestamp();
         _frames = 0;
@@ -115,14 +118,10 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>One frame of the window; false when the run ends with it.</summary>
     private bool Frame(World world)
     {
-        ApplyFrameSettings(world);
+        _choices.Frame(world);
         TakeDroppedFiles();
-        if (InputReader.FullscreenAsked())
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var input = _input.Read(viewport, world.UI.Focused is not null);
+        var input = _input.Read(viewport, world.UI.Focused is not null, world.Input.PointerKeys);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
         var loading = SongsLoading;
         if (!loading)
@@ -131,9 +130,11 @@ public sealed class WindowLoop : IFrameLoop
         }
         var frameStart = Stopwatch.GetTimestamp();
         var dt = _driver.Frame(world, input, hold: loading);
+        _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
             ShowSceneInTitle(world);
+            _focusReport?.Frame(world);
         }
         MirrorAudio(world, dt, frameStart);
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
@@ -155,8 +156,7 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
-        return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
+        return !(_frames >= _limit || _timeUp || (!loading && _options.StartupReport));
     }
 
     private void MirrorAudio(World world, double dt, long frameStart)
@@ -185,7 +185,8 @@ public sealed class WindowLoop : IFrameLoop
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
-        if (_frames >= _limit)
+        // The last frame is the one at the frame limit, or at the time limit of a run with --seconds.
+        if (_frames >= _limit || _timeUp)
         {
             TakeScreenshot();
         }
@@ -221,35 +222,11 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private void ApplyFrameSettings(World world)
-    {
-        var fps = world.Time.TargetFrameRate;
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            Raylib.SetTargetFPS(_options.FixedStep ? 0 : Math.Max(0, fps));
-        }
-        var vsync = world.Time.VSyncCount;
-        if (vsync != _vsync)
-        {
-            if (vsync > 0 != _vsync > 0)
-            {
-                if (vsync > 0)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-            }
-            _vsync = vsync;
-        }
-    }
-
     public void Dispose()
     {
+        _choices.Close();
         _input.Dispose();
         _window.Dispose();
     }
 }
+

@@ -29,7 +29,7 @@ public static partial class MenuScene
         }, Magenta, 34f));
         if (songs.Count == 0)
         {
-            Label(w, "Empty", t, Centre, Vector2.Zero, new Vector2(1400f, 120f), "Drop a song file (OGG, MP3 or WAV) on the window to make it a level.", 40f, Soft);
+            Label(w, "Empty", t, Centre, Vector2.Zero, new Vector2(1400f, 120f), "Drop a song file (OGG, MP3, FLAC or WAV) on the window to make it a level.", 40f, Soft);
         }
         for (var i = 0; i < songs.Count && i < MySongsShown; i++)
         {

@@ -60,6 +60,7 @@ public static partial class MenuScene
         public DailyGift Gift { get; internal set; } = null!;
         public VolumeSettings Volumes { get; internal set; } = null!;
         public GameObject SettingsPage { get; internal set; } = null!;
+        public GameObject DisplayPage { get; internal set; } = null!;
         public GameObject MainPage { get; internal set; } = null!;
         public GameObject LevelSelect { get; internal set; } = null!;
         public GameObject ShopPage { get; internal set; } = null!;
@@ -93,6 +94,7 @@ public static partial class MenuScene
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         parts.Volumes = audio.AddComponent<VolumeSettings>();
+        audio.AddComponent<KeyBindings>();
 
         // The menu's controller comes first, so its first-run defaults are in the store before anything reads them.
         var root = w.CreateObject("Menu");
@@ -126,6 +128,7 @@ public static partial class MenuScene
         BuildNamePages(w, ui, menu, parts);
         BuildLoadingScreen(w, ui, menu, parts);
         BuildChallengeManager(w, parts, list);
+        w.CreateObject("StartPage").AddComponent<StartPage>().parts = parts;
     }
 
     private static void BuildCorridor(World w, MenuManager menu, Parts parts)

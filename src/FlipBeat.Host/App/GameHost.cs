@@ -337,6 +337,10 @@ public sealed class GameHost : IDisposable
         {
             settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
         }
+        if (_options.MenuPage is { } page)
+        {
+            settings[FlipBeat.Game.Scenes.StartPage.Setting] = page;
+        }
         return settings;
     }
 

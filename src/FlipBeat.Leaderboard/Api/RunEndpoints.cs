@@ -25,7 +25,8 @@ public static class RunEndpoints
             .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
-    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings, ReplayVerifier verifier, INameOwners owners)
+    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, ILevelBoardStore levelBoards, LeaderboardSettings settings,
+        ReplayVerifier verifier, INameOwners owners)
     {
         if (!JsonContentType.IsJson(context.Request))
         {
@@ -55,6 +56,10 @@ public static class RunEndpoints
             return Error(unbound.Status, unbound.Error);
         }
         var added = await store.AddAsync(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Score).ConfigureAwait(false);
+        if (!added.NameTaken)
+        {
+            await levelBoards.AddAsync(verdict.LevelHash, run.PlayerName, run.Score, run.Replay).ConfigureAwait(false);
+        }
         return added.NameTaken
             ? Error(StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError)
             : Results.Json(new ScoreEntry(run.PlayerName, added.Best), LeaderboardJsonContext.Default.ScoreEntry);

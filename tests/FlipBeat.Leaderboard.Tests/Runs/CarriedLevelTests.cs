@@ -30,6 +30,10 @@ public sealed class CarriedLevelTests(CarriedRuns runs) : IClassFixture<CarriedR
         using var response = await PostRun("Carrier", runs.Score, runs.Bytes);
         Assert.True(response.IsSuccessStatusCode, $"{(int)response.StatusCode} {await response.Content.ReadAsStringAsync()}");
         Assert.Contains(await _host.ListAsync(), e => e.PlayerName == "Carrier" && e.Score == runs.Score);
+        // Its board is the record's hash: the level the server does not ship has a board of its own.
+        var board = await _host.Client.GetFromJsonAsync<FlipBeat.Leaderboard.Storage.LevelBoard>($"/levels/{runs.Level.HashText}/scores");
+        Assert.Equal([new("Carrier", runs.Score)], board!.Entries);
+        Assert.Equal(runs.Bytes, await _host.Client.GetByteArrayAsync($"/levels/{runs.Level.HashText}/replay?place=1"));
     }
 
     public enum BadRecord
