@@ -23,6 +23,8 @@ public static class Program
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,
+        ["memory"] = MemoryBench.Run,
+        [MemoryBench.ChildCommand] = MemoryChild.Run,
     };
 
     public static int Main(string[] args)

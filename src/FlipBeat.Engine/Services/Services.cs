@@ -23,6 +23,9 @@ public sealed class Services
     /// <summary>The player's signing key written to and read from files; nothing unless the host offers it.</summary>
     public IPlayerKeyFiles KeyFiles { get; init; } = NoPlayerKeyFiles.Instance;
 
+    /// <summary>The boards per level and their top runs; none unless the host keeps them.</summary>
+    public ILevelBoards LevelBoards { get; init; } = NoLevelBoards.Instance;
+
     /// <summary>The player's local date and time, for what the game shows or pays by the day.</summary>
     public required Func<DateTime> LocalNow { get; init; }
 

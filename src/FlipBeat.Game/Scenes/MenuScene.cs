@@ -121,7 +121,7 @@ public static partial class MenuScene
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
-        BuildLeaderboardPage(w, ui, parts);
+        BuildLeaderboardPage(w, ui, parts, levels);
         BuildSettingsPage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);

@@ -267,11 +267,13 @@ public sealed class GameHost : IDisposable
         var random = new RunRandom(_options.Seed ?? Environment.TickCount);
         var watchable = new WatchableStore(store);
         _theatre = new ReplayTheatre(_bestRuns, catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), random, watchable, _scores);
+        var levelBoards = new LevelBoardService(_online.LevelBoards(_bestRuns), _theatre, () => store.GetString(Game.SaveKeys.SavedName), _log);
         var services = new Services
         {
             Store = watchable,
             Random = random,
             Replays = _theatre,
+            LevelBoards = levelBoards,
             Log = _log,
             Browser = new BrowserOpener(_log),
             Leaderboard = _scores,
