@@ -69,6 +69,9 @@ public static partial class MenuScene
         public GameObject Intro { get; internal set; } = null!;
         public GameObject NamePage { get; internal set; } = null!;
         public GameObject LoadingScreen { get; internal set; } = null!;
+        public GameObject MySongsPage { get; internal set; } = null!;
+        public GameObject BrowserPage { get; internal set; } = null!;
+        public GameObject ImportPage { get; internal set; } = null!;
         public GameObject PurchasedPanel { get; internal set; } = null!;
         public Dictionary<string, Button> Buttons { get; } = new();
         public List<Level> Levels { get; } = new();
@@ -119,6 +122,7 @@ public static partial class MenuScene
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
+        BuildImportPages(w, ui, parts);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts, levels);
