@@ -290,6 +290,9 @@ public sealed class GameHost : IDisposable
             FullScreenAds = _online.Ads.FullScreen,
             LocalNow = () => DateTime.Now,
             Settings = Settings(_online.GameSettings(store)),
+            KeyFiles = Path.GetDirectoryName(WritablePath) is { Length: > 0 } keyFolder
+                ? new PlayerKeyFiles(_online.Key, keyFolder, _log)
+                : NoPlayerKeyFiles.Instance,
         };
         // The editor's draft lives beside the save file; without a writable one it lasts for this run only.
         if (Path.GetDirectoryName(WritablePath) is { Length: > 0 } dataFolder)
