@@ -24,6 +24,7 @@ public static class Program
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,
+        ["editor"] = EditorBench.Run,
         ["memory"] = MemoryBench.Run,
         [MemoryBench.ChildCommand] = MemoryChild.Run,
     };
