@@ -17,12 +17,16 @@ public static class Program
         ["check-charts"] = CheckChartsCommand.Run,
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
+        ["level-boards"] = LevelBoardsBench.Run,
         ["render"] = RenderBench.Run,
         ["beats"] = BeatsBench.Run,
         ["import"] = ImportBench.Run,
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,
+        ["editor"] = EditorBench.Run,
+        ["memory"] = MemoryBench.Run,
+        [MemoryBench.ChildCommand] = MemoryChild.Run,
     };
 
     public static int Main(string[] args)

@@ -63,6 +63,9 @@ public sealed class WindowLoop : IFrameLoop
 
     public FrameTimes Times => _driver.Times;
 
+    /// <summary>Called after each whole frame (drawn and shown), for a benchmark that watches the window run.</summary>
+    public Action<World>? AfterFrame { get; set; }
+
     private bool SongsLoading => _songs is { Done: false };
 
     public long Run(World world, QuitSignal quit)
@@ -74,6 +77,7 @@ public sealed class WindowLoop : IFrameLoop
             {
                 break;
             }
+            AfterFrame?.Invoke(world);
         }
         return _frames;
     }
@@ -109,7 +113,14 @@ public sealed class WindowLoop : IFrameLoop
             var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]);
             if (path is { Length: > 0 })
             {
-                _driver.Imports?.Add(path);
+                if (_driver.Desk is { } desk)
+                {
+                    desk.Start(path);
+                }
+                else
+                {
+                    _driver.Imports?.Add(path);
+                }
             }
         }
         Raylib.UnloadDroppedFiles(dropped);
