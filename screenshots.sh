@@ -35,7 +35,7 @@ SQL
 run() { # SIZE DATA ARGS...: one run of the game on its own virtual screen of that size
     local size=$1 data=$2
     shift 2
-    xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" --data-dir "$data" --window-size "$size" "$@" >/dev/null 2>>"$work/errors.log"
+    xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" --data-dir "$data" --window-size "$size" --seed 3 "$@" >/dev/null 2>>"$work/errors.log"
 }
 
 for size in "${sizes[@]}"; do
