@@ -40,6 +40,7 @@ public sealed class WindowLoop : IFrameLoop
     private long _limit;
     private string _titleScene = "";
     private long _started;
+    private bool _timeUp;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -147,6 +148,8 @@ public sealed class WindowLoop : IFrameLoop
         {
             return true;
         }
+        // Read once, before drawing: the frame that finds the time up is the last, and its picture is the shot.
+        _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         Draw(world, viewport);
         if (waiting)
         {
@@ -155,8 +158,7 @@ public sealed class WindowLoop : IFrameLoop
             return true;
         }
         MarkStartup(loading);
-        var timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
-        return !(_frames >= _limit || timeUp || (!loading && _options.StartupReport));
+        return !(_frames >= _limit || _timeUp || (!loading && _options.StartupReport));
     }
 
     private void MirrorAudio(World world, double dt, long frameStart)
@@ -185,7 +187,8 @@ public sealed class WindowLoop : IFrameLoop
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
-        if (_frames >= _limit)
+        // The last frame drawn, whether the frames or the seconds ran out.
+        if (_frames >= _limit || _timeUp)
         {
             TakeScreenshot();
         }

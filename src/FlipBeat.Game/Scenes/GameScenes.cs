@@ -78,6 +78,8 @@ public sealed class GameScenes
             var data = level;
             registry.Add(data.sceneName, w => BuildLevel(w, data));
         }
+        // After the levels, so scene 1 is still the first level.
+        registry.Add(CalibrationScene.SceneName, CalibrationScene.Build);
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs, MySongs = mySongs };
     }
 }

@@ -20,8 +20,9 @@ public static partial class MenuScene
         VolumeRow(w, t, parts, "Master", "MASTER VOLUME", VolumeSettings.MasterKey, 260f);
         VolumeRow(w, t, parts, "Music", "MUSIC VOLUME", VolumeSettings.MusicKey, 380f);
         VolumeRow(w, t, parts, "Effects", "EFFECTS VOLUME", VolumeSettings.EffectsKey, 500f);
-        Label(w, "Note", t, Top, new Vector2(0f, 640f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of these.", 34f, Soft);
-        page.SetActive(false);
+        OffsetRow(w, t, parts, 620f);
+        Label(w, "Note", t, Top, new Vector2(0f, 760f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of these.", 34f, Soft);
+        page.SetActive(TakeSettingsNext());
     }
 
     private static void VolumeRow(World w, Transform page, Parts parts, string name, string caption, string key, float y)
