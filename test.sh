@@ -28,6 +28,9 @@ needs_command pv pv
 needs_command xdotool xdotool
 # The quit-order tests signal the game with kill(1).
 needs_command kill procps
+# Song files made by the encoders of their formats for the import tests.
+needs_command oggenc vorbis-tools
+needs_command flac flac
 # The leaderboard's Redis store tests.
 needs_command redis-server redis-server
 needs_command redis-cli redis-tools

@@ -19,9 +19,12 @@ public static class Program
         ["level"] = LevelBench.Run,
         ["render"] = RenderBench.Run,
         ["beats"] = BeatsBench.Run,
+        ["import"] = ImportBench.Run,
         ["import-charts"] = ImportChartsBench.Run,
         ["players"] = PlayersBench.Run,
         ["verify"] = VerifyBench.Run,
+        ["memory"] = MemoryBench.Run,
+        [MemoryBench.ChildCommand] = MemoryChild.Run,
     };
 
     public static int Main(string[] args)

@@ -32,6 +32,7 @@ public static class LeaderboardApp
             throw new SettingsException(e.Message);
         }
         store ??= await ScoreStoreFactory.OpenAsync(settings).ConfigureAwait(false);
+        var levelBoards = await LevelBoardsFactory.OpenAsync(settings).ConfigureAwait(false);
 
         // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -49,6 +50,7 @@ public static class LeaderboardApp
         builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit));
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
+        builder.Services.AddSingleton(_ => levelBoards);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
         ApiDocument.AddTo(builder.Services);
 
@@ -69,6 +71,7 @@ public static class LeaderboardApp
         app.UseRateLimiter();
         ScoreEndpoints.Map(app);
         RunEndpoints.Map(app);
+        LevelEndpoints.Map(app);
         HealthEndpoints.Map(app);
         ApiDocument.Map(app);
         return app;

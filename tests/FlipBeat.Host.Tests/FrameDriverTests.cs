@@ -5,6 +5,7 @@ using FlipBeat.Host.Driver;
 using FlipBeat.Host.Online;
 using FlipBeat.Host.Options;
 using FlipBeat.Host.Platform;
+using FlipBeat.Host.Testing;
 
 namespace FlipBeat.Host.Tests;
 
@@ -89,18 +90,90 @@ public class FrameDriverTests
         new() { PointerPosition = at, PointerPressed = true, PointerHeld = true, PointerFromKeyboard = keyboard };
 
     [Fact]
-    public void A_long_frame_runs_in_whole_steps_each_hook_world_hook_audio_with_the_press_in_the_first_only()
+    public void A_frame_runs_in_whole_sixtieths_each_hook_world_hook_audio_with_the_press_in_the_first_only()
     {
         var hook = new ScriptedHook(_calls);
-        var driver = new FrameDriver(Ads(), hook) { Clock = new ScriptedClock(1.0), Audio = new AudioProbe(_calls) };
+        var driver = new FrameDriver(Ads(), hook) { Clock = new ScriptedClock(0.05), Audio = new AudioProbe(_calls) };
 
-        Assert.Equal(1.0, driver.Frame(_h.World, Press(s_aboveBanner)));
+        Assert.Equal(0.05, driver.Frame(_h.World, Press(s_aboveBanner)));
 
-        string[] step = ["before 0.333", "world", "after"];
+        string[] step = ["before 0.017", "world", "after"];
         Assert.Equal([.. step, "audio 1", .. step, "audio 2", .. step, "audio 3"], _calls);
-        Assert.Equal([(true, true, false, 1f / 3f), (false, true, false, 1f / 3f), (false, true, false, 1f / 3f)], _seen.frames);
-        Assert.Equal(1.0, _h.World.Time.TimeSinceStartPrecise, 4);
+        Assert.Equal([(true, true, false, 1f / 60f), (false, true, false, 1f / 60f), (false, true, false, 1f / 60f)], _seen.frames);
+        Assert.Equal(0.05, _h.World.Time.TimeSinceStartPrecise, 6);
         Assert.Equal(1, driver.Times.Count);
+    }
+
+    [Fact]
+    public void A_stall_is_caught_up_a_few_steps_a_frame_and_none_of_it_is_lost()
+    {
+        var frames = new double[20];
+        frames[0] = 1.0;
+        var driver = new FrameDriver { Clock = new ScriptedClock(frames) };
+
+        var steps = new List<long>();
+        for (var i = 0; i < frames.Length; i++)
+        {
+            var before = _h.World.Time.FrameCount;
+            driver.Frame(_h.World, default);
+            steps.Add(_h.World.Time.FrameCount - before);
+        }
+
+        Assert.All(steps, s => Assert.InRange(s, 0, StepAccumulator.MaxStepsPerFrame));
+        Assert.Equal(60, steps.Sum());
+        Assert.Equal(1.0, _h.World.Time.TimeSinceStartPrecise, 5);
+    }
+
+    [Theory]
+    [InlineData(1.0 / 144, 144, 60, 1)]
+    [InlineData(1.0 / 60, 60, 60, 1)]
+    [InlineData(1.0 / 30, 30, 60, 2)]
+    [InlineData(1.0 / 75, 75, 60, 1)]
+    public void Any_display_rate_steps_the_world_sixty_times_a_second(double frame, int frames, int steps, int mostInAFrame)
+    {
+        var driver = new FrameDriver { Clock = new FixedFrameClock(frame) };
+        var perFrame = new List<long>();
+        for (var i = 0; i < frames; i++)
+        {
+            var before = _h.World.Time.FrameCount;
+            driver.Frame(_h.World, default);
+            perFrame.Add(_h.World.Time.FrameCount - before);
+        }
+
+        Assert.Equal(steps, perFrame.Sum());
+        Assert.Equal(mostInAFrame, perFrame.Max());
+        Assert.All(_seen.frames, f => Assert.Equal(StepAccumulator.Step, f.Dt));
+    }
+
+    [Fact]
+    public void A_sixty_hertz_display_that_jitters_still_gets_one_step_every_frame()
+    {
+        var driver = new FrameDriver { Clock = new JitteryClock(3) };
+        for (var i = 0; i < 600; i++)
+        {
+            var before = _h.World.Time.FrameCount;
+            driver.Frame(_h.World, default);
+            Assert.Equal(1, _h.World.Time.FrameCount - before);
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_tap_in_a_frame_that_brings_no_step_reaches_the_next_step(int frameOfTheTap)
+    {
+        // At 144 Hz about three frames in five bring no step; wherever the tap falls, one step sees it once.
+        var driver = new FrameDriver { Clock = new FixedFrameClock(1.0 / 144) };
+        var tap = new InputSnapshot { PointerPosition = s_aboveBanner, PointerPressed = true, PointerReleased = true };
+        tap.SetKeyDown(Key.Space);
+        for (var i = 0; i < 12; i++)
+        {
+            driver.Frame(_h.World, i == frameOfTheTap ? tap : default);
+        }
+
+        Assert.Equal(1, _seen.frames.Count(f => f.Pressed));
+        Assert.All(_seen.frames, f => Assert.False(f.Held));
     }
 
     public enum Ad
@@ -167,7 +240,7 @@ public class FrameDriverTests
     public void A_held_frame_reads_the_clock_steps_nothing_and_is_not_caught_up_later()
     {
         var hook = new ScriptedHook(_calls);
-        var driver = new FrameDriver(null, hook) { Clock = new ScriptedClock(0.5, 1.5, 0.25) };
+        var driver = new FrameDriver(null, hook) { Clock = new ScriptedClock(0.5, 1.5, 0.05) };
 
         Assert.Equal(0.5, driver.Frame(_h.World, Press(s_aboveBanner), hold: true));
         Assert.Equal(1.5, driver.Frame(_h.World, default, hold: true));
@@ -175,8 +248,8 @@ public class FrameDriverTests
         Assert.Equal(0, _h.World.Time.FrameCount);
 
         driver.Frame(_h.World, default);
-        Assert.Equal(1, _h.World.Time.FrameCount);
-        Assert.Equal(0.25, _h.World.Time.TimeSinceStartPrecise, 5);
+        Assert.Equal(3, _h.World.Time.FrameCount);
+        Assert.Equal(0.05, _h.World.Time.TimeSinceStartPrecise, 6);
         Assert.Equal(3, driver.Times.Count);
     }
 

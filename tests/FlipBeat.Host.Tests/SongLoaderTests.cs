@@ -30,6 +30,10 @@ public class SongLoaderTests
             var (renderedAgain, second) = Load(song, new SongFileCache(dir));
             Assert.Equal(0, renderedAgain);
             Assert.Equal(first.Length, second.Length);
+            for (var i = 0; i < first.Length; i++)
+            {
+                Assert.InRange(second[i], first[i] - 1f / 32767f, first[i] + 1f / 32767f);
+            }
         }
         finally
         {
@@ -49,6 +53,11 @@ public class SongLoaderTests
             rendered = loader.Rendered;
         }
         Assert.Empty(log.Lines);
-        return (rendered, clip.Samples!);
+        // Once in the cache the song is played from its file, not held in memory.
+        Assert.Null(clip.Samples);
+        var source = clip.Source!;
+        var samples = new float[source.FrameCount * SongRenderer.Channels];
+        Assert.True(source.Read(0, samples));
+        return (rendered, samples);
     }
 }

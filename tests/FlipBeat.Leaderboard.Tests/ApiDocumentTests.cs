@@ -19,7 +19,7 @@ public sealed class ApiDocumentTests
             .Where(e => e.RoutePattern.RawText?.StartsWith("/openapi", StringComparison.Ordinal) != true)
             .SelectMany(e => e.Metadata.GetMetadata<IHttpMethodMetadata>()!.HttpMethods.Select(m => (Path: e.RoutePattern.RawText!, Method: m)))
             .ToArray();
-        Assert.Equal(6, mapped.Length);
+        Assert.Equal(8, mapped.Length);
         foreach (var (path, method) in mapped)
         {
             Assert.True(paths.TryGetProperty(path, out var item), $"{path} is not described");

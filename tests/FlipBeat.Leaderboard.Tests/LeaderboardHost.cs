@@ -106,6 +106,10 @@ public sealed class LeaderboardHost : IAsyncDisposable
         if (!_stopped && _ownedDataDirectory is not null && _app.Services.GetRequiredService<IScoreStore>() is RedisScoreStore redis)
         {
             await redis.DeleteAllAsync();
+            if (_app.Services.GetRequiredService<ILevelBoardStore>() is RedisLevelBoards levels)
+            {
+                await levels.DeleteAllAsync();
+            }
         }
         await StopAsync();
         if (_ownedDataDirectory is not null)

@@ -13,7 +13,8 @@ public sealed class Harness : IDisposable
     private Vector2 _pointer = new(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f);
 
     public Harness(SceneRegistry? scenes = null, AssetLibrary? assets = null, int seed = 1, float frameTime = 1f / 60f,
-        IRandomSource? random = null, Dictionary<string, string>? settings = null, IRunReplays? replays = null)
+        IRandomSource? random = null, Dictionary<string, string>? settings = null, IRunReplays? replays = null,
+        ILevelBoards? levelBoards = null)
     {
         FrameTime = frameTime;
         Random = random ?? new SeededRandom(seed);
@@ -29,6 +30,7 @@ public sealed class Harness : IDisposable
             LocalNow = () => Now,
             Settings = settings ?? new Dictionary<string, string>(),
             Replays = replays ?? NoReplays.Instance,
+            LevelBoards = levelBoards ?? NoLevelBoards.Instance,
         };
         World = new World(Services, scenes, assets, seed);
         World.Audio.HostTakesOneShots = true;

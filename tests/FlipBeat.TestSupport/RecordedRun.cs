@@ -17,7 +17,11 @@ public sealed class RecordedRun : IDisposable
 
     private readonly LevelDriver _level;
 
-    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null)
+    /// <param name="carried">The levels are taken as ones the server does not ship: each replay carries its level's record.</param>
+    /// <param name="levelBoards">The boards per level the game is given, made with the run's theatre.</param>
+    /// <param name="autoplay">Off, nothing presses but what the test gives each frame.</param>
+    public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false,
+        Func<ReplayTheatre, ILevelBoards>? levelBoards = null, bool autoplay = true)
     {
         Random = new RunRandom(seed);
         Best = new BestRuns(null, Log);
@@ -35,7 +39,7 @@ public sealed class RecordedRun : IDisposable
             FullScreenAds = new RecordingAds(),
             LocalNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local),
         };
-        var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l)).ToList();
+        var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l, shipped: !carried)).ToList();
         Theatre = new ReplayTheatre(Best, levels, Random, Saved, Scores);
         services = new Services
         {
@@ -48,11 +52,12 @@ public sealed class RecordedRun : IDisposable
             FullScreenAds = services.FullScreenAds,
             LocalNow = services.LocalNow,
             Replays = Theatre,
+            LevelBoards = levelBoards?.Invoke(Theatre) ?? NoLevelBoards.Instance,
         };
         World = new World(services, game.Registry, game.Assets, seed);
         Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
         Scores.Recorder = Recorder;
-        _level = new LevelDriver { Autoplay = true, DieAt = dieAt };
+        _level = new LevelDriver { Autoplay = autoplay, DieAt = dieAt };
         Driver = new FrameDriver(hook: new Hook(_level)) { Recorder = Recorder };
         Theatre.Driver = Driver;
         if (clock is not null)

@@ -178,5 +178,6 @@ public sealed class AudioOutput : IAudioClock, IDisposable
         _sounds.Clear();
         DeviceClock.Stop();
         Raylib.CloseAudioDevice();
+        StreamVoice.DisposeRings();
     }
 }

@@ -138,7 +138,8 @@ public sealed class SourceMirror
             {
                 _stream = StreamVoice.TryCreate(clip);
             }
-            if (_stream is null)
+            // A clip streamed from its file has no samples to load whole: with every stream slot taken it stays silent.
+            if (_stream is null && clip.Samples is not null)
             {
                 _sound = _output.SoundOf(clip);
                 _voice = _sound.NewVoice();
@@ -150,14 +151,14 @@ public sealed class SourceMirror
         ApplyLevels(s);
         if (_stream is not null)
         {
-            _stream.Start(clip.Samples!, s.Time, s.Loop);
+            _stream.Start(clip, s.Time, s.Loop);
             FedClock = s.Time;
             StartedAt = s.Time;
             SyncBaseline = null;
             BaselineSum = 0;
             BaselineReadings = 0;
         }
-        else
+        else if (_hasVoice)
         {
             Raylib.PlaySound(_voice);
             _soundClock = 0;

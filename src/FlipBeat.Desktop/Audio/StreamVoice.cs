@@ -2,16 +2,18 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using FlipBeat.Engine;
+using FlipBeat.Host.Content;
 using Raylib_cs;
 
 namespace FlipBeat.Desktop.Audio;
 
 /// <summary>
-/// A long clip played as an audio stream fed from its samples in memory by the device's own thread, so the
-/// song goes on through a stalled frame and its position is the frames the device has taken.
-/// Raylib's stream callback carries no context, so there is a fixed number of slots, each its own callback.
+/// A long clip played as an audio stream fed by the device's own thread, from its samples in memory or from
+/// the ring its file is read ahead into, so the song goes on through a stalled frame and its position is the
+/// frames the device has taken. Raylib's stream callback carries no context, so there is a fixed number of
+/// slots, each its own callback (and its own ring, kept for the next song).
 /// </summary>
-public sealed unsafe class StreamVoice : IDisposable
+public sealed unsafe partial class StreamVoice : IDisposable
 {
     public const int Slots = 4;
 
@@ -20,10 +22,14 @@ public sealed unsafe class StreamVoice : IDisposable
 
 
     private static readonly StreamVoice?[] s_slots = new StreamVoice?[Slots];
+    private static readonly SongStream?[] s_rings = new SongStream?[Slots];
 
     private readonly int _slot;
     private AudioStream _stream;
     private float[] _samples = [];
+    private ISampleSource? _source;
+    private readonly SongStream _ring;
+    private long _total;
     private int _channels = 1;
     private long _cursor;
     private bool _loop;
@@ -53,6 +59,23 @@ public sealed unsafe class StreamVoice : IDisposable
             2 => &Fill2,
             _ => &Fill3,
         });
+        if (s_rings[slot] is not { } ring || ring.Channels != _channels)
+        {
+            s_rings[slot]?.Dispose();
+            ring = new SongStream(_channels, SampleRate);
+            s_rings[slot] = ring;
+        }
+        _ring = ring;
+    }
+
+    /// <summary>Ends the rings' readers, once the device is closed.</summary>
+    public static void DisposeRings()
+    {
+        for (var i = 0; i < Slots; i++)
+        {
+            s_rings[i]?.Dispose();
+            s_rings[i] = null;
+        }
     }
 
     public int SampleRate { get; }
@@ -76,13 +99,20 @@ public sealed unsafe class StreamVoice : IDisposable
         return null;
     }
 
-    public void Start(float[] samples, double seconds, bool loop)
+    /// <summary>Plays the clip from <paramref name="seconds"/>: from its file when it has one, else from its samples.</summary>
+    public void Start(AudioClip clip, double seconds, bool loop)
     {
         lock (DeviceClock.Gate)
         {
-            _samples = samples;
-            _cursor = Math.Clamp((long)(seconds * SampleRate), 0, FrameCount(samples));
+            _source = clip.Source;
+            _samples = _source is null ? clip.Samples ?? [] : [];
+            _total = _source?.FrameCount ?? _samples.Length / _channels;
+            _cursor = Math.Clamp((long)(seconds * SampleRate), 0, _total);
             _loop = loop;
+            if (_source is not null)
+            {
+                _ring.Start(_source, _cursor, loop);
+            }
             _ended = false;
             _feeding = true;
             _takenCursor = _cursor;
@@ -99,6 +129,7 @@ public sealed unsafe class StreamVoice : IDisposable
         {
             _feeding = false;
             Array.Clear(_shots);
+            _ring.Stop();
         }
         Raylib.StopAudioStream(_stream);
     }
@@ -121,13 +152,17 @@ public sealed unsafe class StreamVoice : IDisposable
         lock (DeviceClock.Gate)
         {
             var shift = (long)((DeviceClock.BacklogSeconds() - _backlogAtPause) * SampleRate * _pitch);
-            var total = FrameCount(_samples);
+            var total = _total;
             var cursor = _cursor + shift;
             if (_loop && total > 0)
             {
                 cursor = ((cursor % total) + total) % total;
             }
             _cursor = Math.Clamp(cursor, 0, total);
+            if (_source is not null && _feeding)
+            {
+                _ring.Start(_source, _cursor, _loop);
+            }
             _takenCursor = _cursor;
             _takenAt = Stopwatch.GetTimestamp();
             _takenFrames = 0;
@@ -200,7 +235,11 @@ public sealed unsafe class StreamVoice : IDisposable
         {
             lock (DeviceClock.Gate)
             {
-                _loop = value;
+                if (_loop != value)
+                {
+                    _loop = value;
+                    _ring.Loop = value;
+                }
             }
         }
     }
@@ -231,85 +270,6 @@ public sealed unsafe class StreamVoice : IDisposable
                 return _ended;
             }
         }
-    }
-
-    private long FrameCount(float[] samples) => samples.Length / _channels;
-
-    private void Fill(float* buffer, uint frames)
-    {
-        lock (DeviceClock.Gate)
-        {
-            var start = _cursor;
-            Copy(buffer, frames);
-            var output = new Span<float>(buffer, (int)(frames * _channels));
-            if (_volume != 1f)
-            {
-                for (var i = 0; i < output.Length; i++)
-                {
-                    output[i] *= _volume;
-                }
-            }
-            MixShots(output, start, frames);
-            Taken(frames);
-        }
-    }
-
-    private void Copy(float* buffer, uint frames)
-    {
-        var total = FrameCount(_samples);
-        var written = 0L;
-        while (written < frames)
-        {
-            if (!_feeding || total == 0 || _cursor >= total && !_loop)
-            {
-                if (_feeding && total > 0)
-                {
-                    _ended = true;
-                }
-                new Span<float>(buffer + written * _channels, (int)((frames - written) * _channels)).Clear();
-                return;
-            }
-            if (_cursor >= total)
-            {
-                _cursor = 0;
-            }
-            var take = Math.Min(frames - written, total - _cursor);
-            new ReadOnlySpan<float>(_samples, (int)(_cursor * _channels), (int)(take * _channels))
-                .CopyTo(new Span<float>(buffer + written * _channels, (int)(take * _channels)));
-            _cursor += take;
-            written += take;
-        }
-    }
-
-    // One-shots whose samples fall in this take are added at their frame; one that is done frees its place.
-    private void MixShots(Span<float> output, long start, uint frames)
-    {
-        for (var i = 0; i < _shots.Length; i++)
-        {
-            var shot = _shots[i];
-            if (shot.Samples is null || shot.At >= start + frames)
-            {
-                continue;
-            }
-            var from = (int)(Math.Max(shot.At, start) - shot.At) * _channels;
-            var to = (int)Math.Max(0, shot.At - start) * _channels;
-            var count = Math.Min(shot.Samples.Length - from, output.Length - to);
-            for (var k = 0; k < count; k++)
-            {
-                output[to + k] += shot.Samples[from + k] * shot.Volume;
-            }
-            if (from + count >= shot.Samples.Length)
-            {
-                _shots[i] = default;
-            }
-        }
-    }
-
-    private void Taken(uint frames)
-    {
-        _takenCursor = _cursor;
-        _takenAt = Stopwatch.GetTimestamp();
-        _takenFrames = frames;
     }
 
     private readonly record struct ScheduledShot(float[]? Samples, long At, float Volume);

@@ -30,12 +30,11 @@ public sealed class WindowLoop : IFrameLoop
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
     private readonly InputReader _input = new();
+    private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
     private readonly Renderer _renderer;
     private readonly AudioOutput? _audio;
-    private int _targetFps = -1;
-    // The window opens without vertical sync.
-    private int _vsync;
+    private readonly WindowChoices _choices;
     private long _frames;
     private long _limit;
     private string _titleScene = "";
@@ -53,6 +52,8 @@ public sealed class WindowLoop : IFrameLoop
         _driver = driver;
         _songs = songs;
         _startup = startup;
+        _choices = new WindowChoices(options);
+        _focusReport = options.FocusReport ? new FocusReport() : null;
     }
 
     public SyncMeter? Sync { get; } = new();
@@ -61,6 +62,9 @@ public sealed class WindowLoop : IFrameLoop
     public NoticeStrip? Notice { get; init; }
 
     public FrameTimes Times => _driver.Times;
+
+    /// <summary>Called after each whole frame (drawn and shown), for a benchmark that watches the window run.</summary>
+    public Action<World>? AfterFrame { get; set; }
 
     private bool SongsLoading => _songs is { Done: false };
 
@@ -73,6 +77,7 @@ public sealed class WindowLoop : IFrameLoop
             {
                 break;
             }
+            AfterFrame?.Invoke(world);
         }
         return _frames;
     }
@@ -89,6 +94,7 @@ public sealed class WindowLoop : IFrameLoop
         _driver.Clock = _options.FixedStep ? FixedFrameClock.Sixtieth
             : _audio is null ? new MachineFrameClock()
             : new SongFrameClock(new MachineFrameClock(), _audio, new SongClock { Locked = !_options.NoAudioLock });
+        _choices.Restore(world.Services.Store);
         _limit = _options.Frames ?? long.MaxValue;
         _started = Stopwatch.GetTimestamp();
         _frames = 0;
@@ -107,7 +113,14 @@ public sealed class WindowLoop : IFrameLoop
             var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]);
             if (path is { Length: > 0 })
             {
-                _driver.Imports?.Add(path);
+                if (_driver.Desk is { } desk)
+                {
+                    desk.Start(path);
+                }
+                else
+                {
+                    _driver.Imports?.Add(path);
+                }
             }
         }
         Raylib.UnloadDroppedFiles(dropped);
@@ -116,14 +129,10 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>One frame of the window; false when the run ends with it.</summary>
     private bool Frame(World world)
     {
-        ApplyFrameSettings(world);
+        _choices.Frame(world);
         TakeDroppedFiles();
-        if (InputReader.FullscreenAsked())
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
         var viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var input = _input.Read(viewport, world.UI.Focused is not null);
+        var input = _input.Read(viewport, world.UI.Focused is not null, world.Input.PointerKeys);
         // While the music is being made the game waits under the overlay, so no level starts without its song.
         var loading = SongsLoading;
         if (!loading)
@@ -132,9 +141,11 @@ public sealed class WindowLoop : IFrameLoop
         }
         var frameStart = Stopwatch.GetTimestamp();
         var dt = _driver.Frame(world, input, hold: loading);
+        _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
             ShowSceneInTitle(world);
+            _focusReport?.Frame(world);
         }
         MirrorAudio(world, dt, frameStart);
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
@@ -148,8 +159,6 @@ public sealed class WindowLoop : IFrameLoop
         {
             return true;
         }
-        // Read once, before drawing: the frame that finds the time up is the last, and its picture is the shot.
-        _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         Draw(world, viewport);
         if (waiting)
         {
@@ -187,7 +196,7 @@ public sealed class WindowLoop : IFrameLoop
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime());
-        // The last frame drawn, whether the frames or the seconds ran out.
+        // The last frame is the one at the frame limit, or at the time limit of a run with --seconds.
         if (_frames >= _limit || _timeUp)
         {
             TakeScreenshot();
@@ -224,35 +233,11 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
-    private void ApplyFrameSettings(World world)
-    {
-        var fps = world.Time.TargetFrameRate;
-        if (fps != _targetFps)
-        {
-            _targetFps = fps;
-            Raylib.SetTargetFPS(_options.FixedStep ? 0 : Math.Max(0, fps));
-        }
-        var vsync = world.Time.VSyncCount;
-        if (vsync != _vsync)
-        {
-            if (vsync > 0 != _vsync > 0)
-            {
-                if (vsync > 0)
-                {
-                    Raylib.SetWindowState(ConfigFlags.VSyncHint);
-                }
-                else
-                {
-                    Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-                }
-            }
-            _vsync = vsync;
-        }
-    }
-
     public void Dispose()
     {
+        _choices.Close();
         _input.Dispose();
         _window.Dispose();
     }
 }
+

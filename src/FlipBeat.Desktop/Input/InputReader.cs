@@ -6,39 +6,42 @@ using Raylib_cs;
 
 namespace FlipBeat.Desktop.Input;
 
-/// <summary>Reads the mouse, the keyboard, typed characters and the window focus into the engine's input snapshot.</summary>
+/// <summary>
+/// Reads the mouse, the keyboard, the pads, typed characters and the window focus into the engine's input snapshot.
+/// </summary>
 public sealed class InputReader : IDisposable
 {
     private readonly PointerMerger _pointer = new();
+    private readonly PlayKeyTaps _taps = new();
+    private readonly PadMapper _pad = new();
     private readonly RawButtonPresses? _raw = RawButtonPresses.TryOpen();
     private readonly StringBuilder _typed = new(16);
     // More presses than this waiting after a stall are dropped: they are long out of date.
     private const int MaxPending = 8;
 
-    private static readonly KeyboardKey[] s_playKeys = [KeyboardKey.Space, KeyboardKey.Up, KeyboardKey.W];
-
-    private readonly bool[] _playDown = new bool[s_playKeys.Length];
-    private bool _playAgain;
     private readonly int[] _pendingKeys = new int[(int)Key.Count];
-    private int _pendingPlayTaps;
     private int _pendingClicks;
     private bool _focused = true;
 
-    public InputSnapshot Read(Viewport viewport, bool textFieldFocused)
+    /// <param name="playKeys">The keys that stand in for the pointer (the game's tap keys).</param>
+    public InputSnapshot Read(Viewport viewport, bool textFieldFocused, ulong playKeys = 0)
     {
         var snap = default(InputSnapshot);
+        _taps.Keys = playKeys == 0 ? InputState.DefaultPointerKeys : playKeys;
         // Raylib's queue of pressed keys keeps a key that went down and up again between two polls, which the
         // key states alone would miss. Presses beyond one per key in a frame (a stalled frame) go to the next frames.
+        // Shift counts when held, or when it went down before Tab in this poll (both tapped between two reads).
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            Queue(ref _pendingKeys[(int)KeyMap.FromRaylib(rk)]);
-            if (PlayKey(rk) is var play and >= 0)
+            var key = KeyMap.FromRaylib(rk);
+            shift |= key is Key.LeftShift or Key.RightShift;
+            if (key == Key.Tab && shift)
             {
-                // A key that was down at the last read and is pressed again went up in between: a new tap,
-                // not a second finger on a key already held.
-                _playAgain |= _playDown[play] || _pendingPlayTaps > 0;
-                Queue(ref _pendingPlayTaps);
+                key = Key.BackTab;
             }
+            Queue(ref _pendingKeys[(int)key]);
+            _taps.KeyPressed(key);
         }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
@@ -47,18 +50,11 @@ public sealed class InputReader : IDisposable
                 snap.SetKeyDown(k);
             }
         }
-        // While a name is being typed, Space and W are letters, not taps.
-        var playKeys = !textFieldFocused;
-        var keyPressed = Take(ref _pendingPlayTaps) && playKeys;
-        var keyAgain = keyPressed && _playAgain;
-        _playAgain = _pendingPlayTaps > 0;
-        var keyDown = false;
-        for (var i = 0; i < s_playKeys.Length; i++)
+        if (_pad.Read(PadReader.Read(), Raylib.GetFrameTime(), ref snap))
         {
-            _playDown[i] = Raylib.IsKeyDown(s_playKeys[i]);
-            keyDown |= _playDown[i];
+            _taps.PadPressed();
         }
-        keyDown &= playKeys;
+        var (keyPressed, keyDown, keyAgain) = _taps.Read(PlayKeysHeld(_taps.Keys), _pad.TapHeld, textFieldFocused);
         var mouse = viewport.ToCanvas(Raylib.GetMousePosition());
         // A click whose press and release fall between two polls leaves no button state; the server's raw
         // presses count it. They are the whole display's, so only those over the window are the game's.
@@ -83,6 +79,20 @@ public sealed class InputReader : IDisposable
         return snap;
     }
 
+    private static ulong PlayKeysHeld(ulong keys)
+    {
+        var held = 0UL;
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            var bit = InputState.Bit(k);
+            if ((keys & bit) != 0 && Raylib.IsKeyDown(KeyMap.ToRaylib(k)))
+            {
+                held |= bit;
+            }
+        }
+        return held;
+    }
+
     private string? ReadTyped()
     {
         _typed.Clear();
@@ -95,8 +105,6 @@ public sealed class InputReader : IDisposable
         }
         return _typed.Length == 0 ? null : _typed.ToString();
     }
-
-    private static int PlayKey(KeyboardKey key) => Array.IndexOf(s_playKeys, key);
 
     private static void Queue(ref int pending) => pending = Math.Min(pending + 1, MaxPending);
 

@@ -6,7 +6,21 @@ namespace FlipBeat.Desktop.Input;
 /// <summary>The Raylib key behind each key the game listens to.</summary>
 public static class KeyMap
 {
-    public static KeyboardKey ToRaylib(Key key) => key switch
+    private static readonly KeyboardKey[] s_toRaylib = Table();
+
+    public static KeyboardKey ToRaylib(Key key) => key > Key.None && key < Key.Count ? s_toRaylib[(int)key] : KeyboardKey.Null;
+
+    private static KeyboardKey[] Table()
+    {
+        var map = new KeyboardKey[(int)Key.Count];
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            map[(int)k] = Named(k);
+        }
+        return map;
+    }
+
+    private static KeyboardKey Named(Key key) => key switch
     {
         Key.Space => KeyboardKey.Space,
         Key.Escape => KeyboardKey.Escape,
@@ -20,20 +34,29 @@ public static class KeyMap
         Key.Down => KeyboardKey.Down,
         Key.Home => KeyboardKey.Home,
         Key.End => KeyboardKey.End,
-        Key.P => KeyboardKey.P,
-        Key.W => KeyboardKey.W,
         Key.F11 => KeyboardKey.F11,
-        Key.R => KeyboardKey.R,
-        Key.C => KeyboardKey.C,
+        Key.Pause => KeyboardKey.Pause,
+        Key.LeftShift => KeyboardKey.LeftShift,
+        Key.RightShift => KeyboardKey.RightShift,
+        Key.LeftControl => KeyboardKey.LeftControl,
+        Key.RightControl => KeyboardKey.RightControl,
+        >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
+        // The letters: Raylib numbers them by their capitals.
+        _ when key.ToString() is { Length: 1 } letter => (KeyboardKey)letter[0],
+        // The pad's meanings and Shift+Tab come from no one key.
         _ => KeyboardKey.Null,
     };
 
     /// <summary>The game's key behind a Raylib key, or <see cref="Key.None"/> for keys it does not listen to.</summary>
     public static Key FromRaylib(KeyboardKey key)
     {
+        if (key == KeyboardKey.Null)
+        {
+            return Key.None;
+        }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
-            if (ToRaylib(k) == key)
+            if (s_toRaylib[(int)k] == key)
             {
                 return k;
             }

@@ -28,7 +28,8 @@ public static class ScenePrepaint
                     ParticleEmitter e => e.Sprite,
                     _ => null,
                 };
-                if (sprite is { HasPixels: true })
+                // One with a texture already needs no painting.
+                if (sprite is { HasPixels: true, HostHandle: null })
                 {
                     sprites.Add(sprite);
                 }

@@ -21,6 +21,8 @@ public sealed class TextureCache : IDisposable
         }
         var texture = Make(sprite.GetPixels(), sprite.Width, sprite.Height);
         sprite.HostHandle = new Handle { Texture = texture };
+        // The texture holds the picture from here; the painted copy would only take memory.
+        sprite.ReleasePixels();
         return texture;
     }
 

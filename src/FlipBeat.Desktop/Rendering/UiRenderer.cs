@@ -13,6 +13,8 @@ public sealed class UiRenderer
 
     private static readonly EColor s_toggleOn = EColor.FromHex("#22e4ff");
     private static readonly EColor s_toggleOff = new(1f, 1f, 1f, 0.25f);
+    private static readonly EColor s_focusRing = EColor.White;
+    private static readonly EColor s_focusHalo = EColor.FromHex("#ffd23f");
 
     private readonly TextureCache _textures;
     private readonly TextPainter _text;
@@ -53,6 +55,28 @@ public sealed class UiRenderer
         }
         Scissor(_viewport);
         Blend(false);
+        DrawFocus(world.UI.FocusedControl, time);
+    }
+
+    /// <summary>
+    /// The keyboard's focus: a white ring with a gold halo just outside the control, over everything, breathing
+    /// gently so it reads on the cyan, gold and dark controls alike.
+    /// </summary>
+    private void DrawFocus(Selectable? control, float time)
+    {
+        if (control?.GetComponent<UIRect>() is not { } rect)
+        {
+            return;
+        }
+        var r = rect.DrawnRect;
+        Scissor(rect.Clip is { } c ? c.Intersect(_viewport) : _viewport);
+        var pulse = 0.85f + 0.15f * MathF.Sin(time * 6f);
+        var halo = new RectF(r.X - 16f, r.Y - 16f, r.Width + 32f, r.Height + 32f);
+        var ring = new RectF(r.X - 7f, r.Y - 7f, r.Width + 14f, r.Height + 14f);
+        var round = Math.Clamp(40f / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0.1f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(ToRay(halo), round, 16, 8f, Colors.ToRaylib(s_focusHalo, pulse));
+        Raylib.DrawRectangleRoundedLinesEx(ToRay(ring), round, 16, 6f, Colors.ToRaylib(s_focusRing));
+        Scissor(_viewport);
     }
 
     private bool _clipped;

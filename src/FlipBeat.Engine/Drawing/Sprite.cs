@@ -60,5 +60,17 @@ public sealed class Sprite
         return _pixels;
     }
 
+    /// <summary>
+    /// Lets go of the painted pixels once the host has made its texture from them; a sprite that can paint them
+    /// again does so if they are asked for later. One made from given pixels keeps them.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (_paint is not null)
+        {
+            _pixels = null;
+        }
+    }
+
     public override string ToString() => Name;
 }

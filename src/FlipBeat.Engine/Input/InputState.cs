@@ -5,7 +5,15 @@ namespace FlipBeat.Engine;
 /// <summary>The input of the current frame, as behaviours read it.</summary>
 public sealed class InputState
 {
+    /// <summary>Space, Up and W: the keys that tap unless the game says otherwise.</summary>
+    public static readonly ulong DefaultPointerKeys = Bit(Key.Space) | Bit(Key.Up) | Bit(Key.W);
+
     internal InputSnapshot _snapshot;
+
+    /// <summary>The keys the host turns into presses and holds of the pointer; the mouse always presses it.</summary>
+    public ulong PointerKeys { get; set; } = DefaultPointerKeys;
+
+    public static ulong Bit(Key key) => 1UL << (int)key;
 
     public Vector2 PointerPosition => _snapshot.PointerPosition;
 

@@ -20,6 +20,9 @@ public sealed class Services
     /// <summary>Runs kept to be watched again; none unless the host keeps them.</summary>
     public IRunReplays Replays { get; init; } = NoReplays.Instance;
 
+    /// <summary>The boards per level and their top runs; none unless the host keeps them.</summary>
+    public ILevelBoards LevelBoards { get; init; } = NoLevelBoards.Instance;
+
     /// <summary>The player's local date and time, for what the game shows or pays by the day.</summary>
     public required Func<DateTime> LocalNow { get; init; }
 

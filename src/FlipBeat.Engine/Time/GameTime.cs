@@ -32,7 +32,7 @@ public sealed class GameTime
 
     public long FrameCount { get; internal set; }
 
-    /// <summary>Kept for the host, which paces its frames by it.</summary>
+    /// <summary>Kept for the host, which steps the world 60 times a second whatever it says, and draws unpaced at 0.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Kept for the host: 0 turns vertical sync off.</summary>

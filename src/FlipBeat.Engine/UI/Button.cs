@@ -1,10 +1,8 @@
 namespace FlipBeat.Engine;
 
 /// <summary>Clicked by a press and a release over it. Bind behaviours' methods, so copies call their own.</summary>
-public sealed class Button : Component
+public sealed class Button : Selectable
 {
-    public bool Interactable { get; set; } = true;
-
     public Action? OnClick { get; set; }
 
     public bool Hovered { get; internal set; }
@@ -16,6 +14,9 @@ public sealed class Button : Component
     public Color DisabledColor { get; set; } = new(0.5f, 0.5f, 0.5f, 0.6f);
 
     public long Clicks { get; private set; }
+
+    /// <summary>Escape and a pad's back button click it: the page's BACK or CLOSE.</summary>
+    public bool Cancel { get; set; }
 
     /// <summary>A click as the pointer makes it; does nothing while not interactable.</summary>
     public void Click()

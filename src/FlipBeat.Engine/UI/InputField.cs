@@ -1,7 +1,7 @@
 namespace FlipBeat.Engine;
 
 /// <summary>A one-line text field: focused by a click, fed by typed characters, Backspace and the arrows.</summary>
-public sealed class InputField : Component
+public sealed class InputField : Selectable
 {
     public string Text { get; set; } = "";
 

@@ -4,11 +4,9 @@ namespace FlipBeat.Engine;
 /// An on/off switch. Setting <see cref="IsOn"/> from code does not call back; only a click does, after
 /// the state has changed.
 /// </summary>
-public sealed class Toggle : Component
+public sealed class Toggle : Selectable
 {
     public bool IsOn { get; set; }
-
-    public bool Interactable { get; set; } = true;
 
     public Action<bool>? OnValueChanged { get; set; }
 

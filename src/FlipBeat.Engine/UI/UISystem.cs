@@ -15,8 +15,28 @@ public sealed class UISystem
     private Vector2 _pressPoint;
     private float _pressOffset;
     private InputField? _focused;
+    private readonly FocusNavigator _navigator;
 
-    internal UISystem(World world) => _world = world;
+    internal UISystem(World world)
+    {
+        _world = world;
+        _navigator = new FocusNavigator(this, _drawList);
+    }
+
+    /// <summary>The control the keyboard's focus is on, while it is shown (once a key moved it, until the mouse moves).</summary>
+    public Selectable? FocusedControl => _navigator.Focused;
+
+    /// <summary>
+    /// While this component is alive and active, the focus takes no keys: a behaviour waiting for a key to bind
+    /// gets every one.
+    /// </summary>
+    public Component? KeysCapturedBy { get; set; }
+
+    /// <summary>Puts the keyboard's focus on a control and shows it.</summary>
+    public void FocusControl(Selectable control) => _navigator.Focus(control);
+
+    /// <summary>Whether the keyboard could reach the control now: active, interactable and not covered.</summary>
+    public bool CanFocus(Selectable control) => _navigator.Reachable(control);
 
     /// <summary>Every active rectangle of every canvas, in drawing order (back to front).</summary>
     public IReadOnlyList<UIRect> DrawList => _drawList;
@@ -42,6 +62,15 @@ public sealed class UISystem
             _focused.Blur();
         }
         _focused = field;
+    }
+
+    internal void BlurText(InputField field)
+    {
+        field.Blur();
+        if (_focused == field)
+        {
+            _focused = null;
+        }
     }
 
     internal void RemoveDestroyed()
@@ -76,7 +105,7 @@ public sealed class UISystem
         return null;
     }
 
-    private static Component? Target(GameObject o)
+    internal static Component? Target(GameObject o)
     {
         foreach (var c in o._components)
         {
@@ -99,6 +128,11 @@ public sealed class UISystem
 
     internal void HandleInput(InputState input)
     {
+        // Keys the focus acts on are taken out of the frame's input before any behaviour reads it.
+        if (KeysCapturedBy is not { IsDestroyed: false } owner || !owner.GameObject.ActiveInHierarchy)
+        {
+            _navigator.Handle(ref input._snapshot);
+        }
         var snap = input._snapshot;
         var point = snap.PointerPosition;
         UpdateHover(point);
@@ -148,6 +182,7 @@ public sealed class UISystem
     private void Press(Vector2 point)
     {
         _pressed = HitTest(point);
+        _navigator.Pressed(_pressed);
         _pressPoint = point;
         _dragging = null;
         if (_pressed is InputField field)

@@ -11,6 +11,10 @@ public static class SaveKeys
     /// <summary>"On" plays a tick on every main beat of a level's chart; anything else, or absent, none.</summary>
     public const string BeatClick = "BeatClick";
     public const string SFX = "SFX";
+
+    /// <summary>The key bound to tap and to pause, by its name ("X", "LeftShift"); absent: Space, Up and W tap, P pauses.</summary>
+    public const string TapKey = "TapKey";
+    public const string PauseKey = "PauseKey";
     public const string SavedName = "SavedName";
     public const string Coins = "Coins";
     public const string Stars = "Stars";

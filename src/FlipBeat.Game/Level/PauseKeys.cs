@@ -2,10 +2,17 @@ using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
 
-/// <summary>Escape and P pause and resume the run; losing the window's focus pauses it.</summary>
+/// <summary>
+/// Escape, P and a pad's start button pause and resume the run; losing the window's focus pauses it. Over the
+/// pause screen they first close the pages opened from it (the settings); during a resume countdown they pause again.
+/// </summary>
 public sealed class PauseKeys : Behaviour
 {
     public GameManager? manager;
+    public ResumeCountdown? countdown;
+
+    /// <summary>Pages opened over the pause screen, the topmost last.</summary>
+    public List<GameObject> overPause = new();
 
     protected override void Update()
     {
@@ -17,12 +24,21 @@ public sealed class PauseKeys : Behaviour
         {
             return;
         }
+        var pauseAsked = Input.KeyDown(Key.Escape) || Input.KeyDown(Services.Get<BoundKeys>().Pause) || Input.KeyDown(Key.Pause);
+        if (countdown.IsAlive() && countdown.Counting)
+        {
+            if (Input.FocusLost || pauseAsked)
+            {
+                countdown.BackToPause();
+            }
+            return;
+        }
         if (Input.FocusLost)
         {
             manager.Pause();
             return;
         }
-        if (!Input.KeyDown(Key.Escape) && !Input.KeyDown(Key.P))
+        if (!pauseAsked)
         {
             return;
         }
@@ -30,10 +46,39 @@ public sealed class PauseKeys : Behaviour
         {
             manager.Pause();
         }
+        else if (CloseTopPage())
+        {
+            return;
+        }
         else if (manager.pauseGO.IsAlive() && manager.pauseGO.ActiveSelf)
         {
-            manager.UnPause();
+            Resume();
         }
+    }
+
+    private void Resume()
+    {
+        if (countdown.IsAlive())
+        {
+            countdown.Resume();
+        }
+        else
+        {
+            manager!.UnPause();
+        }
+    }
+
+    private bool CloseTopPage()
+    {
+        for (var i = overPause.Count - 1; i >= 0; i--)
+        {
+            if (overPause[i].IsAlive() && overPause[i].ActiveSelf)
+            {
+                overPause[i].SetActive(false);
+                return true;
+            }
+        }
+        return false;
     }
 
     // Over the results or the victory there is nothing to pause.

@@ -3,7 +3,7 @@ using FlipBeat.Engine;
 namespace FlipBeat.Game;
 
 /// <summary>The leaderboard view: one row per place from the top, the player's own rows marked.</summary>
-public sealed class LeaderboardGetter : Behaviour
+public sealed partial class LeaderboardGetter : Behaviour
 {
     public const string YouSuffix = " (you)";
 
@@ -24,6 +24,7 @@ public sealed class LeaderboardGetter : Behaviour
     protected override void Awake()
     {
         instance = this;
+        RememberBlankRows();
         GetScores();
     }
 

@@ -154,6 +154,11 @@ public sealed partial class MenuManager : Behaviour
         {
             return;
         }
+        var shown = DisplaySettings.ShowsFps(Services.Store);
+        if (fpsText.GameObject.ActiveSelf != shown)
+        {
+            fpsText.GameObject.SetActive(shown);
+        }
         var fps = Maths.RoundToInt(1f / dt);
         if (fps != _shownFps)
         {

@@ -35,9 +35,29 @@ public sealed class NextLevelFocus : Behaviour
         next.Panel.Color = highlight;
         next.Badge.SetActive(true);
         marked = next.SceneName;
+        foreach (var e in entries)
+        {
+            if (PlayButton(e.Panel.Transform) is { } play)
+            {
+                play.FocusFirst = e.SceneName == marked;
+            }
+        }
         if (menu.IsAlive())
         {
             menu.GameStart();
         }
+    }
+
+    // The entry's PLAY, where the keyboard's focus lands when the page opens.
+    private static Button? PlayButton(Transform entry)
+    {
+        foreach (var child in entry.Children)
+        {
+            if (child.GameObject.Name.StartsWith("Play ", StringComparison.Ordinal) && child.GameObject.GetComponent<Button>() is { } b)
+            {
+                return b;
+            }
+        }
+        return null;
     }
 }

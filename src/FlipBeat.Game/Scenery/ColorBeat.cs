@@ -2,7 +2,7 @@ using FlipBeat.Engine;
 
 namespace FlipBeat.Game;
 
-/// <summary>Flashes one image on every main beat of the drop.</summary>
+/// <summary>Flashes one image on every main beat of the drop, unless the player asked for reduced flashing.</summary>
 public sealed partial class ColorBeat : Behaviour
 {
     public Color col;
@@ -15,7 +15,7 @@ public sealed partial class ColorBeat : Behaviour
     public void Beat()
     {
         var director = GameManager.instance;
-        if (director.IsAlive() && director.drop)
+        if (director.IsAlive() && director.drop && !DisplaySettings.ReducesFlashing(Services.Store))
         {
             a = beatSize;
         }

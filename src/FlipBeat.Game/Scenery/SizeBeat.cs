@@ -42,6 +42,10 @@ public sealed partial class SizeBeat : Behaviour
     /// <summary>One pulse of this piece.</summary>
     public void Beat() => StartSequence(Beats());
 
+    // Reduced flashing keeps only part of the swell, so the bass still shows without the whole line throbbing.
+    private float PeakSize() =>
+        DisplaySettings.ReducesFlashing(Services.Store) ? yE + (beatSize - yE) * DisplaySettings.GentlePulse : beatSize;
+
     private void KeepOnLine()
     {
         var p = Transform.Position;
@@ -114,7 +118,8 @@ public sealed partial class SizeBeat : Behaviour
             var piece = _piece!;
             if (!_peaked)
             {
-                piece.size = new Vector3(piece.beatSize, piece.beatSize, piece.beatSize);
+                var peak = piece.PeakSize();
+                piece.size = new Vector3(peak, peak, peak);
                 _peaked = true;
                 wait = Wait.For(0.1f);
                 return true;

@@ -36,7 +36,8 @@ public static class LevelScene
         SoundEffects.AddMissingTo(w.Assets);
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
-        audio.AddComponent<VolumeSettings>();
+        var volumes = audio.AddComponent<VolumeSettings>();
+        audio.AddComponent<KeyBindings>();
         var songSource = w.CreateObject("Song").AddComponent<AudioSource>();
         songSource.Bus = AudioBus.Music;
 
@@ -121,6 +122,9 @@ public static class LevelScene
 
         var keys = w.CreateObject("PauseKeys").AddComponent<PauseKeys>();
         keys.manager = gm;
+        ui.AddSettings(volumes);
+        keys.countdown = ui.Countdown;
+        keys.overPause.AddRange(ui.PagesOverPause);
 
         ui.Wire(gm);
         PracticeSetup.Apply(w, gm, ui.Retry);

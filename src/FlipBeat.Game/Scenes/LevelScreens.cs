@@ -15,6 +15,9 @@ public sealed class LevelScreens
 {
     private static readonly Vector2 s_cardSize = new(820f, 760f);
 
+    // The pause card is taller than the results, for its settings button.
+    private static readonly Vector2 s_pauseCardSize = new(820f, 850f);
+
     /// <summary>Where the screens' link buttons go.</summary>
     private const string Link = "https://flipbeat.example/";
 
@@ -34,13 +37,19 @@ public sealed class LevelScreens
     public void Wire(GameManager gm)
     {
         Bind("PauseButton", gm.Pause);
-        Bind("ResumeButton", gm.UnPause);
+        Bind("ResumeButton", Countdown.Resume);
         Bind("PauseReplayButton", gm.PlayAgain);
         Bind("PauseMenuButton", gm.LoadMenu);
         Bind("PlayAgainButton", gm.PlayAgain);
         Bind("DeathMenuButton", gm.LoadMenu);
         Bind("HideAdButton", gm.HideAd);
         Bind("LinkButton", () => gm.OpenLink(Link));
+        // The pause button sits over the run, where a play key must never press it; Escape and P pause.
+        _buttons["PauseButton"].Focusable = false;
+        _buttons["ResumeButton"].FocusFirst = true;
+        _buttons["ResumeButton"].Cancel = true;
+        _buttons["PlayAgainButton"].FocusFirst = true;
+        _buttons["DeathMenuButton"].Cancel = true;
         if (gm.SFXToggle is { } sfx)
         {
             sfx.OnValueChanged = _ => gm.SetSFX();
@@ -63,6 +72,38 @@ public sealed class LevelScreens
 
     /// <summary>The attempt count, progress and replay keys of this level's screens.</summary>
     public RetryLoop Retry { get; private set; } = null!;
+
+    /// <summary>What resumes the run from the pause screen.</summary>
+    public ResumeCountdown Countdown { get; private set; } = null!;
+
+    /// <summary>The settings pages opened from the pause screen, the topmost last.</summary>
+    public List<GameObject> PagesOverPause { get; } = new();
+
+    /// <summary>
+    /// The settings pages over the pause screen (the same as the menu's), built last so they lie over every
+    /// screen. Their back buttons come back to the pause screen, the run still paused behind them.
+    /// </summary>
+    public void AddSettings(VolumeSettings volumes)
+    {
+        var parts = MenuScene.SettingsOver(_world, _canvas, volumes);
+        PagesOverPause.Add(parts.SettingsPage);
+        foreach (var child in _canvas.Children)
+        {
+            if (child.GameObject.Name == "ControlsPage")
+            {
+                PagesOverPause.Add(child.GameObject);
+            }
+        }
+        PagesOverPause.Add(parts.DisplayPage);
+        Bind("PauseSettingsButton", () => parts.SettingsPage.SetActive(true));
+        foreach (var (name, button) in parts.Buttons)
+        {
+            _buttons.TryAdd(name, button);
+        }
+    }
+
+    /// <summary>A control of these screens by name, for tests and bots.</summary>
+    public Button? ButtonNamed(string name) => _buttons.GetValueOrDefault(name);
 
     private void Make(GameManager gm)
     {
@@ -110,6 +151,18 @@ public sealed class LevelScreens
         MakePause(gm);
         MakeDeath(gm);
         MakeVictory(gm);
+        MakeCountdown(gm, root);
+    }
+
+    private void MakeCountdown(GameManager gm, GameObject root)
+    {
+        var countdown = root.AddComponent<ResumeCountdown>();
+        countdown.manager = gm;
+        var number = Label(_world, "Countdown", _canvas, Centre, Vector2.Zero, new Vector2(400f, 300f), "3", 240f, Color.White, bold: true);
+        number.Glow = Cyan.WithAlpha(0.9f);
+        number.GameObject.SetActive(false);
+        countdown.label = number;
+        Countdown = countdown;
     }
 
     private void MakeIntro(GameManager gm)
@@ -143,7 +196,7 @@ public sealed class LevelScreens
     private void MakePause(GameManager gm)
     {
         var pause = Screen("Pause");
-        var card = Card("PauseCard", pause.Transform, Vector2.Zero, s_cardSize, blocks: true).Transform;
+        var card = Card("PauseCard", pause.Transform, Vector2.Zero, s_pauseCardSize, blocks: true).Transform;
         Title(card, "PauseTitle", "PAUSED", Cyan);
         gm.pauseScoreText = Label(_world, "PauseScore", card, Top, new Vector2(0f, 150f), new Vector2(600f, 80f), "0m", 64f, Color.White, bold: true);
         gm.pauseDistanceSlider = Bar("PauseDistance", card, new Vector2(0f, 245f));
@@ -154,6 +207,7 @@ public sealed class LevelScreens
         TextButton("PauseMenuButton", card, Top, new Vector2(-250f, 600f), new Vector2(230f, 100f), "MENU", false);
         TextButton("PauseReplayButton", card, Top, new Vector2(0f, 600f), new Vector2(230f, 100f), "REPLAY", false);
         TextButton("ResumeButton", card, Top, new Vector2(250f, 600f), new Vector2(230f, 100f), "RESUME", true);
+        TextButton("PauseSettingsButton", card, Top, new Vector2(0f, 725f), new Vector2(360f, 76f), "SETTINGS", false, 32f);
         pause.SetActive(false);
         gm.pauseGO = pause;
     }

@@ -65,7 +65,7 @@ public static partial class MenuScene
     private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list) =>
         parts.Challenges = ChallengeManagerBuilder.Ensure(w, new ChallengeManagerBuilder.List(list.Row, list.Parent, list.Content, (int)(RowHeight + RowSpacing)));
 
-    private static void BuildLeaderboardPage(World w, Transform ui, Parts parts)
+    private static void BuildLeaderboardPage(World w, Transform ui, Parts parts, IReadOnlyList<MenuLevel> levels)
     {
         var page = Page(w, "LeaderboardPage", ui);
         parts.LeaderboardPage = page;
@@ -82,7 +82,13 @@ public static partial class MenuScene
             Label(w, "Place", r, Left, new Vector2(30f, 0f), new Vector2(90f, 50f), (k + 1) + ".", 38f, k < 3 ? Gold : Dim, TextAlign.Left, true);
             getter.nameText.Add(Label(w, "Name", r, Left, new Vector2(140f, 0f), new Vector2(700f, 50f), "—", 38f, Soft, TextAlign.Left));
             getter.scoreText.Add(Label(w, "Score", r, Right, new Vector2(-30f, 0f), new Vector2(220f, 50f), "—", 38f, Cyan, TextAlign.Right, true));
+            var place = k;
+            var watch = Button(w, "WatchRow" + (k + 1), t, Top, new Vector2(645f, y + 5f), new Vector2(150f, 56f), "WATCH", () => getter.WatchRow(place), Gold, 28f);
+            Remember(parts, watch);
+            getter.watchButtons.Add(watch.GameObject);
+            watch.GameObject.SetActive(false);
         }
+        BuildBoardSwitch(w, t, parts, getter, levels);
         // The player's own place, when it is below the top ten.
         var own = Panel(w, "OwnRow", t, Top, new Vector2(0f, 220f + LeaderboardRows * 76f + 14f), new Vector2(1100f, 66f), Magenta.WithAlpha(0.35f));
         var o = own.Transform;
@@ -92,5 +98,20 @@ public static partial class MenuScene
         getter.ownRow = own;
         parts.Leaderboard = getter;
         page.SetActive(false);
+    }
+
+    // The arrows step from the board of every score through each level's board; the line under the title says
+    // what a level's board is doing (fetching, offline, empty) and what became of a run asked for.
+    private static void BuildBoardSwitch(World w, Transform t, Parts parts, LeaderboardGetter getter, IReadOnlyList<MenuLevel> levels)
+    {
+        foreach (var level in levels)
+        {
+            getter.levelScenes.Add(level.SceneName);
+            getter.levelTitles.Add(level.Title.ToUpperInvariant());
+        }
+        Remember(parts, Button(w, "BoardPrevious", t, TopRight, new Vector2(-440f, 100f), new Vector2(80f, 80f), "<", getter.PreviousBoard, Dim, 44f));
+        getter.boardText = Label(w, "Board", t, TopRight, new Vector2(-130f, 100f), new Vector2(300f, 80f), LeaderboardGetter.AllLevelsTitle, 32f, Color.White, bold: true);
+        Remember(parts, Button(w, "BoardNext", t, TopRight, new Vector2(-40f, 100f), new Vector2(80f, 80f), ">", getter.NextBoard, Dim, 44f));
+        getter.messageText = Label(w, "BoardMessage", t, Top, new Vector2(0f, 184f), new Vector2(1100f, 34f), "", 28f, Soft);
     }
 }

@@ -29,8 +29,13 @@ public static partial class MenuScene
         var row = Panel(w, "OffsetRow", page, Top, new Vector2(0f, y), new Vector2(1100f, 100f), TileFill);
         var r = row.Transform;
         Label(w, "Caption", r, Left, new Vector2(40f, 0f), new Vector2(340f, 60f), "AUDIO OFFSET", 40f, Color.White, TextAlign.Left, true);
-        Remember(parts, Button(w, "CalibrateButton", r, Left, new Vector2(390f, 0f), new Vector2(250f, 76f), "CALIBRATE",
-            () => w.LoadScene(CalibrationScene.SceneName), Cyan, 32f));
+        // Over a paused run the calibration would end the run: it is reached from the menu only, and a
+        // changed offset holds from the next run on.
+        if (!parts.OverAnotherScene)
+        {
+            Remember(parts, Button(w, "CalibrateButton", r, Left, new Vector2(390f, 0f), new Vector2(250f, 76f), "CALIBRATE",
+                () => w.LoadScene(CalibrationScene.SceneName), Cyan, 32f));
+        }
         var value = Label(w, "Value", r, Right, new Vector2(-150f, 0f), new Vector2(180f, 60f), "", 44f, Gold, bold: true);
         var store = w.Services.Store;
         void Show() => value.Value = OffsetText(store.GetInt(SaveKeys.AudioOffsetMs));

@@ -25,7 +25,7 @@ public static partial class MenuScene
 
         var column = new Vector2(-120f, 0f);
         var size = new Vector2(440f, 100f);
-        Remember(parts, Button(w, "PlayButton", t, Right, column + new Vector2(0f, -250f), size, "PLAY", menu.GameStart, Cyan, 52f));
+        Remember(parts, Button(w, "PlayButton", t, Right, column + new Vector2(0f, -250f), size, "PLAY", menu.GameStart, Cyan, 52f)).FocusFirst = true;
         Remember(parts, Button(w, "QuickPlayButton", t, Right, column + new Vector2(0f, -130f), size, "QUICK PLAY",
             () => menu.loadingScreen?.SetActive(true), Magenta));
         Remember(parts, Button(w, "ShopButton", t, Right, column + new Vector2(0f, -10f), size, "SHOP", () => parts.ShopPage.SetActive(true), Gold));
@@ -115,7 +115,7 @@ public static partial class MenuScene
             l.mxvalue = Label(w, "FullValue", e, BottomLeft, new Vector2(540f, -66f), new Vector2(300f, 36f), "0m", 30f, Soft, TextAlign.Right);
             var sceneName = level.SceneName;
             Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
-                () => menu.PlayLevel(sceneName), Cyan, 44f));
+                () => menu.PlayLevel(sceneName), Cyan, 44f)).FocusFirst = i == 0;
             var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-345f, 0f), new Vector2(110f, 100f), "WATCH",
                 () => w.Services.Replays.WatchBest(sceneName), Dim, 28f));
             watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
@@ -157,7 +157,7 @@ public static partial class MenuScene
         menu.purchasedIMG = Picture(w, "Picture", t, Centre, new Vector2(0f, -30f), new Vector2(200f, 200f), null);
         menu.purchasedText = Label(w, "ItemName", t, Centre, new Vector2(0f, 110f), new Vector2(700f, 60f), "", 44f, bold: true);
         Remember(parts, Button(w, "PurchasedClose", t, Bottom, new Vector2(0f, -40f), new Vector2(300f, 90f), "NICE!",
-            () => shade.SetActive(false), Gold));
+            () => shade.SetActive(false), Gold)).Cancel = true;
         shade.SetActive(false);
         menu.purchasedGO = shade;
         parts.PurchasedPanel = shade;

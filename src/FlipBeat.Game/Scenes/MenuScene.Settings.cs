@@ -22,7 +22,9 @@ public static partial class MenuScene
         VolumeRow(w, t, parts, "Effects", "EFFECTS VOLUME", VolumeSettings.EffectsKey, 500f);
         OffsetRow(w, t, parts, 620f);
         Label(w, "Note", t, Top, new Vector2(0f, 760f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of these.", 34f, Soft);
+        BuildControlsPage(w, ui, t, parts);
         page.SetActive(TakeSettingsNext());
+        BuildDisplayPage(w, ui, parts);
     }
 
     private static void VolumeRow(World w, Transform page, Parts parts, string name, string caption, string key, float y)

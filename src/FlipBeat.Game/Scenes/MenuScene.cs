@@ -59,7 +59,11 @@ public static partial class MenuScene
         public LeaderboardGetter Leaderboard { get; internal set; } = null!;
         public DailyGift Gift { get; internal set; } = null!;
         public VolumeSettings Volumes { get; internal set; } = null!;
+
+        /// <summary>The settings pages built over another scene (the pause screen), not in the menu.</summary>
+        public bool OverAnotherScene { get; internal init; }
         public GameObject SettingsPage { get; internal set; } = null!;
+        public GameObject DisplayPage { get; internal set; } = null!;
         public GameObject MainPage { get; internal set; } = null!;
         public GameObject LevelSelect { get; internal set; } = null!;
         public GameObject ShopPage { get; internal set; } = null!;
@@ -68,6 +72,9 @@ public static partial class MenuScene
         public GameObject Intro { get; internal set; } = null!;
         public GameObject NamePage { get; internal set; } = null!;
         public GameObject LoadingScreen { get; internal set; } = null!;
+        public GameObject MySongsPage { get; internal set; } = null!;
+        public GameObject BrowserPage { get; internal set; } = null!;
+        public GameObject ImportPage { get; internal set; } = null!;
         public GameObject PurchasedPanel { get; internal set; } = null!;
         public Dictionary<string, Button> Buttons { get; } = new();
         public List<Level> Levels { get; } = new();
@@ -93,6 +100,7 @@ public static partial class MenuScene
         var audio = w.CreateObject("Audio");
         audio.AddComponent<AudioManager>().source = audio.AddComponent<AudioSource>();
         parts.Volumes = audio.AddComponent<VolumeSettings>();
+        audio.AddComponent<KeyBindings>();
 
         // The menu's controller comes first, so its first-run defaults are in the store before anything reads them.
         var root = w.CreateObject("Menu");
@@ -117,15 +125,17 @@ public static partial class MenuScene
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
+        BuildImportPages(w, ui, parts);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
-        BuildLeaderboardPage(w, ui, parts);
+        BuildLeaderboardPage(w, ui, parts, levels);
         BuildSettingsPage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);
         BuildNamePages(w, ui, menu, parts);
         BuildLoadingScreen(w, ui, menu, parts);
         BuildChallengeManager(w, parts, list);
+        w.CreateObject("StartPage").AddComponent<StartPage>().parts = parts;
     }
 
     private static void BuildCorridor(World w, MenuManager menu, Parts parts)

@@ -73,6 +73,8 @@ internal static class MenuWidgets
         img.Roundness = 0.3f;
         var b = o.AddComponent<Button>();
         b.OnClick = onClick;
+        // Escape and a pad's back button close a page or a panel through the same button the mouse uses.
+        b.Cancel = caption is "BACK" or "CLOSE";
         Label(w, "Caption", o.Transform, Centre, Vector2.Zero, size, caption, fontSize, Backdrop, bold: true);
         return b;
     }

@@ -23,6 +23,7 @@ public sealed class RunnerAutopilot
 
     // How far each part moved up or down since the last frame: doors glide open, walls pulse.
     private readonly float[] _drift = new float[MaxParts];
+    private readonly FlightPlanner _planner = new(MaxParts);
     private Dictionary<Collider, float> _lastCentreY = new();
     private Dictionary<Collider, float> _seenCentreY = new();
     private float _lastY;
@@ -84,129 +85,20 @@ public sealed class RunnerAutopilot
             return;
         }
 
-        (_lift, _gravity, _minClimb, _maxClimb) = (player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity);
+        // The airplane as a player learns to feel it on each level.
+        _planner.Feel(player.flySpeed, player.flyingGravityScale, player.bottomGravity, player.topGravity);
         var dt = world.Time.DeltaTime > 0f ? world.Time.DeltaTime : 1f / 60f;
         // The climb rate shows in how far the airplane moved since the last frame.
         var climb = (pos.Y - _lastY) / dt;
         _lastY = pos.Y;
-        var flightParts = Gather(world, pos.X - PlaneHalfWidth - 0.3f, pos.X + gm.speed * Horizon * dt + 1f);
-        var hold = BestFirstHold(flightParts, pos.X, pos.Y, climb, gm.speed, dt, bottom, top);
+        var n = Gather(world, pos.X - PlaneHalfWidth - 0.3f, pos.X + gm.speed * FlightPlanner.Horizon * dt + 1f);
+        var hold = _planner.FirstHold(_low.AsSpan(0, n), _high.AsSpan(0, n), _left.AsSpan(0, n), _right.AsSpan(0, n), _drift.AsSpan(0, n), pos.X, pos.Y, climb, gm.speed, dt, bottom, top);
         _pressNow = hold && !_holding;
         _holding = hold;
     }
 
-    // The airplane as a player learns to feel it on each level: each frame holding adds lift, gravity pulls it down, its climb rate is bounded.
-    private float _lift;
-    private float _gravity;
-    private float _minClimb;
-    private float _maxClimb;
     private const float PlaneHalfWidth = 0.5f;
-    private const float PlaneHalfHeight = 0.32f;
-    private const float Margin = 0.04f;
-    private const float SafeRoom = 0.6f;
-    private const int Horizon = 66;
-
-    // A moving part is taken to ease toward where it is going, covering a fixed share of the way each frame.
-    private const float Ease = 0.03f;
-    private const float MaxGlide = 3.7f;
     private const string DoorPart = "Half";
-    private static readonly float[] s_glide = Glide();
-
-    private static float[] Glide()
-    {
-        var g = new float[Horizon];
-        for (var k = 0; k < Horizon; k++)
-        {
-            g[k] = (1f - MathF.Pow(1f - Ease, k + 1)) / Ease;
-        }
-        return g;
-    }
-
-    private static readonly int[] s_switchAfter = [0, 2, 4, 7, 10, 14, 19, 25, 32, 40, 50, Horizon];
-
-    // Tries plans of up to two changes (hold, let go, hold again, or the other way round) and keeps the first move of the best.
-    private bool BestFirstHold(int parts, float x, float y, float climb, float speed, float dt, float bottom, float top)
-    {
-        var bestScore = float.NegativeInfinity;
-        var bestHold = false;
-        for (var startHeld = 0; startHeld < 2; startHeld++)
-        {
-            for (var i = 0; i < s_switchAfter.Length; i++)
-            {
-                var first = s_switchAfter[i];
-                for (var j = i; j < s_switchAfter.Length; j++)
-                {
-                    var second = s_switchAfter[j];
-                    var score = Simulate(parts, x, y, climb, speed, dt, bottom, top, startHeld == 1, first, second);
-                    if (score > bestScore)
-                    {
-                        bestScore = score;
-                        bestHold = HeldAt(0, startHeld == 1, first, second);
-                    }
-                }
-            }
-        }
-        return bestHold;
-    }
-
-    private static bool HeldAt(int frame, bool heldFirst, int firstChange, int secondChange) =>
-        (frame < firstChange || frame >= secondChange) == heldFirst;
-
-    private float Simulate(int parts, float x, float y, float climb, float speed, float dt, float bottom, float top,
-        bool heldFirst, int firstChange, int secondChange)
-    {
-        var g = climb;
-        var clearance = float.PositiveInfinity;
-        for (var k = 0; k < Horizon; k++)
-        {
-            var held = HeldAt(k, heldFirst, firstChange, secondChange);
-            y += g * dt;
-            g = Maths.Clamp(g - _gravity * dt, _minClimb, _maxClimb);
-            if (held)
-            {
-                g += _lift;
-            }
-            if (y > top)
-            {
-                y = top;
-                g = 0f;
-            }
-            if (y < bottom)
-            {
-                y = bottom;
-                g = 0f;
-            }
-            var shift = speed * dt * (k + 1);
-            var near = NearestGap(parts, x + shift, y, s_glide[k]);
-            if (near < 0f)
-            {
-                // A hit: the later it comes, the more time there is to do better next frame.
-                return -1000f + k;
-            }
-            clearance = MathF.Min(clearance, near);
-        }
-        // Among safe plans, the one that keeps furthest from everything, then the one nearest the middle.
-        return MathF.Min(clearance, SafeRoom) - MathF.Abs(y) * 0.02f;
-    }
-
-    // Vertical room between the airplane at (x, y) and the nearest part it overlaps in x; negative when they touch.
-    private float NearestGap(int parts, float x, float y, float glide)
-    {
-        var room = float.PositiveInfinity;
-        for (var i = 0; i < parts; i++)
-        {
-            if (_right[i] < x - PlaneHalfWidth || _left[i] > x + PlaneHalfWidth)
-            {
-                continue;
-            }
-            var moved = Maths.Clamp(_drift[i] * glide, -MaxGlide, MaxGlide);
-            var below = y - PlaneHalfHeight - (_high[i] + moved + Margin);
-            var above = (_low[i] + moved - Margin) - (y + PlaneHalfHeight);
-            var gap = MathF.Max(below, above);
-            room = MathF.Min(room, gap);
-        }
-        return room;
-    }
 
     // A point in the corridor where a press counts as a tap.
     private static Vector2 Centre(World w, float x) =>

@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
     private OnlineServices? _online;
     private BestRuns? _bestRuns;
     private DraftKeeper? _drafts;
+    private HostSongDesk? _desk;
     private RunScores? _scores;
     private ReplayTheatre? _theatre;
 
@@ -124,10 +125,18 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder, Imports = new ImportQueue(SongsDirectory, Notice, _log) };
+        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder, Imports = new ImportQueue(SongsDirectory, Notice, _log), Desk = _desk };
         if (_options.Import is { } imported)
         {
-            driver.Imports.Add(imported);
+            // In the window the import screen shows what was heard before the song is kept.
+            if (window is not null && _desk is not null)
+            {
+                _desk.Start(imported);
+            }
+            else
+            {
+                driver.Imports.Add(imported);
+            }
         }
         _theatre!.Driver = driver;
         IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup, Notice)
@@ -183,7 +192,7 @@ public sealed class GameHost : IDisposable
 
     private int ImportAlone(string path)
     {
-        var song = new ImportQueue(SongsDirectory, Notice, _log).Import(path);
+        var song = new ImportQueue(SongsDirectory, Notice, _log) { Console = _output }.Import(path);
         _output.WriteLine(song is null ? Notice.Text : $"imported \"{song.Title}\" as {song.SongFile}: {song.Bpm:0.##} BPM, first beat {song.FirstBeat:0.000} s, {song.Seconds:0.0} s");
         _output.Flush();
         return song is null ? 1 : 0;
@@ -267,11 +276,13 @@ public sealed class GameHost : IDisposable
         var random = new RunRandom(_options.Seed ?? Environment.TickCount);
         var watchable = new WatchableStore(store);
         _theatre = new ReplayTheatre(_bestRuns, catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), random, watchable, _scores);
+        var levelBoards = new LevelBoardService(_online.LevelBoards(_bestRuns), _theatre, () => store.GetString(Game.SaveKeys.SavedName), _log);
         var services = new Services
         {
             Store = watchable,
             Random = random,
             Replays = _theatre,
+            LevelBoards = levelBoards,
             Log = _log,
             Browser = new BrowserOpener(_log),
             Leaderboard = _scores,
@@ -286,6 +297,8 @@ public sealed class GameHost : IDisposable
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
         }
+        _desk = new HostSongDesk(SongsDirectory, catalog, Notice, _log);
+        services.Get<FlipBeat.Game.Menu.SongDesk>().Desk = _desk;
         return services;
     }
 
@@ -333,6 +346,10 @@ public sealed class GameHost : IDisposable
         if (_options.Practice)
         {
             settings[FlipBeat.Game.LevelPlayMode.PracticeSetting] = "on";
+        }
+        if (_options.MenuPage is { } page)
+        {
+            settings[FlipBeat.Game.Scenes.StartPage.Setting] = page;
         }
         return settings;
     }

@@ -155,18 +155,82 @@ public sealed partial class SongFileCache : ISongCache
     {
         samples = [];
         Span<byte> header = stackalloc byte[HeaderBytes];
-        if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..8].SequenceEqual(s_magic)
-            || BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8, 4)) != FormatVersion)
-        {
-            return false;
-        }
-        var count = BinaryPrimitives.ReadInt32LittleEndian(header.Slice(12, 4));
-        if (count < 0 || stream.Length - HeaderBytes != (long)count * 2)
+        if (!ReadHeader(stream, header, out var count))
         {
             return false;
         }
         // Every sample is written below before the array is handed out.
         var result = GC.AllocateUninitializedArray<float>(count);
+        if (!ReadPayload(stream, count, header.Slice(16, 32), result))
+        {
+            return false;
+        }
+        samples = result;
+        return true;
+    }
+
+    /// <summary>
+    /// The cached song of <paramref name="key"/> as a file to stream from, when it is there, whole (its hash is
+    /// checked on the way through, nothing kept) and of <paramref name="samples"/> samples; else false.
+    /// </summary>
+    public bool TryOpen(string key, int samples, int channels, out SongFile? song)
+    {
+        song = null;
+        if (!IsKey(key) || channels < 1)
+        {
+            return false;
+        }
+        var path = PathOf(key);
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length != HeaderBytes + samples * 2L || info.Attributes.HasFlag(FileAttributes.Directory))
+            {
+                return false;
+            }
+            // Shared for deletion, so a prune or a fresh store may replace the file while the song plays.
+            var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete);
+            try
+            {
+                using var check = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, bufferSize: 0, FileOptions.SequentialScan);
+                Span<byte> header = stackalloc byte[HeaderBytes];
+                if (!ReadHeader(check, header, out var count) || count != samples || !ReadPayload(check, count, header.Slice(16, 32), null))
+                {
+                    LastError = $"cache file {path} is damaged; it will be rendered again";
+                    handle.Dispose();
+                    return false;
+                }
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
+            song = new SongFile(handle, HeaderBytes, samples, channels);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LastError = $"cannot read cache file {path}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static bool ReadHeader(Stream stream, Span<byte> header, out int count)
+    {
+        count = 0;
+        if (stream.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes || !header[..8].SequenceEqual(s_magic)
+            || BinaryPrimitives.ReadInt32LittleEndian(header.Slice(8, 4)) != FormatVersion)
+        {
+            return false;
+        }
+        count = BinaryPrimitives.ReadInt32LittleEndian(header.Slice(12, 4));
+        return count >= 0 && stream.Length - HeaderBytes == (long)count * 2;
+    }
+
+    // Hashes the payload in chunks, decoding it into the samples on the way when they are wanted.
+    private static bool ReadPayload(Stream stream, int count, ReadOnlySpan<byte> digestWanted, float[]? into)
+    {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var chunk = new byte[ChunkBytes];
         for (var done = 0; done < count;)
@@ -177,23 +241,21 @@ public sealed partial class SongFileCache : ISongCache
                 return false;
             }
             hash.AppendData(chunk, 0, bytes);
-            Decode(chunk.AsSpan(0, bytes), result.AsSpan(done, bytes / 2));
+            if (into is not null)
+            {
+                Decode(chunk.AsSpan(0, bytes), into.AsSpan(done, bytes / 2));
+            }
             done += bytes / 2;
         }
         Span<byte> digest = stackalloc byte[32];
         hash.GetHashAndReset(digest);
-        if (!digest.SequenceEqual(header.Slice(16, 32)))
-        {
-            return false;
-        }
-        samples = result;
-        return true;
+        return digest.SequenceEqual(digestWanted);
     }
 
     // Vector division rounds as the scalar one does, so both paths give the very same samples. It runs at
     // start-up, before tiered compilation would have optimised it, so it is compiled optimised at once.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Decode(ReadOnlySpan<byte> payload, Span<float> into)
+    internal static void Decode(ReadOnlySpan<byte> payload, Span<float> into)
     {
         var i = 0;
         var count = into.Length;

@@ -35,7 +35,14 @@ public sealed class SongLoader : IDisposable
             {
                 try
                 {
-                    target.SetSamples(renderer.RenderCached(cache, _cancel.Token));
+                    if (_cache is SongFileCache files)
+                    {
+                        Stream(files, renderer, target);
+                    }
+                    else
+                    {
+                        target.SetSamples(renderer.RenderCached(cache, _cancel.Token));
+                    }
                     Interlocked.Increment(ref _made);
                 }
                 catch (OperationCanceledException)
@@ -46,6 +53,43 @@ public sealed class SongLoader : IDisposable
                     log.Write($"the song {song.Name} could not be made ({e.Message}); its level plays silent");
                 }
             }));
+        }
+    }
+
+    /// <summary>
+    /// A song in the file cache plays from its file. One that is not there yet is rendered and plays from memory
+    /// until its file is written, and from the file after that.
+    /// </summary>
+    private void Stream(SongFileCache files, SongRenderer renderer, AudioClip clip)
+    {
+        var key = SongRenderer.CacheKey(renderer.Song);
+        var samples = SongRenderer.FrameCount(renderer.Song) * SongRenderer.Channels;
+        if (files.TryOpen(key, samples, SongRenderer.Channels, out var file))
+        {
+            clip.SetSource(file!);
+            return;
+        }
+        var rendered = renderer.Render(_cancel.Token);
+        clip.SetSamples(rendered);
+        Interlocked.Increment(ref _rendered);
+        var write = Task.Run(() =>
+        {
+            try
+            {
+                files.Store(key, rendered);
+                if (files.TryOpen(key, samples, SongRenderer.Channels, out var stored))
+                {
+                    clip.SetSource(stored!);
+                }
+            }
+            catch (Exception e)
+            {
+                _log.Write($"a rendered song could not be kept in the cache ({e.Message})");
+            }
+        });
+        lock (_stores)
+        {
+            _stores.Add(write);
         }
     }
 

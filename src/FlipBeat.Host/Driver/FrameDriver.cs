@@ -7,13 +7,14 @@ namespace FlipBeat.Host.Driver;
 
 /// <summary>
 /// The one order of a host's frame, in a window, headless, in a test or on a server: the frame's time read from
-/// the clock and split into steps the engine takes whole; for each step the hook's input (the bot presses as a
+/// the clock and turned into the world's 1/60 s steps (none, one or more a frame); for each step the hook's input (the bot presses as a
 /// player would), then the ads' filter (they lie over the game, so what they take reaches neither the player's
 /// game nor the bot's), the world's step, the hook after it, the audio clock; presses belong to the first step.
 /// </summary>
 public sealed class FrameDriver
 {
     private readonly IStepHook? _hook;
+    private readonly InputCarry _carry = new();
 
     public FrameDriver(AdLayer? ads = null, IStepHook? hook = null)
     {
@@ -33,13 +34,16 @@ public sealed class FrameDriver
     /// <summary>Where files the player drops on the window go to be made levels.</summary>
     public FlipBeat.Host.Import.ImportQueue? Imports { get; set; }
 
+    /// <summary>The menu's song desk, whose finished imports the world takes before each frame.</summary>
+    public FlipBeat.Host.Import.HostSongDesk? Desk { get; set; }
+
     /// <summary>How long the game's own work took per frame: the ads' filter, the hooks and the world's steps.</summary>
     public FrameTimes Times { get; } = new();
 
     public bool Finished => _hook?.Finished ?? false;
 
-    /// <summary>Puts every frame's time on the grid a replay keeps.</summary>
-    public FrameGrid Grid { get; } = new();
+    /// <summary>Turns the clock's time into the world's 1/60 s steps.</summary>
+    public StepAccumulator Steps { get; } = new();
 
     /// <summary>Records the level runs this driver steps.</summary>
     public ReplayRecorder? Recorder { get; set; }
@@ -49,34 +53,45 @@ public sealed class FrameDriver
 
     /// <summary>
     /// One frame: reads the clock and, unless the world is held (waiting for its music), steps it through that
-    /// time with the frame's input. The clock is read either way, so a held frame's time is not caught up later.
+    /// time in whole 1/60 s steps with the frame's input (a frame that brings no step keeps its presses for the
+    /// next). The clock is read either way, so a held frame's time is not caught up later.
     /// </summary>
     /// <returns>The frame's time.</returns>
     public double Frame(World world, InputSnapshot input, bool hold = false)
     {
-        var seconds = Grid.Fit(Clock.NextFrame());
+        var seconds = Clock.NextFrame();
         var start = Stopwatch.GetTimestamp();
-        var skip = 0;
+        if (hold)
+        {
+            _carry.Clear();
+        }
+        else
+        {
+            Run(world, input, seconds);
+        }
+        Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        return seconds;
+    }
+
+    private void Run(World world, InputSnapshot input, double seconds)
+    {
+        Desk?.Apply();
         var playback = Playback;
-        var playing = playback is { Done: false } && !hold;
+        var playing = playback is { Done: false };
         if (playing)
         {
             if (!playback!.Started)
             {
                 playback.Start(world);
             }
-            if (input.IsKeyDown(Key.Escape))
+            if (input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.Back))
             {
                 // Escape stops watching; the run's end is not waited for.
                 playback.Stop();
                 playing = false;
             }
-            else
-            {
-                seconds = playback.NextFrame(out skip);
-            }
         }
-        if (!playing && playback is { Done: true } && !hold)
+        if (!playing && playback is { Done: true })
         {
             // After the run the game goes on untouched, so the player's hand does not finish it.
             input = Untouched(input);
@@ -85,20 +100,36 @@ public sealed class FrameDriver
                 Playback = null;
             }
         }
-        if (!hold)
+        var steps = Steps.Take(seconds);
+        if (steps == 0)
         {
-            var steps = FrameFeeder.Split(seconds, out var dt);
-            Recorder?.Frame(Grid.Base, Grid.LastTicks, steps);
-            for (var i = 0; i < steps; i++)
+            _carry.Keep(input);
+            return;
+        }
+        _carry.Into(ref input);
+        for (var i = 0; i < steps; i++)
+        {
+            if (playing && !playback!.Done)
             {
-                if (i >= skip)
-                {
-                    Step(world, ref input, dt, playing);
-                }
+                PlayFrame(world, playback);
+            }
+            else
+            {
+                Step(world, ref input, StepAccumulator.Step, false);
             }
         }
-        Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
-        return seconds;
+    }
+
+    // One of the replay's frames: a single step in the replays the game makes now; older ones kept frames of any
+    // length, split as they were when recorded, and their first frame may have begun before the level opened.
+    private void PlayFrame(World world, ReplayPlayer playback)
+    {
+        var input = default(InputSnapshot);
+        var steps = FrameFeeder.Split(playback.NextFrame(out var skip), out var dt);
+        for (var i = skip; i < steps; i++)
+        {
+            Step(world, ref input, dt, true);
+        }
     }
 
     private void Step(World world, ref InputSnapshot input, float dt, bool playing)

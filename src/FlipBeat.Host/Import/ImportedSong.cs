@@ -1,6 +1,11 @@
 using FlipBeat.Game.Content;
+using FlipBeat.Game.Import;
 
 namespace FlipBeat.Host.Import;
 
 /// <summary>A song made into levels: what the player sees of it and the files it is kept in.</summary>
-public sealed record ImportedSong(string Sha, string Title, float Seconds, float Bpm, float FirstBeat, string SongFile, IReadOnlyList<LevelData> Levels);
+public sealed record ImportedSong(string Sha, string Title, float Seconds, float Bpm, float FirstBeat, string SongFile, IReadOnlyList<LevelData> Levels)
+{
+    /// <summary>What was heard in the song, while it is being imported (not kept on the shelf).</summary>
+    public BeatAnalysis? Analysis { get; init; }
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Security.Cryptography;
 using FlipBeat.Game.Content;
 using FlipBeat.Game.Import;
@@ -14,9 +15,11 @@ public sealed class SongImporter(string songsFolder)
 {
     public const int Seeds = 20;
 
-    private const float DecodeShare = 0.1f;
-    private const float AnalysisShare = 0.3f;
+    private const float DecodeShare = 0.15f;
+    private const float AnalysisShare = 0.25f;
 
+    private readonly Stopwatch _clock = new();
+    private readonly List<(string Stage, double Seconds)> _times = [];
     private float _progress;
     private int _played;
     private string _stage = "waiting";
@@ -25,11 +28,44 @@ public sealed class SongImporter(string songsFolder)
 
     public string Stage => Volatile.Read(ref _stage);
 
+    /// <summary>How long each stage of the last import took, in the order they ran (read once it is done).</summary>
+    public IReadOnlyList<(string Stage, double Seconds)> Times => _times;
+
     public ImportedSong Import(string path, CancellationToken cancel = default)
     {
+        var song = Hear(path, cancel);
+        Keep(path, song);
+        return song;
+    }
+
+    /// <summary>Decodes, hears and charts the song with every chart proven, keeping nothing yet.</summary>
+    public ImportedSong Hear(string path, CancellationToken cancel = default)
+    {
+        _times.Clear();
+        _clock.Restart();
         Report("reading the song", 0f);
-        var (audio, format) = AudioDecoder.Decode(path);
+        var (audio, format) = AudioDecoder.Decode(path, p => Report("reading the song", DecodeShare * p));
+        Lap("decode");
         var sha = Sha256Of(path);
+        Lap("hash");
+        var analysis = Analyse(audio, cancel);
+        Lap("analysis");
+        var title = audio.Title ?? Path.GetFileNameWithoutExtension(path);
+        var levels = ChartAll(analysis, title, sha, cancel);
+        return new ImportedSong(sha, title, audio.Seconds, analysis.Bpm, analysis.Beats[0], $"{sha}.{format}", levels) { Analysis = analysis };
+    }
+
+    /// <summary>Puts a heard song and its source file on the shelf.</summary>
+    public void Keep(string path, ImportedSong song)
+    {
+        _clock.Restart();
+        SongShelf.Keep(songsFolder, path, song);
+        Lap("keep");
+        Report("ready", 1f);
+    }
+
+    private BeatAnalysis Analyse(DecodedAudio audio, CancellationToken cancel)
+    {
         Report("hearing the beat", DecodeShare);
         var analyzer = new BeatAnalyzer(audio.Samples, audio.Channels, audio.SampleRate);
         while (!analyzer.Step())
@@ -42,38 +78,44 @@ public sealed class SongImporter(string songsFolder)
         {
             throw new ImportRefusedException("No steady beat was heard in this song, so it cannot be charted.");
         }
-        var title = audio.Title ?? Path.GetFileNameWithoutExtension(path);
-        Report("charting and proving", DecodeShare + AnalysisShare);
-        var levels = ChartAll(analysis, title, sha, cancel);
-        var song = new ImportedSong(sha, title, audio.Seconds, analysis.Bpm, analysis.Beats[0], $"{sha}.{format}", levels);
-        SongShelf.Keep(songsFolder, path, song);
-        Report("ready", 1f);
-        return song;
+        return analysis;
     }
 
     /// <summary>The three charts of a heard song, each proven winnable by the bot; the same for the same analysis.</summary>
     public LevelData[] ChartAll(BeatAnalysis analysis, string title, string sha, CancellationToken cancel = default)
     {
+        _clock.Start();
+        Report("charting", DecodeShare + AnalysisShare);
         var templates = ChartTemplates.All;
         var levels = new LevelData[templates.Count];
-        var seeds = Enumerable.Range(1, Seeds).ToArray();
-        var plays = templates.Count * Seeds;
-        Volatile.Write(ref _played, 0);
         Parallel.For(0, templates.Count, new ParallelOptions { CancellationToken = cancel }, i =>
         {
             var (template, window) = templates[i];
             var level = SongCharter.Chart(analysis, template, title, window);
             level.highscoreString = BestKey(sha, template.difficulty);
             level.song = ImportedSongName.Of(sha);
-            ChartProof.Prove(level, analysis, window, seeds, cancel, () =>
-            {
-                var done = Interlocked.Increment(ref _played);
-                // Thinning plays a chart again, so the bar holds short of full until every chart is proven.
-                Report("charting and proving", DecodeShare + AnalysisShare + (1f - DecodeShare - AnalysisShare) * 0.99f * Math.Min(1f, done / (float)plays));
-            });
             levels[i] = level;
         });
+        Lap("charts");
+        Prove(levels, analysis, cancel);
+        Lap("proof");
         return levels;
+    }
+
+    private void Prove(LevelData[] levels, BeatAnalysis analysis, CancellationToken cancel)
+    {
+        var templates = ChartTemplates.All;
+        var seeds = Enumerable.Range(1, Seeds).ToArray();
+        var plays = levels.Length * Seeds;
+        var start = DecodeShare + AnalysisShare + 0.02f;
+        Volatile.Write(ref _played, 0);
+        Report("proving the charts", start);
+        ChartProof.ProveAll(levels, analysis, templates.Select(t => t.Window).ToArray(), seeds, cancel, () =>
+        {
+            var done = Interlocked.Increment(ref _played);
+            // Thinning plays a chart again, so the bar holds short of full until every chart is proven.
+            Report("proving the charts", start + (1f - start) * 0.99f * Math.Min(1f, done / (float)plays));
+        });
     }
 
     /// <summary>The best-distance key of an imported song at a difficulty.</summary>
@@ -85,9 +127,15 @@ public sealed class SongImporter(string songsFolder)
         return Convert.ToHexStringLower(SHA256.HashData(stream));
     }
 
+    private void Lap(string stage)
+    {
+        _times.Add((stage, _clock.Elapsed.TotalSeconds));
+        _clock.Restart();
+    }
+
     private void Report(string stage, float progress)
     {
         Volatile.Write(ref _stage, stage);
-        Volatile.Write(ref _progress, progress);
+        Volatile.Write(ref _progress, Math.Max(progress, Volatile.Read(ref _progress)));
     }
 }

@@ -41,7 +41,7 @@ public sealed class AdLayer
         if (FullScreen.Showing)
         {
             if (input.PointerPressed && !input.PointerFromKeyboard && CloseButton.Contains(input.PointerPosition)
-                || input.IsKeyDown(Key.Escape))
+                || input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.Back))
             {
                 FullScreen.TryClose();
             }

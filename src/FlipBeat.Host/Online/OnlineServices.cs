@@ -31,6 +31,9 @@ public sealed class OnlineServices : IDisposable
 
     public AdLayer Ads { get; }
 
+    /// <summary>The leaderboard server in use, or null for the local leaderboard.</summary>
+    public Uri? Server { get; private set; }
+
     /// <param name="databasePath">The save database, or null when the save folder could not be used.</param>
     public static OnlineServices Open(IKeyValueStore store, string? databasePath, Uri? server, IReadOnlyList<AdPromotion> promotions, ILog log)
     {
@@ -51,7 +54,9 @@ public sealed class OnlineServices : IDisposable
             {
                 var outbox = Own(new ScoreOutbox(database));
                 log.Write($"leaderboard: {server}");
-                return Own(new HttpLeaderboardClient(server, outbox, log));
+                var client = Own(new HttpLeaderboardClient(server, outbox, log));
+                Server = server;
+                return client;
             }
             catch (SqliteException e)
             {
@@ -68,6 +73,10 @@ public sealed class OnlineServices : IDisposable
             return Own(new LocalLeaderboard(MemoryDatabase, log));
         }
     }
+
+    /// <summary>The boards per level: the server's, or without one the player's own best runs.</summary>
+    public ILevelBoardSource LevelBoards(Replays.BestRuns best) =>
+        Server is { } server ? Own(new HttpLevelBoardSource(server)) : new LocalLevelBoardSource(best);
 
     private static Uri? SavedServer(IKeyValueStore store, ILog log)
     {

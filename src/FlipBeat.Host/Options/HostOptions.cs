@@ -17,6 +17,7 @@ public sealed class HostOptions
           --headless            no window and no audio device; fixed 1/60 s frames, as fast as possible
           --seed N              seed of the game's random draws
           --sync-report         print how far the song clock drifted from the song's playback
+          --focus-report        print a line of JSON (scene, focus) each time the keyboard's focus moves
           --leaderboard URL     leaderboard server (http or https); default: the setting "leaderboard-url"
                                 in the save file, else a leaderboard kept in the save file
           --autoplay            a bot plays the level through the pointer, as a player would
@@ -30,8 +31,13 @@ public sealed class HostOptions
                                 (to compare against the song clock)
           --startup-report      quit on the first frame that shows the start scene with its music ready, and
                                 print how long start-up took (not with --headless or --fixed-step)
-          --import FILE         make a song file (OGG Vorbis, MP3 or WAV) a level in My songs; with --headless the
+          --import FILE         make a song file (OGG Vorbis, MP3, FLAC or WAV) a level in My songs; with --headless the
                                 import runs alone and its outcome is printed
+          --menu-page NAME      the menu opens on one page: levels, shop, challenges, leaderboard, settings,
+                                display or name (to look at it, or take its picture)
+          --fullscreen          start fullscreen (over the saved choice)
+          --windowed            start in a window (over the saved choice)
+          --window-size WxH     start with the window this size, e.g. 1920x1080 (over the saved size)
           --version             print the version and the commit it was built from
           --help                this text
         Options take their value as the next argument or after '=' (--frames=120).
@@ -51,6 +57,8 @@ public sealed class HostOptions
     public int? Seed { get; set; }
 
     public bool SyncReport { get; set; }
+
+    public bool FocusReport { get; set; }
 
     public Uri? Leaderboard { get; set; }
     public bool Autoplay { get; set; }
@@ -74,6 +82,15 @@ public sealed class HostOptions
     public bool StartupReport { get; set; }
 
     public bool Help { get; set; }
+
+    /// <summary>The menu page to open at the first start, one of the game's start page names.</summary>
+    public string? MenuPage { get; set; }
+
+    /// <summary>Fullscreen or not at start, over the player's saved choice; null keeps the saved one.</summary>
+    public bool? Fullscreen { get; set; }
+
+    /// <summary>The window's size at start, over the saved one.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
 
     public bool Version { get; set; }
 
@@ -143,6 +160,9 @@ public sealed class HostOptions
                     case "--sync-report":
                         o.SyncReport = true;
                         break;
+                    case "--focus-report":
+                        o.FocusReport = true;
+                        break;
                     case "--leaderboard":
                         o.Leaderboard = ServerAddress(Value()) ?? throw new FormatException("--leaderboard takes an http or https address, such as http://127.0.0.1:5080");
                         break;
@@ -184,6 +204,22 @@ public sealed class HostOptions
                         break;
                     case "--version":
                         o.Version = true;
+                        break;
+                    case "--menu-page":
+                        o.MenuPage = Value();
+                        if (Array.IndexOf(FlipBeat.Game.Scenes.StartPage.Names, o.MenuPage) < 0)
+                        {
+                            throw new FormatException($"--menu-page takes one of {string.Join(", ", FlipBeat.Game.Scenes.StartPage.Names)}, not '{o.MenuPage}'");
+                        }
+                        break;
+                    case "--fullscreen":
+                        o.Fullscreen = true;
+                        break;
+                    case "--windowed":
+                        o.Fullscreen = false;
+                        break;
+                    case "--window-size":
+                        o.WindowSize = Size(a, Value());
                         break;
                     case "--export-icons":
                         o.ExportIcons = Value();
@@ -229,6 +265,17 @@ public sealed class HostOptions
             throw new FormatException($"{option} takes a number of seconds, not '{text}'");
         }
         return v;
+    }
+
+    private static (int Width, int Height) Size(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 320 and <= 16384 && h is >= 180 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"{option} takes a width and height such as 1920x1080 (at least 320x180), not '{text}'");
     }
 
     private static long Number(string option, string text, long min, long max = long.MaxValue)

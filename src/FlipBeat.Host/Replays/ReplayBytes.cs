@@ -56,6 +56,13 @@ internal sealed class ReplayBytesWriter
         Bytes(bytes);
     }
 
+    /// <summary>A length, then the bytes.</summary>
+    public void Blob(ReadOnlySpan<byte> bytes)
+    {
+        Unsigned((ulong)bytes.Length);
+        Bytes(bytes);
+    }
+
     public byte[] ToArray() => _buffer.AsSpan(0, Length).ToArray();
 
     private void Room(int more)

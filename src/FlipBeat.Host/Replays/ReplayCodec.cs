@@ -5,15 +5,20 @@ namespace FlipBeat.Host.Replays;
 
 /// <summary>
 /// A replay's bytes: a short header, frame times as zigzag varint steps between grid ticks (a run of equal frames is
-/// one token), input changes as a step gap, a mask and the fields that changed, then the level record if carried.
+/// one token), input changes as a step gap, a mask and the fields that changed, then the level record if carried,
+/// compressed (a long imported level's record is tens of kilobytes of text, which would not fit a submission).
 /// </summary>
 public static class ReplayCodec
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
+
+    /// <summary>The format before the level record was compressed; still read, for runs kept by older builds.</summary>
+    private const int PlainRecordFormat = 1;
 
     /// <summary>Whatever the level: about four hours at 60 frames a second. Longer claims are refused unread.</summary>
     public const long MaxFrames = 1_000_000;
 
+    /// <summary>The most a carried level record may hold once decompressed; more is refused, however small it came.</summary>
     public const int MaxLevelRecordBytes = 1 << 20;
 
     private const int HashBytes = 32;
@@ -53,7 +58,7 @@ public static class ReplayCodec
         w.Double(replay.GridBase);
         WriteFrames(w, replay.FrameTicks);
         WriteInputs(w, replay.Inputs);
-        w.Text(replay.LevelRecord ?? "");
+        w.Blob(LevelRecordCompression.Compress(replay.LevelRecord));
         return w.ToArray();
     }
 
@@ -61,14 +66,14 @@ public static class ReplayCodec
     public static ReplayHeader ReadHeader(ReadOnlySpan<byte> bytes)
     {
         var r = new ReplayBytesReader(bytes);
-        return ReadHeader(ref r);
+        return ReadHeader(ref r, out _);
     }
 
     /// <summary>The whole replay; throws <see cref="ReplayFormatException"/> for anything cut, out of range or left over.</summary>
     public static Replay Read(ReadOnlySpan<byte> bytes, long maxFrames = MaxFrames)
     {
         var r = new ReplayBytesReader(bytes);
-        var header = ReadHeader(ref r);
+        var header = ReadHeader(ref r, out var format);
         if (header.Frames > Math.Min(maxFrames, MaxFrames))
         {
             throw new ReplayFormatException($"the replay claims {header.Frames} frames, more than the {Math.Min(maxFrames, MaxFrames)} this level can last");
@@ -83,7 +88,9 @@ public static class ReplayCodec
         }
         var ticks = ReadFrames(ref r, (int)header.Frames);
         var inputs = ReadInputs(ref r, header.Frames * MaxStepsPerFrame);
-        var record = r.Text(MaxLevelRecordBytes, "level record");
+        var record = format == PlainRecordFormat
+            ? r.Text(MaxLevelRecordBytes, "level record")
+            : LevelRecordCompression.Decompress(r.Bytes(r.Count(MaxLevelRecordBytes, "bytes of compressed level record")), MaxLevelRecordBytes);
         if (!r.AtEnd)
         {
             throw new ReplayFormatException("the replay has bytes after its end");
@@ -103,14 +110,14 @@ public static class ReplayCodec
         };
     }
 
-    private static ReplayHeader ReadHeader(ref ReplayBytesReader r)
+    private static ReplayHeader ReadHeader(ref ReplayBytesReader r, out ulong format)
     {
         if (!r.Bytes(Magic.Length).SequenceEqual(Magic))
         {
             throw new ReplayFormatException("these bytes are not a replay");
         }
-        var format = r.Unsigned();
-        if (format != FormatVersion)
+        format = r.Unsigned();
+        if (format is not (FormatVersion or PlainRecordFormat))
         {
             throw new ReplayFormatException($"the replay's format {format} is not this game's ({FormatVersion})");
         }

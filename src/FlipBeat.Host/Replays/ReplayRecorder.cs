@@ -4,22 +4,17 @@ namespace FlipBeat.Host.Replays;
 
 /// <summary>
 /// Records each level run as the frame driver feeds it: from the level's opening (its clocks and a fresh seed),
-/// every frame's time on the grid and the input of each step where it changed. Another scene ends the record.
+/// its steps (each one frame of 1/60 s in the replay) and the input of each step where it changed. Another scene
+/// ends the record.
 /// </summary>
 public sealed class ReplayRecorder
 {
     private readonly Func<int, LevelIdentity?> _levelOf;
     private readonly RunRandom _random;
-    private readonly List<long> _ticks = new(16_384);
     private readonly List<ReplayInput> _inputs = new(1_024);
     private LevelIdentity? _level;
     private WorldClocks _clocks;
     private int _seed;
-    private int _skip;
-    private double _gridBase;
-    private long _frameTicks;
-    private int _stepInFrame;
-    private int _stepsInFrame;
     private long _step;
     private InputSnapshot _carry;
 
@@ -40,22 +35,9 @@ public sealed class ReplayRecorder
     /// <summary>Runs started since the recorder was made.</summary>
     public int Runs { get; private set; }
 
-    public void Frame(double gridBase, long ticks, int steps)
-    {
-        _gridBase = gridBase;
-        _frameTicks = ticks;
-        _stepsInFrame = steps;
-        _stepInFrame = -1;
-        if (Recording)
-        {
-            _ticks.Add(ticks);
-        }
-    }
-
     /// <summary>The input the world is about to step with.</summary>
     public void Step(in InputSnapshot input)
     {
-        _stepInFrame++;
         if (!Recording)
         {
             return;
@@ -74,7 +56,7 @@ public sealed class ReplayRecorder
         _step++;
     }
 
-    /// <summary>The run so far, up to and with the frame being stepped; null when no level run is recorded.</summary>
+    /// <summary>The run so far, up to and with the step being taken; null when no level run is recorded.</summary>
     public Replay? Snapshot()
     {
         if (_level is not { } level)
@@ -89,9 +71,8 @@ public sealed class ReplayRecorder
             LevelRecord = level.Shipped ? null : level.Record,
             Seed = _seed,
             Clocks = _clocks,
-            FirstFrameSkip = _skip,
-            GridBase = _gridBase,
-            FrameTicks = _ticks.ToArray(),
+            GridBase = Driver.StepAccumulator.Step,
+            FrameTicks = new long[_step],
             Inputs = _inputs.ToArray(),
         };
     }
@@ -99,7 +80,6 @@ public sealed class ReplayRecorder
     private void Opening(World world, int scene)
     {
         _level = Paused ? null : _levelOf(scene);
-        _ticks.Clear();
         _inputs.Clear();
         _step = 0;
         _carry = default;
@@ -111,13 +91,6 @@ public sealed class ReplayRecorder
         _clocks = world.Clocks;
         _seed = _random.NextSeed();
         _random.Reseed(_seed);
-        // Opened in a frame's last step (or before any frame), the run starts with the next frame.
-        var rest = _stepsInFrame - (_stepInFrame + 1);
-        _skip = rest > 0 ? _stepInFrame + 1 : 0;
-        if (rest > 0)
-        {
-            _ticks.Add(_frameTicks);
-        }
     }
 
     private static bool Same(in InputSnapshot a, in InputSnapshot b) =>

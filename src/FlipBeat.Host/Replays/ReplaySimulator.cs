@@ -101,7 +101,30 @@ public sealed class ReplaySimulator
         {
             return SimulationResult.Refused(refusal!);
         }
+        if (!InSteps(replay))
+        {
+            // The game steps its world 60 times a second whatever the display; other frames would let a forged
+            // replay apply the once-a-step rules (the airplane's lift) more often than a player can.
+            return SimulationResult.Refused("the replay's frames are not the game's 1/60 s steps");
+        }
         return Play(replay, level, playerName, cancel);
+    }
+
+    /// <summary>Every frame is one of the world's steps, as the game records them.</summary>
+    public static bool InSteps(Replay replay)
+    {
+        if (replay.FirstFrameSkip != 0 || replay.GridBase != StepAccumulator.Step)
+        {
+            return false;
+        }
+        foreach (var t in replay.FrameTicks)
+        {
+            if (t != 0)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private SimulationResult Play(Replay replay, LevelData level, string playerName, CancellationToken cancel)

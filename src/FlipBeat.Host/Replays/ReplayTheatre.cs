@@ -4,7 +4,7 @@ using FlipBeat.Host.Driver;
 namespace FlipBeat.Host.Replays;
 
 /// <summary>
-/// "Watch your best": plays the best run kept for a level through the frame driver, with nothing recorded, sent or
+/// "Watch your best" (and a top run fetched from the leaderboard): plays a run of a level through the frame driver, with nothing recorded, sent or
 /// saved meanwhile, then opens the menu again (at once if the player presses Escape).
 /// </summary>
 public sealed class ReplayTheatre : IRunReplays
@@ -34,9 +34,21 @@ public sealed class ReplayTheatre : IRunReplays
 
     public void WatchBest(string scene)
     {
-        if (Driver is not { Playback: null } driver || Level(scene) is not { } level || _best.Load(level.Identity.HashText) is not { } replay)
+        if (Level(scene) is { } level && _best.Load(level.Identity.HashText) is { } replay)
         {
-            return;
+            Watch(replay, scene);
+        }
+    }
+
+    /// <summary>The level of the scene by its name, or null when the scene is not one of the levels.</summary>
+    public LevelIdentity? Identity(string scene) => Level(scene)?.Identity;
+
+    /// <summary>Plays a run of the scene's level (one kept here or one fetched) from the next frame on; false when it cannot.</summary>
+    public bool Watch(Replay replay, string scene)
+    {
+        if (Driver is not { Playback: null } driver || Level(scene) is not { } level || !replay.LevelHash.AsSpan().SequenceEqual(level.Identity.Hash))
+        {
+            return false;
         }
         _store.Watching = true;
         _scores.Muted = true;
@@ -45,6 +57,7 @@ public sealed class ReplayTheatre : IRunReplays
             recorder.Paused = true;
         }
         driver.Playback = new ReplayPlayer(replay, level.Scene, _random) { TailSeconds = TailSeconds, Ended = End };
+        return true;
     }
 
     private void End(World world)

@@ -38,6 +38,22 @@ public static class ApiDocument
             };
         });
 
+    /// <summary>An optional query parameter the endpoint reads by hand.</summary>
+    public static RouteHandlerBuilder WithQueryParameter(this RouteHandlerBuilder endpoint, string name, string description, JsonSchemaType type = JsonSchemaType.String) =>
+        endpoint.AddOpenApiOperationTransformer((operation, _, _) =>
+        {
+            operation.Parameters ??= [];
+            operation.Parameters.Add(new OpenApiParameter
+            {
+                Name = name,
+                In = ParameterLocation.Query,
+                Required = false,
+                Description = description,
+                Schema = new OpenApiSchema { Type = type },
+            });
+            return Task.CompletedTask;
+        });
+
     /// <summary>The <c>limit</c> query parameter of GET /scores, which the endpoint reads by hand.</summary>
     public static RouteHandlerBuilder WithLimitParameter(this RouteHandlerBuilder endpoint, int max) =>
         endpoint.AddOpenApiOperationTransformer((operation, _, _) =>

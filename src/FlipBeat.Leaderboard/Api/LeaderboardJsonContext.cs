@@ -11,4 +11,5 @@ namespace FlipBeat.Leaderboard.Api;
 [JsonSerializable(typeof(HealthStatus))]
 [JsonSerializable(typeof(ScoreSubmissionBody))]
 [JsonSerializable(typeof(RunSubmissionBody))]
+[JsonSerializable(typeof(LevelBoard))]
 internal sealed partial class LeaderboardJsonContext : JsonSerializerContext;

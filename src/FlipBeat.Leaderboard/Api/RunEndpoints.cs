@@ -24,7 +24,7 @@ public static class RunEndpoints
             .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
-    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings, ReplayVerifier verifier)
+    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, ILevelBoardStore levelBoards, LeaderboardSettings settings, ReplayVerifier verifier)
     {
         if (!JsonContentType.IsJson(context.Request))
         {
@@ -45,6 +45,10 @@ public static class RunEndpoints
             return Error(StatusCodes.Status422UnprocessableEntity, $"the replay's run scores {verdict.Score}, not the {run.Score} claimed");
         }
         var added = await store.AddAsync(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Score).ConfigureAwait(false);
+        if (!added.NameTaken)
+        {
+            await levelBoards.AddAsync(verdict.LevelHash, run.PlayerName, run.Score, run.Replay).ConfigureAwait(false);
+        }
         return added.NameTaken
             ? Error(StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError)
             : Results.Json(new ScoreEntry(run.PlayerName, added.Best), LeaderboardJsonContext.Default.ScoreEntry);

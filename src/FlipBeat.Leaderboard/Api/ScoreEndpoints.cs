@@ -68,7 +68,7 @@ public static class ScoreEndpoints
     }
 
     // Digits only: int.TryParse would also take surrounding blanks and trailing NUL characters.
-    private static bool TryParseLimit(string? text, out int limit)
+    internal static bool TryParseLimit(string? text, out int limit)
     {
         limit = 0;
         if (string.IsNullOrEmpty(text) || text.Length > 3)

@@ -17,6 +17,7 @@ public sealed class SongFiles : IDisposable
         WriteWav(Wav, samples, 2, SongRenderer.SampleRate);
         var ogg = Path.Combine(Folder, "Test Song.ogg");
         Ogg = Encode(Wav, ogg) ? ogg : null;
+        Flac(Wav, FlacFile, ["-5"], "Flac Title");
     }
 
     public string Folder { get; }
@@ -24,6 +25,8 @@ public sealed class SongFiles : IDisposable
     public KnownSong Song { get; }
 
     public string Wav { get; }
+
+    public string FlacFile => Path.Combine(Folder, "Test Song.flac");
 
     /// <summary>The file's length: the song's music and the tail it rings out with.</summary>
     public float Seconds { get; }
@@ -49,6 +52,27 @@ public sealed class SongFiles : IDisposable
         foreach (var s in samples)
         {
             w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
+        }
+    }
+
+    /// <summary>Encodes a WAV file with Debian's flac tool, titled in its tags.</summary>
+    public static void Flac(string wav, string flac, string[] options, string title)
+    {
+        var start = new ProcessStartInfo("flac") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in options.Concat(["-s", "-f", "--tag=TITLE=" + title, "-o", flac, wav]))
+        {
+            start.ArgumentList.Add(a);
+        }
+        try
+        {
+            using var p = Process.Start(start)!;
+            var errors = p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, "flac failed: " + errors);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Assert.Fail("Debian's flac tool is not installed (test.sh installs it)");
         }
     }
 

@@ -8,9 +8,10 @@ public class SongImportTests(SongFiles files) : IClassFixture<SongFiles>
     [Theory]
     [InlineData("wav")]
     [InlineData("ogg")]
+    [InlineData("flac")]
     public void A_song_file_becomes_three_levels_on_the_shelf_that_the_bot_wins(string format)
     {
-        var source = format == "wav" ? files.Wav : files.Ogg;
+        var source = format switch { "wav" => files.Wav, "flac" => files.FlacFile, _ => files.Ogg };
         if (source is null)
         {
             return; // oggenc is not installed here
@@ -21,7 +22,7 @@ public class SongImportTests(SongFiles files) : IClassFixture<SongFiles>
 
         var sha = SongImporter.Sha256Of(source);
         Assert.Equal(sha, imported.Sha);
-        Assert.Equal(format == "ogg" ? "Tagged Title" : "Test Song", imported.Title);
+        Assert.Equal(format switch { "ogg" => "Tagged Title", "flac" => "Flac Title", _ => "Test Song" }, imported.Title);
         Assert.Equal(files.Seconds, imported.Seconds, 0.1f);
         Assert.InRange(imported.Bpm, files.Song.Tempos[0].Bpm * 0.99f, files.Song.Tempos[0].Bpm * 1.01f);
         Assert.True(File.ReadAllBytes(source).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(songs, $"{sha}.{format}"))));
@@ -60,7 +61,7 @@ public class SongImportTests(SongFiles files) : IClassFixture<SongFiles>
     [InlineData("text", "not a song FlipBeat can read")]
     [InlineData("short", "at least 45 s")]
     [InlineData("huge", "too big")]
-    [InlineData("flac", "FLAC files are not supported")]
+    [InlineData("flac", "FLAC file is damaged")]
     [InlineData("cut wav", "no data chunk")]
     public void A_bad_file_is_refused_with_its_message_and_leaves_nothing_behind(string kind, string message)
     {

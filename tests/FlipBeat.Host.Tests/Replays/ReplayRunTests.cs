@@ -20,6 +20,8 @@ public class ReplayRunTests(GameContent content) : IClassFixture<GameContent>
         Fixed,
         Jittery,
         JitteryWithStalls,
+        At144Hz,
+        Uneven,
     }
 
     public static TheoryData<string, float?, Start, Frames> Runs => new()
@@ -32,7 +34,17 @@ public class ReplayRunTests(GameContent content) : IClassFixture<GameContent>
         { "Neon Drive", null, Start.FromTheMenu, Frames.Jittery },
         { "Midnight Circuit", 40f, Start.FromTheMenu, Frames.JitteryWithStalls },
         { "Overdrive", null, Start.Directly, Frames.JitteryWithStalls },
+        { "Neon Drive", null, Start.Directly, Frames.At144Hz },
+        { "Midnight Circuit", 25f, Start.FromTheMenu, Frames.Uneven },
     };
+
+    // A display that draws a short frame and a long one by turns.
+    private sealed class UnevenClock : IFrameClock
+    {
+        private bool _long;
+
+        public double NextFrame() => (_long = !_long) ? 0.028 : 0.005;
+    }
 
     [Theory]
     [MemberData(nameof(Runs))]
@@ -42,6 +54,8 @@ public class ReplayRunTests(GameContent content) : IClassFixture<GameContent>
         {
             Frames.Jittery => new JitteryClock(11),
             Frames.JitteryWithStalls => new JitteryClock(12, stallEvery: 97),
+            Frames.At144Hz => new FixedFrameClock(1.0 / 144),
+            Frames.Uneven => new UnevenClock(),
             _ => null,
         };
         using var run = new RecordedRun(content.Game, clock: clock, dieAt: dieAt);
@@ -70,11 +84,40 @@ public class ReplayRunTests(GameContent content) : IClassFixture<GameContent>
         Assert.Equal(sent.Score, result.Score);
         Assert.Equal(run.Distance, result.Distance);
         Assert.Equal(run.Outcome, result.Outcome);
-        if (frames == Frames.Fixed)
-        {
-            Assert.Equal(dieAt is null ? RunOutcome.Victory : RunOutcome.Death, result.Outcome);
-        }
+        // The world steps 60 times a second whatever the display, so the bot wins (or dies) on every clock.
+        Assert.Equal(dieAt is null ? RunOutcome.Victory : RunOutcome.Death, result.Outcome);
         var minutes = replay.Frames / 3600.0;
         Assert.True(bytes.Length <= 8 * 1024 * Math.Max(minutes, 1.0 / 6), $"{bytes.Length} bytes for {minutes:0.00} min");
+        // Every frame of the replay is one step, so the frame times cost nothing: the input is the replay.
+        Assert.True(ReplaySimulator.InSteps(replay));
+        Assert.True(bytes.Length <= 1024 * Math.Max(minutes, 1.0 / 6) + (replay.Inputs.Length * 4), $"{bytes.Length} bytes for {replay.Inputs.Length} input changes");
+    }
+
+    [Theory]
+    [InlineData(0.0, 9, 2_000L)] // one frame longer than a step: an older game's frame, or a forged one
+    [InlineData(1.0 / 120, 0, 0L)] // every frame half a step: the lift would be added twice as often
+    public void A_replay_whose_frames_are_not_the_games_steps_is_refused(double gridBase, int frame, long ticks)
+    {
+        using var run = new RecordedRun(content.Game, dieAt: 5f);
+        run.World.OpenSceneNow("Neon Drive");
+        var replay = run.PlayUntilScored();
+        var changed = replay.FrameTicks.ToArray();
+        changed[frame] += ticks;
+        var forged = new Replay
+        {
+            GameVersion = replay.GameVersion,
+            LevelName = replay.LevelName,
+            LevelHash = replay.LevelHash,
+            Seed = replay.Seed,
+            Clocks = replay.Clocks,
+            GridBase = gridBase == 0 ? replay.GridBase : gridBase,
+            FrameTicks = changed,
+            Inputs = replay.Inputs,
+        };
+
+        Assert.True(content.Simulator.Run(ReplayCodec.Read(ReplayCodec.Write(replay)), RecordedRun.Player).Accepted);
+        var result = content.Simulator.Run(ReplayCodec.Read(ReplayCodec.Write(forged)), RecordedRun.Player);
+        Assert.False(result.Accepted);
+        Assert.Contains("1/60 s steps", result.Refusal);
     }
 }

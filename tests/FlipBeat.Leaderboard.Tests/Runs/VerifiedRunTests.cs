@@ -38,6 +38,11 @@ public sealed class VerifiedRunTests(BotRuns runs) : IClassFixture<BotRuns>, IAs
         foreach (var (run, name) in runs.All.Zip(names))
         {
             Assert.Contains(list, e => e.PlayerName == name && e.Score == run.Distance);
+            // The level's own board has the run too, and keeps the very replay that proved it.
+            var level = Convert.ToHexStringLower(run.Replay.LevelHash);
+            var board = await host.Client.GetFromJsonAsync<FlipBeat.Leaderboard.Storage.LevelBoard>($"/levels/{level}/scores?playerName={Uri.EscapeDataString(name)}");
+            Assert.Equal(run.Distance, board!.Own!.Score);
+            Assert.Equal(run.Bytes, await host.Client.GetByteArrayAsync($"/levels/{level}/replay?playerName={Uri.EscapeDataString(name)}"));
         }
     }
 

@@ -1,0 +1,237 @@
+using System.Diagnostics;
+using System.Globalization;
+using FlipBeat.Engine;
+using FlipBeat.Game.Scenes;
+
+namespace FlipBeat.Bench;
+
+/// <summary>
+/// Watches the window's frames for the memory benchmark: the level to its end, then the cycles, with the
+/// resident memory at the marks, the main thread's allocations per steady frame and the frames around each song
+/// change. Allocates nothing itself between the marks.
+/// </summary>
+public sealed class MemoryWatch(string level, int cycles, TextWriter output)
+{
+    // A frame this long after a scene change counts as the change's; later ones are steady.
+    private const double SettleSeconds = 1.5;
+    private const double MenuSeconds = 3;
+    private const double CycleLevelSeconds = 4;
+    private const double GoalMb = 200;
+    private const double FlatMb = 5;
+    private const double SwitchGoalMs = 20;
+
+    private readonly List<string> _lines = new();
+    private readonly Frames _levelFrames = new();
+    private readonly Frames _cycleFrames = new();
+    private readonly List<double> _intervals = new(1 << 16);
+    private long _lastFrame;
+    private long _lastAlloc;
+    private Phase _phase = Phase.WaitLevel;
+    private long _phaseAt;
+    private long _switchAt;
+    private double _longestSwitchMs;
+    private string _longestSwitch = "";
+    private int _cycle;
+    private double _levelStartMb;
+    private double _levelEndMb;
+    private double _levelPeakMb;
+    private double _firstCycleMb;
+    private double _lastCycleMb;
+    private string _outcome = "";
+
+    private enum Phase
+    {
+        WaitLevel,
+        Level,
+        Results,
+        Menu,
+        CycleLevel,
+        Done,
+    }
+
+    public bool Finished => _phase == Phase.Done;
+
+    public void Frame(World world)
+    {
+        var now = Stopwatch.GetTimestamp();
+        var alloc = GC.GetAllocatedBytesForCurrentThread() - _lastAlloc;
+        var interval = _lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
+        _lastFrame = now;
+        var inScene = Stopwatch.GetElapsedTime(_phaseAt, now).TotalSeconds;
+        var settled = Stopwatch.GetElapsedTime(_switchAt, now).TotalSeconds >= SettleSeconds;
+        if (!settled && interval > _longestSwitchMs && _switchAt != 0)
+        {
+            _longestSwitchMs = interval;
+            _longestSwitch = _phase.ToString();
+        }
+        Step(world, now, inScene, settled, alloc, interval);
+        _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void Step(World world, long now, double inScene, bool settled, long alloc, double interval)
+    {
+        switch (_phase)
+        {
+            case Phase.WaitLevel when SongPlaying(world):
+                Enter(Phase.Level, now, change: false);
+                break;
+            case Phase.Level:
+                if (inScene >= 3 && _levelStartMb == 0)
+                {
+                    _levelStartMb = ResidentMb();
+                    Mark("level start", _levelStartMb);
+                }
+                else if (inScene >= 3)
+                {
+                    _levelFrames.Add(alloc);
+                    _intervals.Add(interval);
+                    if (_levelFrames.Count % 600 == 0)
+                    {
+                        _levelPeakMb = Math.Max(_levelPeakMb, ResidentMb());
+                    }
+                }
+                if (RunOutcome.Current() is { } outcome && outcome != RunOutcome.None)
+                {
+                    _outcome = outcome;
+                    Enter(Phase.Results, now, change: false);
+                }
+                break;
+            case Phase.Results when inScene >= 1:
+                _levelEndMb = ResidentMb();
+                _levelPeakMb = Math.Max(_levelPeakMb, _levelEndMb);
+                Mark($"level end ({_outcome})", _levelEndMb);
+                world.LoadScene(0);
+                Enter(Phase.Menu, now, change: true);
+                break;
+            case Phase.Menu:
+            case Phase.CycleLevel:
+                if (settled)
+                {
+                    _cycleFrames.Add(alloc);
+                }
+                Cycle(world, now, inScene);
+                break;
+        }
+    }
+
+    // Menu, level, menu: each cycle ends on the menu, where its memory is read.
+    private void Cycle(World world, long now, double inScene)
+    {
+        if (_phase == Phase.Menu && inScene >= MenuSeconds)
+        {
+            if (_cycle > 0)
+            {
+                var mb = ResidentMb();
+                _firstCycleMb = _cycle == 1 ? mb : _firstCycleMb;
+                _lastCycleMb = mb;
+            }
+            if (_cycle == cycles)
+            {
+                Mark($"after {cycles} cycles", _lastCycleMb);
+                Report();
+                _phase = Phase.Done;
+                world.Quit();
+                return;
+            }
+            _cycle++;
+            world.LoadScene(level);
+            Enter(Phase.CycleLevel, now, change: true);
+        }
+        else if (_phase == Phase.CycleLevel && inScene >= CycleLevelSeconds && SongPlaying(world))
+        {
+            world.LoadScene(0);
+            Enter(Phase.Menu, now, change: true);
+        }
+    }
+
+    private void Enter(Phase phase, long now, bool change)
+    {
+        _phase = phase;
+        _phaseAt = now;
+        if (change)
+        {
+            _switchAt = now;
+        }
+    }
+
+    private static bool SongPlaying(World world)
+    {
+        var sources = world.Audio.Sources;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].IsClock && sources[i].IsPlaying && !sources[i].IsDestroyed)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // The heap as it stands, and what of it is live (after a full collection, so the frame after a mark is slow).
+    private void Mark(string what, double mb)
+    {
+        var heap = GC.GetTotalMemory(false) / 1e6;
+        var live = GC.GetTotalMemory(true) / 1e6;
+        _lines.Add(string.Create(CultureInfo.InvariantCulture, $"memory: {what}: resident {mb:0.0} MB, managed heap {heap:0.0} MB of which {live:0.0} MB live"));
+    }
+
+    private void Report()
+    {
+        foreach (var line in _lines)
+        {
+            output.WriteLine(line);
+        }
+        _intervals.Sort();
+        var p50 = _intervals.Count > 0 ? _intervals[_intervals.Count / 2] : 0;
+        var p99 = _intervals.Count > 0 ? _intervals[(int)(_intervals.Count * 0.99)] : 0;
+        var c = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Create(c, $"memory: steady frames allocate {_levelFrames.Mean:0.0} B each in the level ({_levelFrames.Count} frames, largest {_levelFrames.Largest} B, {_levelFrames.NonZero} frames allocating), {_cycleFrames.Mean:0.0} B in the cycles ({_cycleFrames.Count} frames, largest {_cycleFrames.Largest} B)"));
+        output.WriteLine(string.Create(c, $"memory: frame time in the level: median {p50:0.0} ms, 99th percentile {p99:0.0} ms; longest frame while the song changed {_longestSwitchMs:0.0} ms (entering {_longestSwitch}), {_longestSwitchMs - p50:0.0} ms over the median"));
+        var levelMet = _levelPeakMb <= GoalMb;
+        var flatLevel = Math.Abs(_levelEndMb - _levelStartMb) <= FlatMb;
+        var flatCycles = Math.Abs(_lastCycleMb - _firstCycleMb) <= FlatMb;
+        var zero = _levelFrames.Largest == 0 && _cycleFrames.Largest == 0;
+        var switchMet = _longestSwitchMs <= SwitchGoalMs;
+        output.WriteLine(string.Create(c, $"memory goals: at most {GoalMb:0} MB in the level (peak {_levelPeakMb:0.0}) {Met(levelMet)}; flat within {FlatMb:0} MB over the level ({_levelEndMb - _levelStartMb:+0.0;-0.0} MB) {Met(flatLevel)} and over the cycles ({_lastCycleMb - _firstCycleMb:+0.0;-0.0} MB from the first to the last) {Met(flatCycles)}; 0 B per steady frame {Met(zero)}; no switch frame over {SwitchGoalMs:0} ms {Met(switchMet)}"));
+        output.Flush();
+    }
+
+    private static string Met(bool met) => met ? "met" : "NOT MET";
+
+    private static double ResidentMb()
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+            {
+                var kb = line["VmRSS:".Length..].Trim().Split(' ')[0];
+                return double.Parse(kb, CultureInfo.InvariantCulture) / 1024;
+            }
+        }
+        return double.NaN;
+    }
+
+    private sealed class Frames
+    {
+        private long _sum;
+
+        public int Count { get; private set; }
+
+        public int NonZero { get; private set; }
+
+        public long Largest { get; private set; }
+
+        public double Mean => Count == 0 ? 0 : _sum / (double)Count;
+
+        public void Add(long bytes)
+        {
+            Count++;
+            _sum += bytes;
+            Largest = Math.Max(Largest, bytes);
+            if (bytes > 0)
+            {
+                NonZero++;
+            }
+        }
+    }
+}

@@ -1,0 +1,295 @@
+using System.Globalization;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace FlipBeat.Leaderboard.Storage;
+
+/// <summary>
+/// The level boards in the single-server store's file, in tables of their own. Adds queue for one writer
+/// connection that commits what has queued as one transaction, like the main board's; reads use pooled connections.
+/// </summary>
+public sealed class SqliteLevelBoards : ILevelBoardStore
+{
+    private const string SchemaSql = """
+        CREATE TABLE IF NOT EXISTS level_scores (
+            level TEXT NOT NULL,
+            player_name TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            reached INTEGER NOT NULL,
+            PRIMARY KEY (level, player_name)
+        );
+        CREATE INDEX IF NOT EXISTS level_scores_rank ON level_scores (level, score DESC, reached ASC);
+        CREATE INDEX IF NOT EXISTS level_scores_reached ON level_scores (reached);
+        CREATE TABLE IF NOT EXISTS level_replays (
+            level TEXT NOT NULL,
+            player_name TEXT NOT NULL,
+            replay BLOB NOT NULL,
+            PRIMARY KEY (level, player_name)
+        );
+        """;
+
+    // A new best takes the next "reached" number, so equal scores rank in the order they were reached.
+    private const string UpsertSql = """
+        INSERT INTO level_scores (level, player_name, score, reached)
+        VALUES ($level, $name, $score, (SELECT COALESCE(MAX(reached), 0) + 1 FROM level_scores))
+        ON CONFLICT (level, player_name) DO UPDATE SET score = excluded.score, reached = excluded.reached
+        WHERE excluded.score > level_scores.score;
+        SELECT changes(), score, reached FROM level_scores WHERE level = $level AND player_name = $name;
+        """;
+
+    private const string PlaceSql = """
+        SELECT COUNT(*) + 1 FROM level_scores
+        WHERE level = $level AND (score > $score OR (score = $score AND reached < $reached));
+        """;
+
+    // A new best in the top keeps its replay; whoever it pushed to the first place past the top loses theirs.
+    private const string KeepReplaySql = """
+        INSERT OR REPLACE INTO level_replays (level, player_name, replay) VALUES ($level, $name, $replay);
+        DELETE FROM level_replays WHERE level = $level AND player_name =
+            (SELECT player_name FROM level_scores WHERE level = $level ORDER BY score DESC, reached ASC LIMIT 1 OFFSET $kept);
+        """;
+
+    private const string TopSql = "SELECT player_name, score FROM level_scores WHERE level = $level ORDER BY score DESC, reached ASC LIMIT $limit;";
+
+    private const string OwnSql = """
+        SELECT s.score, (SELECT COUNT(*) + 1 FROM level_scores o
+            WHERE o.level = s.level AND (o.score > s.score OR (o.score = s.score AND o.reached < s.reached)))
+        FROM level_scores s WHERE s.level = $level AND s.player_name = $name;
+        """;
+
+    private const string ReplayOfSql = "SELECT replay FROM level_replays WHERE level = $level AND player_name = $name;";
+
+    private const string ReplayAtSql = """
+        SELECT replay FROM level_replays WHERE level = $level AND player_name =
+            (SELECT player_name FROM level_scores WHERE level = $level ORDER BY score DESC, reached ASC LIMIT 1 OFFSET $offset);
+        """;
+
+    private const int MaxBatch = 256;
+    private const int MaxReaders = 16;
+    private const int FirstRows = 128;
+
+    private readonly string _connectionString;
+    private readonly SqliteConnection _writer;
+    private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly SemaphoreSlim _readers = new(MaxReaders);
+    private readonly Task _writing;
+
+    private SqliteLevelBoards(string connectionString, SqliteConnection writer)
+    {
+        _connectionString = connectionString;
+        _writer = writer;
+        _writing = Task.Run(WriteQueuedAsync);
+    }
+
+    public static SqliteLevelBoards Open(string dataDirectory)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dataDirectory, SqliteScoreStore.FileName),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 10,
+        }.ToString();
+        var writer = new SqliteConnection(connectionString);
+        try
+        {
+            writer.Open();
+            Execute(writer, "PRAGMA journal_mode = WAL;");
+            Execute(writer, "PRAGMA synchronous = FULL;");
+            Execute(writer, SchemaSql);
+            return new SqliteLevelBoards(connectionString, writer);
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
+    }
+
+    public Task<LevelPlace> AddAsync(string level, string playerName, int score, byte[] replay)
+    {
+        var pending = new PendingAdd(level, playerName, score, replay);
+        if (!_queue.Writer.TryWrite(pending))
+        {
+            throw new ObjectDisposedException(nameof(SqliteLevelBoards));
+        }
+        return pending.Done.Task;
+    }
+
+    private async Task WriteQueuedAsync()
+    {
+        var batch = new List<PendingAdd>(MaxBatch);
+        var results = new LevelPlace[MaxBatch];
+        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+            }
+            try
+            {
+                using (var transaction = _writer.BeginTransaction())
+                {
+                    for (var i = 0; i < batch.Count; i++)
+                    {
+                        results[i] = Write(transaction, batch[i]);
+                    }
+                    transaction.Commit();
+                }
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    batch[i].Done.TrySetResult(results[i]);
+                }
+            }
+            catch (Exception e)
+            {
+                var failure = Unavailable(e) ?? e;
+                foreach (var pending in batch)
+                {
+                    pending.Done.TrySetException(failure);
+                }
+            }
+        }
+    }
+
+    private LevelPlace Write(SqliteTransaction transaction, PendingAdd add)
+    {
+        long changed, best, reached;
+        using (var upsert = Command(_writer, transaction, UpsertSql, add.Level))
+        {
+            upsert.Parameters.AddWithValue("$name", add.PlayerName);
+            upsert.Parameters.AddWithValue("$score", add.Score);
+            // The reader skips the insert, which returns no rows, to the select.
+            using var row = upsert.ExecuteReader();
+            row.Read();
+            (changed, best, reached) = (row.GetInt64(0), row.GetInt64(1), row.GetInt64(2));
+        }
+        long place;
+        using (var rank = Command(_writer, transaction, PlaceSql, add.Level))
+        {
+            rank.Parameters.AddWithValue("$score", best);
+            rank.Parameters.AddWithValue("$reached", reached);
+            place = Convert.ToInt64(rank.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        if (changed > 0 && place <= ILevelBoardStore.KeptReplays)
+        {
+            using var keep = Command(_writer, transaction, KeepReplaySql, add.Level);
+            keep.Parameters.AddWithValue("$name", add.PlayerName);
+            keep.Parameters.AddWithValue("$replay", add.Replay);
+            keep.Parameters.AddWithValue("$kept", ILevelBoardStore.KeptReplays);
+            keep.ExecuteNonQuery();
+        }
+        return new LevelPlace((int)place, add.PlayerName, (int)best);
+    }
+
+    public Task<LevelBoard> ListAsync(string level, int limit, string? playerName, CancellationToken cancellationToken) =>
+        ReadAsync(level, cancellationToken, async connection =>
+        {
+            var entries = new List<ScoreEntry>(Math.Min(limit, FirstRows));
+            await using (var top = Command(connection, null, TopSql, level))
+            {
+                top.Parameters.AddWithValue("$limit", limit);
+                await using var rows = await top.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+                while (await rows.ReadAsync(cancellationToken).ConfigureAwait(false))
+                {
+                    entries.Add(new ScoreEntry(rows.GetString(0), rows.GetInt32(1)));
+                }
+            }
+            LevelPlace? own = null;
+            if (playerName is not null)
+            {
+                await using var mine = Command(connection, null, OwnSql, level);
+                mine.Parameters.AddWithValue("$name", playerName);
+                await using var row = await mine.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+                if (await row.ReadAsync(cancellationToken).ConfigureAwait(false))
+                {
+                    own = new LevelPlace(row.GetInt32(1), playerName, row.GetInt32(0));
+                }
+            }
+            return new LevelBoard(level, entries, own);
+        });
+
+    public Task<byte[]?> ReplayOfAsync(string level, string playerName, CancellationToken cancellationToken) =>
+        ReadAsync(level, cancellationToken, async connection =>
+        {
+            await using var command = Command(connection, null, ReplayOfSql, level);
+            command.Parameters.AddWithValue("$name", playerName);
+            return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as byte[];
+        });
+
+    public Task<byte[]?> ReplayAtAsync(string level, int place, CancellationToken cancellationToken) =>
+        ReadAsync(level, cancellationToken, async connection =>
+        {
+            await using var command = Command(connection, null, ReplayAtSql, level);
+            command.Parameters.AddWithValue("$offset", place - 1);
+            return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as byte[];
+        });
+
+    private async Task<T> ReadAsync<T>(string level, CancellationToken cancellationToken, Func<SqliteConnection, Task<T>> read)
+    {
+        await _readers.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+            return await read(connection).ConfigureAwait(false);
+        }
+        catch (Exception e) when (Unavailable(e) is { } failure)
+        {
+            throw failure;
+        }
+        finally
+        {
+            _readers.Release();
+        }
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql, string level)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$level", level);
+        return command;
+    }
+
+    private static StoreUnavailableException? Unavailable(Exception e) => e switch
+    {
+        StoreUnavailableException unavailable => unavailable,
+        SqliteException { SqliteErrorCode: 3 or 5 or 6 or 8 or 10 or 11 or 13 or 14 or 15 or 26 } sqlite =>
+            new StoreUnavailableException("the score file cannot be used: " + sqlite.Message, sqlite),
+        IOException or UnauthorizedAccessException => new StoreUnavailableException("the score file cannot be used: " + e.Message, e),
+        _ => null,
+    };
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await _writing.ConfigureAwait(false);
+        _readers.Dispose();
+        await _writer.DisposeAsync().ConfigureAwait(false);
+        SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
+    }
+
+    private sealed class PendingAdd(string level, string playerName, int score, byte[] replay)
+    {
+        public string Level { get; } = level;
+
+        public string PlayerName { get; } = playerName;
+
+        public int Score { get; } = score;
+
+        public byte[] Replay { get; } = replay;
+
+        public TaskCompletionSource<LevelPlace> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
