@@ -290,13 +290,18 @@ public sealed class GameHost : IDisposable
             FullScreenAds = _online.Ads.FullScreen,
             LocalNow = () => DateTime.Now,
             Settings = Settings(_online.GameSettings(store)),
+            KeyFiles = Path.GetDirectoryName(WritablePath) is { Length: > 0 } keyFolder
+                ? new PlayerKeyFiles(_online.Key, keyFolder, _log)
+                : NoPlayerKeyFiles.Instance,
         };
         // The editor's draft lives beside the save file; without a writable one it lasts for this run only.
         if (Path.GetDirectoryName(WritablePath) is { Length: > 0 } dataFolder)
         {
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
+            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
         }
+        services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel) ?? (false, 0);
         _desk = new HostSongDesk(SongsDirectory, catalog, Notice, _log);
         services.Get<FlipBeat.Game.Menu.SongDesk>().Desk = _desk;
         return services;
