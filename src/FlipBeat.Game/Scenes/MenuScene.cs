@@ -69,6 +69,7 @@ public static partial class MenuScene
         public GameObject Intro { get; internal set; } = null!;
         public GameObject NamePage { get; internal set; } = null!;
         public GameObject LoadingScreen { get; internal set; } = null!;
+        public GameObject CreatePage { get; internal set; } = null!;
         public GameObject MySongsPage { get; internal set; } = null!;
         public GameObject BrowserPage { get; internal set; } = null!;
         public GameObject ImportPage { get; internal set; } = null!;
@@ -127,6 +128,7 @@ public static partial class MenuScene
         var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts, levels);
         BuildSettingsPage(w, ui, parts);
+        BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);
         BuildNamePages(w, ui, menu, parts);

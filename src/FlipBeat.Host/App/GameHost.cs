@@ -299,7 +299,9 @@ public sealed class GameHost : IDisposable
         {
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
+            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
         }
+        services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel) ?? (false, 0);
         _desk = new HostSongDesk(SongsDirectory, catalog, Notice, _log);
         services.Get<FlipBeat.Game.Menu.SongDesk>().Desk = _desk;
         return services;

@@ -40,11 +40,16 @@ public static class ShelfCatalog
             levels.Add(MenuLevel.From(level));
         }
         var sha = song.Sha;
+        if (!missing)
+        {
+            catalog.Shelf.Songs.Add(new FlipBeat.Game.Editor.EditableSong(song.Title, sha, song.Bpm, song.FirstBeat, song.Seconds, song.Levels));
+        }
         MySong? line = null;
         line = new MySong(song.Title, song.Bpm, missing, levels, () =>
         {
             SongShelf.Remove(folder, sha);
             catalog.MySongs.Remove(line!);
+            catalog.Shelf.Songs.RemoveAll(s => s.Sha == sha);
         });
         catalog.MySongs.Add(line);
     }
