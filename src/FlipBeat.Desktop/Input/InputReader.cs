@@ -30,10 +30,13 @@ public sealed class InputReader : IDisposable
         _taps.Keys = playKeys == 0 ? InputState.DefaultPointerKeys : playKeys;
         // Raylib's queue of pressed keys keeps a key that went down and up again between two polls, which the
         // key states alone would miss. Presses beyond one per key in a frame (a stalled frame) go to the next frames.
+        // Shift counts when held, or when it went down before Tab in this poll (both tapped between two reads).
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
         {
             var key = KeyMap.FromRaylib(rk);
-            if (key == Key.Tab && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)))
+            shift |= key is Key.LeftShift or Key.RightShift;
+            if (key == Key.Tab && shift)
             {
                 key = Key.BackTab;
             }
@@ -45,6 +48,10 @@ public sealed class InputReader : IDisposable
             if (Take(ref _pendingKeys[(int)k]) || KeyMap.Repeats(k) && Raylib.IsKeyPressedRepeat(KeyMap.ToRaylib(k)))
             {
                 snap.SetKeyDown(k);
+            }
+            if (KeyMap.IsHeld(k))
+            {
+                snap.SetKeyHeld(k);
             }
         }
         if (_pad.Read(PadReader.Read(), Raylib.GetFrameTime(), ref snap))
