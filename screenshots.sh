@@ -35,7 +35,7 @@ SQL
 run() { # SIZE DATA ARGS...: one run of the game on its own virtual screen of that size
     local size=$1 data=$2
     shift 2
-    xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" --data-dir "$data" --window-size "$size" "$@" >/dev/null 2>>"$work/errors.log"
+    xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" --data-dir "$data" --window-size "$size" --seed 3 "$@" >/dev/null 2>>"$work/errors.log"
 }
 
 for size in "${sizes[@]}"; do
@@ -56,7 +56,7 @@ for size in "${sizes[@]}"; do
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 10920 --screenshot "$dir/victory.png"
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 5400 --screenshot "$dir/drop.png"
     # Just after a death in practice: back at the checkpoint, its marker up.
-    run "$size" "$data" --scene "$level" --practice --autoplay --fixed-step --die-at 20 --frames 1760 --screenshot "$dir/practice.png"
+    run "$size" "$data" --scene "$level" --practice --autoplay --fixed-step --die-at 20 --frames 1730 --screenshot "$dir/practice.png"
     # The settings opened from the pause screen: a real-time run, clicked where the pause card's button is.
     w=${size%x*}
     h=${size#*x}
