@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Pictures of the screens a player meets, under Xvfb at 1280x720 and at 1920x1080, in OUT (default screenshots/):
 # the settings pages, pause (and its settings), results, victory, a practice run, the shop, the name entry,
-# the challenges, the leaderboard and a death banner. Each save is made here, so a run touches nothing else.
+# the challenges, the leaderboard, and the results with their banner. Each save is made here, so a run touches nothing else.
 #   ./screenshots.sh [OUT] [SIZE...]      e.g. ./screenshots.sh /tmp/shots 1280x720
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -53,10 +53,10 @@ for size in "${sizes[@]}"; do
     level="Neon Drive"
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 2520 --pause-at 40 --screenshot "$dir/pause.png"
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 2400 --die-at 30 --screenshot "$dir/results.png"
-    run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 1020 --die-at 12 --screenshot "$dir/death-early.png"
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 10920 --screenshot "$dir/victory.png"
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 5400 --screenshot "$dir/drop.png"
-    run "$size" "$data" --scene "$level" --practice --autoplay --fixed-step --frames 1980 --screenshot "$dir/practice.png"
+    # Just after a death in practice: back at the checkpoint, its marker up.
+    run "$size" "$data" --scene "$level" --practice --autoplay --fixed-step --die-at 20 --frames 1760 --screenshot "$dir/practice.png"
     # The settings opened from the pause screen: a real-time run, clicked where the pause card's button is.
     w=${size%x*}
     h=${size#*x}

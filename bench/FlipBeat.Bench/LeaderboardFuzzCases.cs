@@ -63,6 +63,9 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
     ];
 
     private readonly Random _random = new(seed);
+    private readonly FlipBeat.Host.Online.PlayerKey _owner = NewKey();
+    private readonly FlipBeat.Host.Online.PlayerKey _stranger = NewKey();
+    private readonly List<(string Name, byte[] Body, int At)> _signed = [];
 
     // Pool names already sent as good adds, with the request number, so look-alikes of kept names can follow.
     private readonly List<(string Name, int At)> _sent = [];
@@ -74,7 +77,8 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         var roll = _random.Next(100);
         return roll switch
         {
-            < 28 => GoodAdd(),
+            < 24 => GoodAdd(),
+            < 28 => SignedAdd(),
             < 37 => GoodList(),
             < 43 => BadLimit(),
             < 52 => BadName(),
@@ -86,7 +90,8 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
             < 78 => DeepNesting(),
             < 83 => WrongRoute(),
             < 90 => Mutated(),
-            < 96 => RandomBytes(),
+            < 92 => RandomBytes(),
+            < 96 => BadSignature() ?? RandomBytes(),
             _ => RawHttp(),
         };
     }
@@ -104,6 +109,62 @@ public sealed class LeaderboardFuzzCases(int seed, int maxScore = 100_000)
         };
         _sent.Add((name, _count));
         return Post("good-add", Body(name, score), FuzzExpectation.Accepted);
+    }
+
+    // Names a player's key owns: its signed adds are taken, and forgeries under them are not.
+    private FuzzRequest SignedAdd()
+    {
+        var name = "Keyed Player " + _random.Next(6).ToString(CultureInfo.InvariantCulture);
+        var score = _random.Next(maxScore + 1);
+        var body = Signed(_owner, name, score);
+        _signed.Add((name, body, _count));
+        return Post("signed-add", body, FuzzExpectation.Accepted);
+    }
+
+    // A forged signature is refused in any order; a stranger's key, a bare post or a second sending of a signed add
+    // only once the name's first signed add was sent a while ago (so even a parallel run has bound it).
+    private FuzzRequest? BadSignature()
+    {
+        var old = _signed.FindAll(s => s.At < _count - 100);
+        var name = "Keyed Player " + _random.Next(6).ToString(CultureInfo.InvariantCulture);
+        var score = _random.Next(1, maxScore);
+        var signature = _owner.Sign(ClaimBytesScore, name, score, default)!;
+        switch (_random.Next(old.Count > 0 ? 8 : 4))
+        {
+            case 0:
+                return Forged(SignedBody(name, score + 1, signature));
+            case 1:
+                return Forged(SignedBody(name, score, signature with { PublicKey = [.. signature.PublicKey[..^3], 1, 2, 3] }));
+            case 2:
+                return Forged(SignedBody(name, score, signature with { Signature = signature.Signature[..(_random.Next(64))] }));
+            case 3:
+                return Forged(SignedBody(name, score, signature with { SignedAtMs = signature.SignedAtMs + 1 }));
+            case 4:
+                return Forged(Signed(_stranger, old[_random.Next(old.Count)].Name, score));
+            case 5:
+                return Forged(Body(old[_random.Next(old.Count)].Name, score));
+            default:
+                return Forged(old[_random.Next(old.Count)].Body);
+        }
+    }
+
+    private FuzzRequest Forged(byte[] body) => Post("bad-signature", body, FuzzExpectation.Refused);
+
+    private const string ClaimBytesScore = FlipBeat.Host.Online.ClaimBytes.ScoreKind;
+
+    private static byte[] Signed(FlipBeat.Host.Online.PlayerKey key, string name, int score) =>
+        SignedBody(name, score, key.Sign(ClaimBytesScore, name, score, default)!);
+
+    private static byte[] SignedBody(string name, int score, FlipBeat.Host.Online.ClaimSignature signed) =>
+        Utf8("{\"playerName\":" + JsonSerializer.Serialize(name) + ",\"score\":" + score.ToString(CultureInfo.InvariantCulture)
+            + ",\"publicKey\":\"" + Convert.ToBase64String(signed.PublicKey) + "\",\"signature\":\"" + Convert.ToBase64String(signed.Signature)
+            + "\",\"signedAt\":" + signed.SignedAtMs.ToString(CultureInfo.InvariantCulture) + "}");
+
+    private static FlipBeat.Host.Online.PlayerKey NewKey()
+    {
+        var key = new FlipBeat.Host.Online.PlayerKey(new FlipBeat.Engine.MemoryStore());
+        key.Ensure();
+        return key;
     }
 
     private FuzzRequest WrongContentType()

@@ -27,11 +27,17 @@ public static class VerifyBench
         {
             simulator.Run(replay, "Bench Runner");
             var times = new List<double>();
+            var cpu = new List<double>();
+            var allocated = 0L;
             for (var i = 0; i < repeats; i++)
             {
+                var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                var bytesStart = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 var result = simulator.Run(replay, "Bench Runner");
                 times.Add(clock.Elapsed.TotalMilliseconds);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+                cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds);
                 if (result.Score != score)
                 {
                     Console.WriteLine($"{level}: the replay played to {result.Score}, not {score}");
@@ -39,9 +45,12 @@ public static class VerifyBench
                 }
             }
             times.Sort();
+            cpu.Sort();
             var mean = times.Average();
             Console.WriteLine($"simulate {level,-18} frames={replay.Frames,6}  bytes={ReplayCodec.Write(replay).Length,6}  mean={mean,7:F1} ms  min={times[0],7:F1} ms  "
-                + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms  frames/s={replay.Frames / (mean / 1000),9:F0}");
+                + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms (fastest {times[0] * ThreeMinutesOfFrames / replay.Frames,6:F1}, "
+                + $"median cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
+                + $"allocated={allocated / repeats / 1024,6} KB");
         }
         if (options.Text("url", "") is not { Length: > 0 })
         {

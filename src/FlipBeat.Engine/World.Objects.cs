@@ -75,6 +75,7 @@ public sealed partial class World
             if (c is Behaviour b)
             {
                 b._order = _nextOrder++;
+                b._onlyDraws = b.OnlyDraws;
                 _behaviours.Add(b);
                 _unstarted++;
                 if (b.GameObject._activeInHierarchy)
@@ -107,6 +108,7 @@ public sealed partial class World
         if (c is Behaviour b)
         {
             b._order = _nextOrder++;
+            b._onlyDraws = b.OnlyDraws;
             _behaviours.Add(b);
             _unstarted++;
             if (awake && o._activeInHierarchy)

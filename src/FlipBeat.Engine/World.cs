@@ -192,10 +192,11 @@ public sealed partial class World : IDisposable
     private void RunUpdates()
     {
         var count = _behaviours.Count;
+        var undrawn = Drawing.Undrawn;
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.IsLive && b._started)
+            if (b.IsLive && b._started && !(undrawn && b._onlyDraws))
             {
                 b.Update();
             }

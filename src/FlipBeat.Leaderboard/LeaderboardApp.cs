@@ -50,6 +50,7 @@ public static class LeaderboardApp
         builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit));
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
+        builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
         builder.Services.AddSingleton(_ => levelBoards);
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
         ApiDocument.AddTo(builder.Services);

@@ -35,9 +35,9 @@ public sealed class ApiDocumentTests
         {
             body = document.RootElement.GetProperty("components").GetProperty("schemas").GetProperty(reference.GetString()!.Split('/')[^1]);
         }
-        Assert.Equal(["playerName", "score"], body.GetProperty("properties").EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["playerName", "score", "publicKey", "signature", "signedAt"], body.GetProperty("properties").EnumerateObject().Select(p => p.Name));
         var run = paths.GetProperty("/runs").GetProperty("post");
-        Assert.Equal(["200", "400", "409", "415", "422", "429", "503"], run.GetProperty("responses").EnumerateObject().Select(r => r.Name));
+        Assert.Equal(["200", "400", "403", "409", "415", "422", "429", "503"], run.GetProperty("responses").EnumerateObject().Select(r => r.Name));
         var limit = Assert.Single(paths.GetProperty("/scores").GetProperty("get").GetProperty("parameters").EnumerateArray());
         Assert.Equal(("limit", "query"), (limit.GetProperty("name").GetString(), limit.GetProperty("in").GetString()));
     }

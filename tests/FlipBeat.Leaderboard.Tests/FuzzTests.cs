@@ -22,9 +22,11 @@ public sealed class FuzzTests
         var cases = new LeaderboardFuzzCases(seed: 20261223);
         var model = new Dictionary<string, (int Score, int Reached)>();
         var reached = 0;
+        var kinds = new HashSet<string>();
         for (var i = 0; i < Requests; i++)
         {
             var request = cases.Next();
+            kinds.Add(request.Kind);
             var answer = await request.SendAsync(host.Client, host.BaseAddress);
             var status = answer.Status;
             var what = $"request {i} ({request.Kind}) got {status}";
@@ -48,6 +50,8 @@ public sealed class FuzzTests
             }
         }
 
+        // Signed adds and forged signatures are among them.
+        Assert.Superset(new HashSet<string> { "signed-add", "bad-signature", "lookalike", "raw-http" }, kinds);
         using var health = await host.Client.GetAsync("/health");
         Assert.True(health.IsSuccessStatusCode, "server still healthy");
         var expected = model.OrderByDescending(e => e.Value.Score).ThenBy(e => e.Value.Reached)

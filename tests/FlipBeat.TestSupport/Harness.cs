@@ -10,6 +10,7 @@ public sealed class Harness : IDisposable
 {
     private InputSnapshot _next;
     private bool _held;
+    private ulong _heldKeys;
     private Vector2 _pointer = new(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f);
 
     public Harness(SceneRegistry? scenes = null, AssetLibrary? assets = null, int seed = 1, float frameTime = 1f / 60f,
@@ -110,6 +111,7 @@ public sealed class Harness : IDisposable
         var input = _next;
         input.PointerPosition = _pointer;
         input.PointerHeld = _held || input.PointerPressed;
+        input.KeysHeld |= _heldKeys;
         _next = default;
         return input;
     }
@@ -166,6 +168,17 @@ public sealed class Harness : IDisposable
     }
 
     public void PressKey(Key key) => _next.SetKeyDown(key);
+
+    /// <summary>Holds keys (modifiers) down from the next step until <see cref="LetGoKeys"/>.</summary>
+    public void HoldKeys(params Key[] keys)
+    {
+        foreach (var k in keys)
+        {
+            _heldKeys |= 1UL << (int)k;
+        }
+    }
+
+    public void LetGoKeys() => _heldKeys = 0;
 
     public void Type(string text) => _next.TypedText = (_next.TypedText ?? "") + text;
 

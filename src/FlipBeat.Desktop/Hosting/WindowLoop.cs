@@ -113,7 +113,14 @@ public sealed class WindowLoop : IFrameLoop
             var path = System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)dropped.Paths[i]);
             if (path is { Length: > 0 })
             {
-                _driver.Imports?.Add(path);
+                if (_driver.Desk is { } desk)
+                {
+                    desk.Start(path);
+                }
+                else
+                {
+                    _driver.Imports?.Add(path);
+                }
             }
         }
         Raylib.UnloadDroppedFiles(dropped);

@@ -55,6 +55,10 @@ public sealed class InputReader : IDisposable
             {
                 snap.SetKeyDown(k);
             }
+            if (KeyMap.IsHeld(k))
+            {
+                snap.SetKeyHeld(k);
+            }
         }
         if (_pad.Read(PadReader.Read(), Raylib.GetFrameTime(), ref snap))
         {

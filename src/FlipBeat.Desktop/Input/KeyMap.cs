@@ -40,6 +40,8 @@ public static class KeyMap
         Key.RightShift => KeyboardKey.RightShift,
         Key.LeftControl => KeyboardKey.LeftControl,
         Key.RightControl => KeyboardKey.RightControl,
+        Key.Minus => KeyboardKey.Minus,
+        Key.Equals => KeyboardKey.Equal,
         >= Key.Digit0 and <= Key.Digit9 => KeyboardKey.Zero + (key - Key.Digit0),
         // The letters: Raylib numbers them by their capitals.
         _ when key.ToString() is { Length: 1 } letter => (KeyboardKey)letter[0],
@@ -63,6 +65,9 @@ public static class KeyMap
         }
         return Key.None;
     }
+
+    /// <summary>True while the key is held down.</summary>
+    public static bool IsHeld(Key key) => ToRaylib(key) is var k && k != KeyboardKey.Null && Raylib.IsKeyDown(k);
 
     /// <summary>Keys that repeat while held, as editing keys do in any text field.</summary>
     public static bool Repeats(Key key) => key is Key.Backspace or Key.Delete or Key.Left or Key.Right;

@@ -15,6 +15,9 @@ public struct InputSnapshot
 
     public float Scroll;
     public ulong KeysDown;
+
+    /// <summary>Keys held down this frame (modifiers and the like), whether or not they went down in it.</summary>
+    public ulong KeysHeld;
     public string? TypedText;
 
     /// <summary>The window lost the focus this frame.</summary>
@@ -23,4 +26,8 @@ public struct InputSnapshot
     public void SetKeyDown(Key key) => KeysDown |= 1UL << (int)key;
 
     public readonly bool IsKeyDown(Key key) => (KeysDown & (1UL << (int)key)) != 0;
+
+    public void SetKeyHeld(Key key) => KeysHeld |= 1UL << (int)key;
+
+    public readonly bool IsKeyHeld(Key key) => (KeysHeld & (1UL << (int)key)) != 0;
 }

@@ -33,5 +33,7 @@ public sealed class InputState
 
     public bool KeyDown(Key key) => _snapshot.IsKeyDown(key);
 
+    public bool KeyHeld(Key key) => _snapshot.IsKeyHeld(key);
+
     public InputSnapshot Snapshot => _snapshot;
 }

@@ -73,5 +73,7 @@ public enum Key
     RightShift,
     LeftControl,
     RightControl,
+    Minus,
+    Equals,
     Count,
 }

@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal int _order;
     [NotCopied]
     internal bool _destroyHandled;
+    [NotCopied]
+    internal bool _onlyDraws;
 
     public bool Enabled
     {
@@ -44,6 +46,12 @@ public abstract class Behaviour : Component
     protected InputState Input => World.Input;
 
     protected Services Services => World.Services;
+
+    /// <summary>
+    /// True for a behaviour whose frame handler only changes how things look (colours, sprites, decor): a world
+    /// that nobody sees skips it. Its other handlers and sequences run as ever.
+    /// </summary>
+    protected internal virtual bool OnlyDraws => false;
 
     protected internal virtual void Awake()
     {

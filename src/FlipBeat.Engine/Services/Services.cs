@@ -20,6 +20,9 @@ public sealed class Services
     /// <summary>Runs kept to be watched again; none unless the host keeps them.</summary>
     public IRunReplays Replays { get; init; } = NoReplays.Instance;
 
+    /// <summary>The player's signing key written to and read from files; nothing unless the host offers it.</summary>
+    public IPlayerKeyFiles KeyFiles { get; init; } = NoPlayerKeyFiles.Instance;
+
     /// <summary>The boards per level and their top runs; none unless the host keeps them.</summary>
     public ILevelBoards LevelBoards { get; init; } = NoLevelBoards.Instance;
 

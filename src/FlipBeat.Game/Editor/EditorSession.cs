@@ -46,6 +46,13 @@ public sealed class EditorSession
         _store.Keep(EditorDraft.Write(Editor, Origin));
     }
 
+    /// <summary>Drops the draft: the changes are thrown away.</summary>
+    public void Discard()
+    {
+        _store.Discard();
+        _keptRevision = Editor.Revision;
+    }
+
     /// <summary>The level file as saved; the draft is no longer needed once the host has stored it.</summary>
     public string Save()
     {

@@ -12,6 +12,37 @@ public sealed partial class LevelEditor
 
     public void ClearSelection() => _selection.Clear();
 
+    public bool IsSelected(EditorEntry entry) => _selection.Contains(entry);
+
+    public void Deselect(EditorEntry entry) => _selection.Remove(entry);
+
+    /// <summary>The earliest selected entry's time, or 0 with nothing selected.</summary>
+    public float SelectionStart
+    {
+        get
+        {
+            var first = float.PositiveInfinity;
+            foreach (var e in _selection)
+            {
+                first = MathF.Min(first, e.Time);
+            }
+            return float.IsPositiveInfinity(first) ? 0f : first;
+        }
+    }
+
+    /// <summary>The one selected entry, or null when none or several are selected.</summary>
+    public EditorEntry? SelectedOne
+    {
+        get
+        {
+            foreach (var e in _selection)
+            {
+                return _selection.Count == 1 ? e : null;
+            }
+            return null;
+        }
+    }
+
     public void Select(EditorEntry entry, bool add = false)
     {
         if (!add)

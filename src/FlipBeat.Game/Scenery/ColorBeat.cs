@@ -5,6 +5,8 @@ namespace FlipBeat.Game;
 /// <summary>Flashes one image on every main beat of the drop, unless the player asked for reduced flashing.</summary>
 public sealed partial class ColorBeat : Behaviour
 {
+    protected override bool OnlyDraws => true;
+
     public Color col;
     public Image? img;
     private float a;

@@ -5,6 +5,8 @@ namespace FlipBeat.Game;
 /// <summary>Blends one graphic toward the scene's target colour a little every frame.</summary>
 public sealed class DropColo : Behaviour
 {
+    protected override bool OnlyDraws => true;
+
     public Image? img;
     public SpriteRenderer? coke;
     public Color Yuh = new(0f, 0f, 0f, 1f);

@@ -6,6 +6,8 @@ namespace FlipBeat.Game;
 /// <summary>The endlessly scrolling background; the level director sets its speed.</summary>
 public sealed partial class Scrolling : Behaviour
 {
+    protected override bool OnlyDraws => true;
+
     public Vector3 startingPosition;
     public float speed;
     public float endingPosition;

@@ -22,6 +22,9 @@ public sealed class GameScenes
     /// <summary>The player's imported songs for the level select; the host fills it in before the menu opens.</summary>
     public required List<Menu.MySong> MySongs { get; init; }
 
+    /// <summary>What the editor may open; the host adds the imported songs and its services.</summary>
+    public Editor.EditorShelf Shelf { get; init; } = new();
+
     /// <summary>
     /// A level as the game opens it: opened first (from the command line), it has had no menu to write the
     /// sound settings or to make the challenge manager, so it does both.
@@ -72,12 +75,28 @@ public sealed class GameScenes
         }
 
         var mySongs = new List<Menu.MySong>();
-        var registry = new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, menuLevels, mySongs));
+        var shelf = new Editor.EditorShelf();
+        shelf.BuiltIn.AddRange(levels.Levels);
+        var registry = new SceneRegistry().Add(MenuScene.SceneName, w =>
+        {
+            w.Services.Get<Editor.EditorShelf>().Use(shelf);
+            MenuScene.Build(w, menuLevels, mySongs);
+        });
         foreach (var level in levels.Levels)
         {
             var data = level;
             registry.Add(data.sceneName, w => BuildLevel(w, data));
         }
-        return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs, MySongs = mySongs };
+        registry.Add(EditorScene.SceneName, w =>
+        {
+            w.Services.Get<Editor.EditorShelf>().Use(shelf);
+            EditorScene.Build(w);
+        });
+        registry.Add(EditorScene.PlaytestSceneName, w =>
+        {
+            w.Services.Get<Editor.EditorShelf>().Use(shelf);
+            PlaytestScene.Build(w);
+        });
+        return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs, MySongs = mySongs, Shelf = shelf };
     }
 }

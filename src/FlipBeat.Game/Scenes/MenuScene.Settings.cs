@@ -21,6 +21,7 @@ public static partial class MenuScene
         VolumeRow(w, t, parts, "Music", "MUSIC VOLUME", VolumeSettings.MusicKey, 380f);
         VolumeRow(w, t, parts, "Effects", "EFFECTS VOLUME", VolumeSettings.EffectsKey, 500f);
         Label(w, "Note", t, Top, new Vector2(0f, 640f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of these.", 34f, Soft);
+        PlayerKeyRow(w, t, parts, 720f);
         BuildControlsPage(w, ui, t, parts);
         page.SetActive(false);
         BuildDisplayPage(w, ui, parts);

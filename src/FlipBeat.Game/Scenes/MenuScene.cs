@@ -69,6 +69,10 @@ public static partial class MenuScene
         public GameObject Intro { get; internal set; } = null!;
         public GameObject NamePage { get; internal set; } = null!;
         public GameObject LoadingScreen { get; internal set; } = null!;
+        public GameObject CreatePage { get; internal set; } = null!;
+        public GameObject MySongsPage { get; internal set; } = null!;
+        public GameObject BrowserPage { get; internal set; } = null!;
+        public GameObject ImportPage { get; internal set; } = null!;
         public GameObject PurchasedPanel { get; internal set; } = null!;
         public Dictionary<string, Button> Buttons { get; } = new();
         public List<Level> Levels { get; } = new();
@@ -119,10 +123,12 @@ public static partial class MenuScene
         BuildMainPage(w, ui, menu, parts);
         BuildLevelSelect(w, ui, menu, parts, levels);
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
+        BuildImportPages(w, ui, parts);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
         BuildLeaderboardPage(w, ui, parts, levels);
         BuildSettingsPage(w, ui, parts);
+        BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
         BuildPurchasedPanel(w, ui, menu, parts);
         BuildNamePages(w, ui, menu, parts);

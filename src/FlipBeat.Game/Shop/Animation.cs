@@ -8,6 +8,8 @@ namespace FlipBeat.Game;
 /// </summary>
 public sealed class Animation : Behaviour
 {
+    protected override bool OnlyDraws => true;
+
     public float FPS;
     public List<Sprite> Images = new();
     public SpriteRenderer? Coke;

@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
     private OnlineServices? _online;
     private BestRuns? _bestRuns;
     private DraftKeeper? _drafts;
+    private HostSongDesk? _desk;
     private RunScores? _scores;
     private ReplayTheatre? _theatre;
 
@@ -124,10 +125,18 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var ads = _online!.Ads;
         var hook = new StepHook(_options, _log);
-        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder, Imports = new ImportQueue(SongsDirectory, Notice, _log) };
+        var driver = new FrameDriver(ads, hook) { Recorder = built.Recorder, Imports = new ImportQueue(SongsDirectory, Notice, _log), Desk = _desk };
         if (_options.Import is { } imported)
         {
-            driver.Imports.Add(imported);
+            // In the window the import screen shows what was heard before the song is kept.
+            if (window is not null && _desk is not null)
+            {
+                _desk.Start(imported);
+            }
+            else
+            {
+                driver.Imports.Add(imported);
+            }
         }
         _theatre!.Driver = driver;
         IFrameLoop? loop = window is not null ? window.Loop(driver, songs, startup, Notice)
@@ -183,7 +192,7 @@ public sealed class GameHost : IDisposable
 
     private int ImportAlone(string path)
     {
-        var song = new ImportQueue(SongsDirectory, Notice, _log).Import(path);
+        var song = new ImportQueue(SongsDirectory, Notice, _log) { Console = _output }.Import(path);
         _output.WriteLine(song is null ? Notice.Text : $"imported \"{song.Title}\" as {song.SongFile}: {song.Bpm:0.##} BPM, first beat {song.FirstBeat:0.000} s, {song.Seconds:0.0} s");
         _output.Flush();
         return song is null ? 1 : 0;
@@ -281,13 +290,20 @@ public sealed class GameHost : IDisposable
             FullScreenAds = _online.Ads.FullScreen,
             LocalNow = () => DateTime.Now,
             Settings = Settings(_online.GameSettings(store)),
+            KeyFiles = Path.GetDirectoryName(WritablePath) is { Length: > 0 } keyFolder
+                ? new PlayerKeyFiles(_online.Key, keyFolder, _log)
+                : NoPlayerKeyFiles.Instance,
         };
         // The editor's draft lives beside the save file; without a writable one it lasts for this run only.
         if (Path.GetDirectoryName(WritablePath) is { Length: > 0 } dataFolder)
         {
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
+            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
         }
+        services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel) ?? (false, 0);
+        _desk = new HostSongDesk(SongsDirectory, catalog, Notice, _log);
+        services.Get<FlipBeat.Game.Menu.SongDesk>().Desk = _desk;
         return services;
     }
 

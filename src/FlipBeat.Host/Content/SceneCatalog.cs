@@ -36,6 +36,9 @@ public sealed class SceneCatalog
     /// <summary>The player's imported songs the level select lists (filled in by the host).</summary>
     public List<FlipBeat.Game.Menu.MySong> MySongs { get; init; } = [];
 
+    /// <summary>What the editor may open (the host adds the imported songs).</summary>
+    public FlipBeat.Game.Editor.EditorShelf Shelf { get; init; } = new();
+
     /// <summary>One message per problem in a level file that was left out.</summary>
     public IReadOnlyList<string> ContentErrors { get; init; } = [];
 
@@ -44,6 +47,6 @@ public sealed class SceneCatalog
     {
         var game = GameScenes.Create();
         more?.Invoke(game.Registry, game.Assets);
-        return new SceneCatalog { Scenes = game.Registry, Assets = game.Assets, Songs = game.Songs, Levels = game.Levels.Levels, ContentErrors = game.Levels.Errors, MySongs = game.MySongs };
+        return new SceneCatalog { Scenes = game.Registry, Assets = game.Assets, Songs = game.Songs, Levels = game.Levels.Levels, ContentErrors = game.Levels.Errors, MySongs = game.MySongs, Shelf = game.Shelf };
     }
 }

@@ -34,6 +34,9 @@ public sealed class FrameDriver
     /// <summary>Where files the player drops on the window go to be made levels.</summary>
     public FlipBeat.Host.Import.ImportQueue? Imports { get; set; }
 
+    /// <summary>The menu's song desk, whose finished imports the world takes before each frame.</summary>
+    public FlipBeat.Host.Import.HostSongDesk? Desk { get; set; }
+
     /// <summary>How long the game's own work took per frame: the ads' filter, the hooks and the world's steps.</summary>
     public FrameTimes Times { get; } = new();
 
@@ -72,6 +75,7 @@ public sealed class FrameDriver
 
     private void Run(World world, InputSnapshot input, double seconds)
     {
+        Desk?.Apply();
         var playback = Playback;
         var playing = playback is { Done: false };
         if (playing)

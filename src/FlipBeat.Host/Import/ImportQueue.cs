@@ -14,6 +14,9 @@ public sealed class ImportQueue(string songsFolder, PlayerNotice notice, ILog lo
     private Task _last = Task.CompletedTask;
     private int _finished;
 
+    /// <summary>Where the progress bar is printed as the import goes (--import --headless); none in the window.</summary>
+    public TextWriter? Console { get; init; }
+
     /// <summary>Songs imported since the game started (a level select may list them again when this grows).</summary>
     public int Finished => Volatile.Read(ref _finished);
 
@@ -32,11 +35,33 @@ public sealed class ImportQueue(string songsFolder, PlayerNotice notice, ILog lo
     {
         var name = Path.GetFileName(path);
         var importer = new SongImporter(songsFolder);
-        using var timer = new Timer(_ => notice.Post(Line(name, importer)), null, 0, 250);
+        var printed = -1;
+        using var timer = new Timer(_ =>
+        {
+            notice.Post(Line(name, importer));
+            var percent = (int)(importer.Progress * 100f);
+            if (Console is { } console && percent != printed)
+            {
+                printed = percent;
+                lock (console)
+                {
+                    console.WriteLine(Line(name, importer));
+                    console.Flush();
+                }
+            }
+        }, null, 0, 250);
         try
         {
             var song = importer.Import(path);
             timer.Change(Timeout.Infinite, Timeout.Infinite);
+            if (Console is { } console)
+            {
+                lock (console)
+                {
+                    console.WriteLine(Line(name, importer));
+                    console.WriteLine("stages: " + string.Join(", ", importer.Times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Stage} {t.Seconds:0.00} s"))));
+                }
+            }
             var text = string.Create(CultureInfo.InvariantCulture, $"\"{song.Title}\" is in My songs: {song.Bpm:0.#} BPM, {TimeSpan.FromSeconds(Math.Round(song.Seconds)):m\\:ss}");
             notice.Post(text);
             log.Write("import: " + text);

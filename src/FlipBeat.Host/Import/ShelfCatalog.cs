@@ -21,21 +21,37 @@ public static class ShelfCatalog
                 log.Write("my songs: " + problem);
             }
             var song = entry.Song;
-            var missing = entry.Missing || !AddClip(catalog.Assets, folder, song, log);
-            var levels = new List<MenuLevel>();
-            foreach (var level in song.Levels)
-            {
-                level.sceneName = SceneName(catalog.Scenes, song, level.difficulty);
-                var data = level;
-                if (!missing)
-                {
-                    catalog.Scenes.Add(data.sceneName, w => GameScenes.BuildLevel(w, data));
-                }
-                levels.Add(MenuLevel.From(level));
-            }
-            var sha = song.Sha;
-            catalog.MySongs.Add(new MySong(song.Title, song.Bpm, missing, levels, () => SongShelf.Remove(folder, sha)));
+            AddSong(catalog, folder, song, entry.Missing || !AddClip(catalog.Assets, folder, song, log));
         }
+    }
+
+    /// <summary>A song's levels as scenes (unless its file is missing) and its line in My songs.</summary>
+    public static void AddSong(SceneCatalog catalog, string folder, ImportedSong song, bool missing)
+    {
+        var levels = new List<MenuLevel>();
+        foreach (var level in song.Levels)
+        {
+            level.sceneName = SceneName(catalog.Scenes, song, level.difficulty);
+            var data = level;
+            if (!missing)
+            {
+                catalog.Scenes.Add(data.sceneName, w => GameScenes.BuildLevel(w, data));
+            }
+            levels.Add(MenuLevel.From(level));
+        }
+        var sha = song.Sha;
+        if (!missing)
+        {
+            catalog.Shelf.Songs.Add(new FlipBeat.Game.Editor.EditableSong(song.Title, sha, song.Bpm, song.FirstBeat, song.Seconds, song.Levels));
+        }
+        MySong? line = null;
+        line = new MySong(song.Title, song.Bpm, missing, levels, () =>
+        {
+            SongShelf.Remove(folder, sha);
+            catalog.MySongs.Remove(line!);
+            catalog.Shelf.Songs.RemoveAll(s => s.Sha == sha);
+        });
+        catalog.MySongs.Add(line);
     }
 
     private static string SceneName(SceneRegistry scenes, ImportedSong song, string difficulty)

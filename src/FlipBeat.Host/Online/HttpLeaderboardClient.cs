@@ -29,9 +29,13 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
     private IReadOnlyList<LeaderboardRecord> _list = Array.Empty<LeaderboardRecord>();
     private bool _wasOffline;
 
+    private readonly PlayerKey? _key;
+
+    /// <param name="key">Signs every submission, so the names it takes stay this player's; none sends them unsigned.</param>
     public HttpLeaderboardClient(Uri server, ScoreOutbox outbox, ILog log, HttpMessageHandler? handler = null,
-        TimeSpan? refreshEvery = null, TimeSpan? longestRetry = null)
+        TimeSpan? refreshEvery = null, TimeSpan? longestRetry = null, PlayerKey? key = null)
     {
+        _key = key;
         if (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps)
         {
             throw new ArgumentException($"the leaderboard address must be http or https, not '{server.Scheme}'");
@@ -165,9 +169,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
                 HttpResponseMessage response;
                 try
                 {
-                    response = p.Replay is { } replay
-                        ? await _http.PostAsJsonAsync("runs", new RunBody(p.Name, p.Score, Convert.ToBase64String(replay)), LeaderboardJson.Default.RunBody, stop).ConfigureAwait(false)
-                        : await _http.PostAsJsonAsync("scores", new ScoreBody(p.Name, p.Score), LeaderboardJson.Default.ScoreBody, stop).ConfigureAwait(false);
+                    response = await PostAsync(p, stop).ConfigureAwait(false);
                 }
                 catch (Exception e) when (!stop.IsCancellationRequested)
                 {
@@ -197,6 +199,46 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
             }
         }
         return result;
+    }
+
+    // Signed as it is sent, not when it was kept: the server takes a signature only near its own clock.
+    private Task<HttpResponseMessage> PostAsync(ScoreOutbox.Pending p, CancellationToken stop)
+    {
+        var name = Normalised(p.Name);
+        if (p.Replay is { } replay)
+        {
+            var signed = _key?.Sign(ClaimBytes.RunKind, name, p.Score, replay);
+            var run = new RunBody(name, p.Score, Convert.ToBase64String(replay))
+            {
+                PublicKey = Base64(signed?.PublicKey),
+                Signature = Base64(signed?.Signature),
+                SignedAt = signed?.SignedAtMs,
+            };
+            return _http.PostAsJsonAsync("runs", run, LeaderboardJson.Default.RunBody, stop);
+        }
+        var claim = _key?.Sign(ClaimBytes.ScoreKind, name, p.Score, default);
+        var score = new ScoreBody(name, p.Score)
+        {
+            PublicKey = Base64(claim?.PublicKey),
+            Signature = Base64(claim?.Signature),
+            SignedAt = claim?.SignedAtMs,
+        };
+        return _http.PostAsJsonAsync("scores", score, LeaderboardJson.Default.ScoreBody, stop);
+    }
+
+    private static string? Base64(byte[]? bytes) => bytes is null ? null : Convert.ToBase64String(bytes);
+
+    // The server keeps names in NFC and checks the signature over the name it keeps.
+    private static string Normalised(string name)
+    {
+        try
+        {
+            return name.Normalize(System.Text.NormalizationForm.FormC);
+        }
+        catch (ArgumentException)
+        {
+            return name;
+        }
     }
 
     private static bool IsRefusal(HttpStatusCode code) =>

@@ -9,11 +9,37 @@ namespace FlipBeat.Host.Online;
 internal sealed record RunBody(
     [property: JsonPropertyName("playerName")] string PlayerName,
     [property: JsonPropertyName("score")] int Score,
-    [property: JsonPropertyName("replay")] string Replay);
+    [property: JsonPropertyName("replay")] string Replay)
+{
+    [JsonPropertyName("publicKey")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? PublicKey { get; init; }
+
+    [JsonPropertyName("signature")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Signature { get; init; }
+
+    [JsonPropertyName("signedAt")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? SignedAt { get; init; }
+}
 
 internal sealed record ScoreBody(
     [property: JsonPropertyName("playerName")] string? PlayerName,
-    [property: JsonPropertyName("score")] int Score);
+    [property: JsonPropertyName("score")] int Score)
+{
+    [JsonPropertyName("publicKey")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? PublicKey { get; init; }
+
+    [JsonPropertyName("signature")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Signature { get; init; }
+
+    [JsonPropertyName("signedAt")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? SignedAt { get; init; }
+}
 
 /// <summary>
 /// The leaderboard's JSON, written by the source generator (so a trimmed build keeps it), and the limits on

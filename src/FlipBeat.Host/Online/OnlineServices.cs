@@ -29,6 +29,9 @@ public sealed class OnlineServices : IDisposable
 
     public ILeaderboardClient Leaderboard { get; private set; }
 
+    /// <summary>The player's signing key, kept in the save file; it signs what goes to an online leaderboard.</summary>
+    public PlayerKey Key { get; private set; } = null!;
+
     public AdLayer Ads { get; }
 
     /// <summary>The leaderboard server in use, or null for the local leaderboard.</summary>
@@ -41,6 +44,7 @@ public sealed class OnlineServices : IDisposable
         double Now() => clock.Elapsed.TotalSeconds;
         var ads = new AdLayer(new HouseBannerAds(promotions, log, Now), new HouseFullScreenAds(promotions, log, Now));
         var services = new OnlineServices(null!, ads);
+        services.Key = services.Own(new PlayerKey(store));
         services.Leaderboard = services.OpenLeaderboard(store, databasePath ?? MemoryDatabase, server, log);
         return services;
     }
@@ -54,7 +58,8 @@ public sealed class OnlineServices : IDisposable
             {
                 var outbox = Own(new ScoreOutbox(database));
                 log.Write($"leaderboard: {server}");
-                var client = Own(new HttpLeaderboardClient(server, outbox, log));
+                Key.Ensure();
+                var client = Own(new HttpLeaderboardClient(server, outbox, log, key: Key));
                 Server = server;
                 return client;
             }

@@ -17,6 +17,7 @@ public static class RunEndpoints
             .WithJsonBody<RunSubmissionBody>()
             .Produces<ScoreEntry>()
             .Produces<ApiError>(StatusCodes.Status400BadRequest)
+            .Produces<ApiError>(StatusCodes.Status403Forbidden)
             .Produces<ApiError>(StatusCodes.Status409Conflict)
             .Produces<ApiError>(StatusCodes.Status415UnsupportedMediaType)
             .Produces<ApiError>(StatusCodes.Status422UnprocessableEntity)
@@ -24,7 +25,8 @@ public static class RunEndpoints
             .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
-    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, ILevelBoardStore levelBoards, LeaderboardSettings settings, ReplayVerifier verifier)
+    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, ILevelBoardStore levelBoards, LeaderboardSettings settings,
+        ReplayVerifier verifier, INameOwners owners)
     {
         if (!JsonContentType.IsJson(context.Request))
         {
@@ -35,6 +37,11 @@ public static class RunEndpoints
         {
             return Error(StatusCodes.Status400BadRequest, error);
         }
+        if (await SignedClaims.CheckAsync(run.Signed, FlipBeat.Host.Online.ClaimBytes.RunKind, run.PlayerName, run.Score, run.Replay, owners)
+            .ConfigureAwait(false) is { } refused)
+        {
+            return Error(refused.Status, refused.Error);
+        }
         var verdict = await verifier.VerifyAsync(run.Replay, run.PlayerName, context.RequestAborted).ConfigureAwait(false);
         if (verdict.Refusal is { } refusal)
         {
@@ -43,6 +50,10 @@ public static class RunEndpoints
         if (verdict.Score != run.Score)
         {
             return Error(StatusCodes.Status422UnprocessableEntity, $"the replay's run scores {verdict.Score}, not the {run.Score} claimed");
+        }
+        if (await SignedClaims.BindAsync(run.Signed, run.PlayerName, owners).ConfigureAwait(false) is { } unbound)
+        {
+            return Error(unbound.Status, unbound.Error);
         }
         var added = await store.AddAsync(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Score).ConfigureAwait(false);
         if (!added.NameTaken)

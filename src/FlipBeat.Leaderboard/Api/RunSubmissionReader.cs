@@ -107,7 +107,12 @@ public static class RunSubmissionReader
             return RunSubmission.Refused("playerName must be valid Unicode text");
         }
         var kept = PlayerNameRule.Accept(text, out var nameError);
-        return kept is null ? RunSubmission.Refused(nameError) : new RunSubmission(kept, (int)points, bytes, null);
+        if (kept is null)
+        {
+            return RunSubmission.Refused(nameError);
+        }
+        var signed = ClaimSignatureReader.Read(root, out var signatureError);
+        return signatureError is null ? new RunSubmission(kept, (int)points, bytes, null) { Signed = signed } : RunSubmission.Refused(signatureError);
     }
 
     private static RunSubmission TooLarge() => RunSubmission.Refused($"body must be at most {MaxBodyBytes} bytes");

@@ -31,7 +31,7 @@ public static class ScoreEndpoints
             .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
-    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings)
+    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, LeaderboardSettings settings, INameOwners owners)
     {
         if (!JsonContentType.IsJson(context.Request))
         {
@@ -46,6 +46,14 @@ public static class ScoreEndpoints
         if (UnverifiedScores.Refused(submission.Score, settings))
         {
             return Error(StatusCodes.Status403Forbidden, UnverifiedScores.Error);
+        }
+        if (await SignedClaims.CheckAsync(submission.Signed, FlipBeat.Host.Online.ClaimBytes.ScoreKind, submission.PlayerName, submission.Score, [], owners).ConfigureAwait(false) is { } refused)
+        {
+            return Error(refused.Status, refused.Error);
+        }
+        if (await SignedClaims.BindAsync(submission.Signed, submission.PlayerName, owners).ConfigureAwait(false) is { } unbound)
+        {
+            return Error(unbound.Status, unbound.Error);
         }
         // Not tied to the request: once accepted, a write finishes even if the client goes away.
         var added = await store.AddAsync(submission.PlayerName, PlayerNameKey.Of(submission.PlayerName), submission.Score)

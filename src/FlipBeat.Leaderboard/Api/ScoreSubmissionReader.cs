@@ -131,7 +131,12 @@ public static class ScoreSubmissionReader
             return ScoreSubmission.Refused("playerName must be valid Unicode text");
         }
         var kept = PlayerNameRule.Accept(text, out var nameError);
-        return kept is null ? ScoreSubmission.Refused(nameError) : new ScoreSubmission(kept, (int)points, null);
+        if (kept is null)
+        {
+            return ScoreSubmission.Refused(nameError);
+        }
+        var signed = ClaimSignatureReader.Read(root, out var signatureError);
+        return signatureError is null ? new ScoreSubmission(kept, (int)points, null) { Signed = signed } : ScoreSubmission.Refused(signatureError);
     }
 
     private static ScoreSubmission TooLarge() => ScoreSubmission.Refused($"body must be at most {MaxBodyBytes} bytes");

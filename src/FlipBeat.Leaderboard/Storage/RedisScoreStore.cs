@@ -10,7 +10,7 @@ namespace FlipBeat.Leaderboard.Storage;
 /// member, another each look-alike key to the name that owns it; a Lua script makes the update
 /// atomic across servers.
 /// </summary>
-public sealed class RedisScoreStore : IScoreStore
+public sealed partial class RedisScoreStore : IScoreStore
 {
     private const int ReachedDigits = 16;
 
@@ -36,6 +36,7 @@ public sealed class RedisScoreStore : IScoreStore
     private readonly RedisLocation _location;
     private readonly RedisKey[] _keys;
     private readonly RedisKey _probe;
+    private readonly string _tag;
 
     private RedisScoreStore(ConnectionMultiplexer connection, RedisLocation location, string keyPrefix)
     {
@@ -43,6 +44,7 @@ public sealed class RedisScoreStore : IScoreStore
         _location = location;
         // One hash tag for all keys keeps them in one slot, which a script on a cluster needs.
         var tag = "{" + keyPrefix + "}";
+        _tag = tag;
         _keys = [tag + ":ranking", tag + ":names", tag + ":reached", tag + ":name-keys"];
         _probe = tag + ":write-probe";
     }
@@ -109,7 +111,7 @@ public sealed class RedisScoreStore : IScoreStore
         Database.StringSetAsync(_probe, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), TimeSpan.FromMinutes(1)));
 
     /// <summary>Removes every key of this store; for tests that share one Redis.</summary>
-    internal Task DeleteAllAsync() => Database.KeyDeleteAsync([.. _keys, _probe]);
+    internal Task DeleteAllAsync() => Database.KeyDeleteAsync([.. _keys, _probe, OwnersKey]);
 
     public async ValueTask DisposeAsync() => await _connection.DisposeAsync().ConfigureAwait(false);
 

@@ -10,7 +10,7 @@ namespace FlipBeat.Leaderboard.Storage;
 /// sync of the log for many adds, and each add is answered only after the commit that holds it.
 /// Reads use pooled connections, which WAL lets run beside the writer.
 /// </summary>
-public sealed class SqliteScoreStore : IScoreStore
+public sealed partial class SqliteScoreStore : IScoreStore
 {
     public const string FileName = "leaderboard.db";
 
@@ -111,6 +111,7 @@ public sealed class SqliteScoreStore : IScoreStore
             // FULL syncs the log on every commit, so an answered write survives even a power cut.
             Execute(writer, "PRAGMA synchronous = FULL;");
             Execute(writer, SchemaSql);
+            Execute(writer, OwnersSchemaSql);
             KeyOldNames(writer, keyOf);
             return new SqliteScoreStore(connectionString, writer);
         }

@@ -76,7 +76,11 @@ public class MySongsTests(SongFiles files) : IClassFixture<SongFiles>
         Click(h, "PlayButton");
         Click(h, "MySongsButton");
         Click(h, "Remove Test Song");
+        // The player is asked first: nothing goes until the removal is confirmed.
+        Assert.Single(SongShelf.List(songs));
+        Click(h, "RemoveYes");
         Assert.Empty(SongShelf.List(songs));
+        Assert.Empty(catalog.MySongs);
         Assert.Empty(Directory.GetFiles(songs));
     }
 }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using FlipBeat.Engine;
+using FlipBeat.Game.Editor;
+using static FlipBeat.Game.Content.Palette;
+using static FlipBeat.Game.Scenes.MenuWidgets;
+
+namespace FlipBeat.Game.Scenes;
+
+// The Create page: a built-in level to edit as a copy, a level of one of My songs or a new chart for it, the
+// draft left last time, or a shared level file.
+public static partial class MenuScene
+{
+    private const int CreateSongsShown = 5;
+    private const int CreateFilesShown = 3;
+
+    private static void BuildCreatePage(World w, Transform ui, Parts parts)
+    {
+        var shelf = w.Services.Get<EditorShelf>();
+        var page = Page(w, "CreatePage", ui);
+        var t = page.Transform;
+        Label(w, "Title", t, Top, new Vector2(0f, 100f), new Vector2(1000f, 100f), "CREATE", 72f, Cyan, bold: true);
+        Remember(parts, Button(w, "CreateBackButton", t, TopLeft, new Vector2(40f, 110f), new Vector2(200f, 80f), "BACK", () => page.SetActive(false), Dim, 34f));
+        Remember(parts, Button(w, "CreateButton", parts.MainPage.Transform, BottomLeft, new Vector2(40f, -250f), new Vector2(300f, 90f), "CREATE", () => page.SetActive(true), Lime, 40f));
+        if (EditorSession.FindDraft(w.Services.Get<EditorDrafts>().Store, []) is not null)
+        {
+            Remember(parts, Button(w, "ResumeDraftButton", t, TopRight, new Vector2(-40f, 110f), new Vector2(380f, 80f), "RESUME DRAFT", () => EditorOpener.ResumeDraft(w), Lime, 34f));
+        }
+
+        Label(w, "BuiltInHeading", t, TopLeft, new Vector2(80f, 240f), new Vector2(560f, 50f), "GAME LEVELS (EDITED AS A COPY)", 28f, Soft, TextAlign.Left, true);
+        for (var i = 0; i < shelf.BuiltIn.Count && i < 6; i++)
+        {
+            var level = shelf.BuiltIn[i];
+            Remember(parts, Button(w, "Edit " + level.sceneName, t, TopLeft, new Vector2(80f, 300f + i * 100f), new Vector2(520f, 84f),
+                level.sceneName.ToUpperInvariant(), () => EditorOpener.OpenCopy(w, level), Cyan, 32f));
+        }
+
+        Label(w, "SongsHeading", t, TopLeft, new Vector2(680f, 240f), new Vector2(1160f, 50f), "MY SONGS", 28f, Soft, TextAlign.Left, true);
+        if (shelf.Songs.Count == 0)
+        {
+            Label(w, "NoSongs", t, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 84f), "Drop a song file on the window to import it, then chart it here.", 30f, Dim, TextAlign.Left);
+        }
+        for (var i = 0; i < shelf.Songs.Count && i < CreateSongsShown; i++)
+        {
+            BuildCreateSongRow(w, t, parts, shelf.Songs[i], i);
+        }
+        BuildImportRows(w, t, parts, shelf);
+        parts.CreatePage = page;
+        page.SetActive(false);
+    }
+
+    private static void BuildCreateSongRow(World w, Transform page, Parts parts, EditableSong song, int row)
+    {
+        var y = 300f + row * 100f;
+        Label(w, "CreateSong " + song.Title, page, TopLeft, new Vector2(680f, y), new Vector2(380f, 84f), song.Title, 30f, Color.White, TextAlign.Left, true);
+        var x = 1070f;
+        for (var d = 0; d < song.Levels.Count && d < 3; d++)
+        {
+            var level = song.Levels[d];
+            Remember(parts, Button(w, $"Edit {song.Title} {level.difficulty}", page, TopLeft, new Vector2(x, y), new Vector2(180f, 84f),
+                level.difficulty.ToUpperInvariant(), () => EditorOpener.OpenSongLevel(w, song, level), Magenta, 28f));
+            x += 190f;
+        }
+        Remember(parts, Button(w, $"New chart {song.Title}", page, TopLeft, new Vector2(1640f, y), new Vector2(200f, 84f), "NEW CHART",
+            () => EditorOpener.OpenEmpty(w, song), Lime, 28f));
+    }
+
+    // Shared level files the host found: one for a song the player has opens in the editor; one for a song they
+    // lack says which song to import first.
+    private static void BuildImportRows(World w, Transform page, Parts parts, EditorShelf shelf)
+    {
+        var files = shelf.Files?.Importable() ?? [];
+        var top = 930f - CreateFilesShown * 0f;
+        Label(w, "ImportHeading", page, TopLeft, new Vector2(80f, 900f), new Vector2(500f, 50f), "SHARED LEVEL FILES", 28f, Soft, TextAlign.Left, true);
+        var note = Label(w, "ImportNote", page, TopLeft, new Vector2(80f, 1020f), new Vector2(1760f, 44f),
+            files.Count == 0 ? "Put .flipbeat-level files in the data folder's levels/ to import them." : "", 26f, Dim, TextAlign.Left);
+        for (var i = 0; i < files.Count && i < CreateFilesShown; i++)
+        {
+            var (name, text) = files[i];
+            Remember(parts, Button(w, "Import " + name, page, TopLeft, new Vector2(80f + i * 590f, top + 8f), new Vector2(570f, 72f), name, () =>
+            {
+                var errors = new List<string>();
+                var found = LevelExchange.Read(name, text, shelf, errors);
+                if (found is null)
+                {
+                    note.Value = errors.Count > 0 ? errors[0] : name + " could not be read";
+                }
+                else if (!EditorOpener.OpenShared(w, found))
+                {
+                    note.Value = EditorOpener.MissingSongLine(found);
+                }
+            }, Gold, 26f));
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using FlipBeat.Engine;
+using FlipBeat.Game.Content;
+using FlipBeat.Game.Editor;
+
+namespace FlipBeat.Game.Scenes;
+
+/// <summary>The level being edited, built as any level is, started at the editor's playhead; its pause key goes back to the editor instead.</summary>
+public static class PlaytestScene
+{
+    public static void Build(World w)
+    {
+        var opening = w.Services.Get<EditorOpening>();
+        // Opened with nothing being edited (from the command line), it plays what the editor would open.
+        EditorScene.EnsureOpen(w, opening);
+        var session = opening.Session!;
+        var level = LevelCopy.Of(session.Editor.Level);
+        // A playtest from part-way in sets no record on the level it was copied from.
+        level.highscoreString = "HighscoreEditorPlaytest";
+        var gm = GameScenes.BuildLevel(w, level);
+        if (w.Find("PauseKeys") is { } pause)
+        {
+            w.Destroy(pause);
+        }
+        var test = w.CreateObject("Playtest").AddComponent<PlaytestKeys>();
+        test.manager = gm;
+        test.start = RunStateAt.Walk(level, opening.Playhead);
+        opening.ReturnsFromPlaytest = true;
+    }
+}
