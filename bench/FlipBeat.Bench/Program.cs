@@ -17,6 +17,7 @@ public static class Program
         ["check-charts"] = CheckChartsCommand.Run,
         ["obstacles"] = ObstaclesBench.Run,
         ["level"] = LevelBench.Run,
+        ["level-boards"] = LevelBoardsBench.Run,
         ["render"] = RenderBench.Run,
         ["beats"] = BeatsBench.Run,
         ["import"] = ImportBench.Run,

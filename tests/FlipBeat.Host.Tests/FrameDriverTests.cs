@@ -105,10 +105,11 @@ public class FrameDriverTests
     }
 
     [Fact]
-    public void A_stall_is_caught_up_a_few_steps_a_frame_and_none_of_it_is_lost()
+    public void A_stall_is_caught_up_a_second_a_frame_up_to_two_seconds()
     {
+        // Five seconds lost: two are caught up (a machine that slept longer is not), a second a frame at most.
         var frames = new double[20];
-        frames[0] = 1.0;
+        frames[0] = 5.0;
         var driver = new FrameDriver { Clock = new ScriptedClock(frames) };
 
         var steps = new List<long>();
@@ -119,9 +120,9 @@ public class FrameDriverTests
             steps.Add(_h.World.Time.FrameCount - before);
         }
 
-        Assert.All(steps, s => Assert.InRange(s, 0, StepAccumulator.MaxStepsPerFrame));
-        Assert.Equal(60, steps.Sum());
-        Assert.Equal(1.0, _h.World.Time.TimeSinceStartPrecise, 5);
+        Assert.Equal(new long[] { 60, 60, 0 }, steps.Take(3));
+        Assert.Equal(120, steps.Sum());
+        Assert.Equal(StepAccumulator.MaxOwed, _h.World.Time.TimeSinceStartPrecise, 5);
     }
 
     [Theory]

@@ -95,7 +95,8 @@ public sealed class TopRunTests : IClassFixture<TopRunTests.Content>
         }
         using var source = new HttpLevelBoardSource(server.Address);
         LevelBoardService? service = null;
-        using var watcher = new RecordedRun(_content.Game, seed: 9, levelBoards: t => service = new LevelBoardService(source, t, () => RecordedRun.Player, new LockedLog()));
+        // A saved name the server would refuse (it starts with a space) still gets the board, without a place on it.
+        using var watcher = new RecordedRun(_content.Game, seed: 9, levelBoards: t => service = new LevelBoardService(source, t, () => " Spaced", new LockedLog()));
         service!.FetchTopRun(_content.Level, 3);
         await Eventually(() => service.TopRun != TopRunState.Fetching, "the fetch to end");
         Assert.Equal(expected, service.TopRun);

@@ -11,8 +11,11 @@ public sealed class StepAccumulator
     /// <summary>The world's step, the same float the world adds to its clocks.</summary>
     public const float Step = 1f / 60f;
 
-    /// <summary>At most this many steps in one displayed frame; what is over waits for the next frames.</summary>
-    public const int MaxStepsPerFrame = 8;
+    /// <summary>
+    /// At most this many steps (a second) in one displayed frame; what is over waits for the next frames. A hang of
+    /// up to a second is caught up in the frame after it, so the world is back with the song at once.
+    /// </summary>
+    public const int MaxStepsPerFrame = 60;
 
     /// <summary>More time than this owed (a machine that slept) is not caught up; the game just goes on.</summary>
     public const double MaxOwed = FrameFeeder.MaxCatchUp;

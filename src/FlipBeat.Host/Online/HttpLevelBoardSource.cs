@@ -40,6 +40,11 @@ public sealed class HttpLevelBoardSource : ILevelBoardSource, IDisposable
                 ? new LevelBoardView(BoardState.Ready, records, own.Place, own.Score)
                 : new LevelBoardView(BoardState.Ready, records);
         }
+        catch (HttpRequestException e) when (e.StatusCode == HttpStatusCode.BadRequest && playerName.Length > 0)
+        {
+            // A name the server would not keep has no place on its boards; the board itself is still worth showing.
+            return await BoardAsync(levelHash, "", cancel).ConfigureAwait(false);
+        }
         catch (Exception e) when (e is HttpRequestException or JsonException or InvalidDataException or TaskCanceledException && !cancel.IsCancellationRequested)
         {
             return null;
