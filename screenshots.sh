@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Pictures of the screens a player meets, under Xvfb at 1280x720 and at 1920x1080, in OUT (default screenshots/):
-# the settings pages, pause (and its settings), results, victory, a practice run, the shop, the name entry,
+# the settings pages, the calibration, pause (and its settings), results, victory, a practice run, the shop, the name entry,
 # the challenges, the leaderboard, and the results with their banner. Each save is made here, so a run touches nothing else.
 #   ./screenshots.sh [OUT] [SIZE...]      e.g. ./screenshots.sh /tmp/shots 1280x720
 set -euo pipefail
@@ -35,7 +35,7 @@ SQL
 run() { # SIZE DATA ARGS...: one run of the game on its own virtual screen of that size
     local size=$1 data=$2
     shift 2
-    xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" --data-dir "$data" --window-size "$size" "$@" >/dev/null 2>>"$work/errors.log"
+    xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$game" --data-dir "$data" --window-size "$size" --seed 3 "$@" >/dev/null 2>>"$work/errors.log"
 }
 
 for size in "${sizes[@]}"; do
@@ -46,6 +46,7 @@ for size in "${sizes[@]}"; do
     for page in settings display shop challenges leaderboard levels; do
         run "$size" "$data" --menu-page "$page" --fixed-step --frames 90 --screenshot "$dir/$page.png"
     done
+    run "$size" "$data" --scene Calibration --fixed-step --frames 30 --screenshot "$dir/calibration.png"
     fresh="$work/$size-fresh"
     mkdir -p "$fresh"
     ln -s "$data/cache" "$fresh/cache"
@@ -56,7 +57,7 @@ for size in "${sizes[@]}"; do
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 10920 --screenshot "$dir/victory.png"
     run "$size" "$data" --scene "$level" --autoplay --fixed-step --frames 5400 --screenshot "$dir/drop.png"
     # Just after a death in practice: back at the checkpoint, its marker up.
-    run "$size" "$data" --scene "$level" --practice --autoplay --fixed-step --die-at 20 --frames 1760 --screenshot "$dir/practice.png"
+    run "$size" "$data" --scene "$level" --practice --autoplay --fixed-step --die-at 20 --frames 1730 --screenshot "$dir/practice.png"
     # The settings opened from the pause screen: a real-time run, clicked where the pause card's button is.
     w=${size%x*}
     h=${size#*x}

@@ -112,4 +112,53 @@ public class SettingsPagesTests
         Assert.Equal(1f, f.World.Time.TimeScale);
         Assert.False(f.Gm.pauseGO.ActiveSelf);
     }
+
+    // Every control that shows on a page, and every one lies wholly on the 1920 x 1080 canvas and on no other.
+    private static void AssertApart(GameObject page)
+    {
+        var controls = new List<(string Name, RectF Rect)>();
+        void Collect(Transform t)
+        {
+            if (!t.GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+            if ((t.GameObject.GetComponent<Button>() is not null || t.GameObject.GetComponent<Toggle>() is not null) && t.GameObject.GetComponent<UIRect>() is { } rect)
+            {
+                controls.Add((t.GameObject.Name, rect.DrawnRect));
+            }
+            foreach (var child in t.Children)
+            {
+                Collect(child);
+            }
+        }
+        Collect(page.Transform);
+        Assert.True(controls.Count >= 3, $"{page.Name} shows its controls");
+        foreach (var (a, i) in controls.Select((c, i) => (c, i)))
+        {
+            Assert.True(a.Rect.X >= 0f && a.Rect.Y >= 0f && a.Rect.X + a.Rect.Width <= 1920f && a.Rect.Y + a.Rect.Height <= 1080f, $"{a.Name} runs off the screen");
+            foreach (var b in controls.Skip(i + 1))
+            {
+                var overlap = a.Rect.Intersect(b.Rect);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"{a.Name} lies on {b.Name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void No_two_controls_of_the_settings_pages_or_the_pause_card_lie_on_each_other()
+    {
+        using (var h = Menu())
+        {
+            h.Click(Parts.Buttons["SettingsButton"].GameObject);
+            AssertApart(Parts.SettingsPage);
+            h.Click(Parts.Buttons["DisplaySettingsButton"].GameObject);
+            AssertApart(Parts.DisplayPage);
+        }
+        using var f = new LevelFixture();
+        f.H.RunSeconds(3f);
+        f.H.PressKey(Key.Escape);
+        f.H.Step();
+        AssertApart(f.Gm.pauseGO!);
+    }
 }
