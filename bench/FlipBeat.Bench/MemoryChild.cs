@@ -63,6 +63,7 @@ public static class MemoryChild
             if (loop is WindowLoop frames && watch is not null)
             {
                 frames.AfterFrame = watch.Frame;
+                watch.Loop = frames;
             }
             return loop;
         }

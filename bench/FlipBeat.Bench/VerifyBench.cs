@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net.Http.Json;
 using FlipBeat.Game.Scenes;
+using FlipBeat.Host.Online;
 using FlipBeat.Host.Replays;
 using FlipBeat.Host.Testing;
 
@@ -31,13 +32,13 @@ public static class VerifyBench
             var allocated = 0L;
             for (var i = 0; i < repeats; i++)
             {
-                var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+                var cpuStart = ThreadCpu.Milliseconds();
                 var bytesStart = GC.GetAllocatedBytesForCurrentThread();
                 var clock = Stopwatch.StartNew();
                 var result = simulator.Run(replay, "Bench Runner");
                 times.Add(clock.Elapsed.TotalMilliseconds);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesStart;
-                cpu.Add((Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds);
+                cpu.Add(ThreadCpu.Milliseconds() - cpuStart);
                 if (result.Score != score)
                 {
                     Console.WriteLine($"{level}: the replay played to {result.Score}, not {score}");
@@ -49,7 +50,7 @@ public static class VerifyBench
             var mean = times.Average();
             Console.WriteLine($"simulate {level,-18} frames={replay.Frames,6}  bytes={ReplayCodec.Write(replay).Length,6}  mean={mean,7:F1} ms  min={times[0],7:F1} ms  "
                 + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms (fastest {times[0] * ThreeMinutesOfFrames / replay.Frames,6:F1}, "
-                + $"median cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
+                + $"thread cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
                 + $"allocated={allocated / repeats / 1024,6} KB");
         }
         if (options.Text("url", "") is not { Length: > 0 })
@@ -58,6 +59,13 @@ public static class VerifyBench
             return 0;
         }
         return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10));
+    }
+
+    private static PlayerKey SignedBy()
+    {
+        var key = new PlayerKey(new FlipBeat.Engine.MemoryStore());
+        key.Ensure();
+        return key;
     }
 
     private static (string Level, int Score, Replay Replay) BotRun(GameScenes game, string level)
@@ -74,17 +82,33 @@ public static class VerifyBench
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
         var latencies = new List<long>[clients];
         var errors = 0;
+        var keys = Enumerable.Range(0, clients).Select(_ => SignedBy()).ToArray();
+        // Every run is signed by its client's key, as the game signs; one round first warms the server's game copies.
+        async Task<HttpResponseMessage> Send(int c, int i)
+        {
+            var (score, replay) = bodies[(c + i + bodies.Length) % bodies.Length];
+            var name = $"Bench Runner {c:00}";
+            var signed = keys[c].Sign(ClaimBytes.RunKind, name, score, Convert.FromBase64String(replay))!;
+            return await http.PostAsJsonAsync("runs", new
+            {
+                playerName = name,
+                score,
+                replay,
+                publicKey = Convert.ToBase64String(signed.PublicKey),
+                signature = Convert.ToBase64String(signed.Signature),
+                signedAt = signed.SignedAtMs,
+            });
+        }
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c => (await Send(c, -1)).Dispose()));
         var stop = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
         var tasks = Enumerable.Range(0, clients).Select(async c =>
         {
             var mine = latencies[c] = new List<long>();
-            var name = $"Bench Runner {c:00}";
             for (var i = 0; stop.Elapsed < limit; i++)
             {
-                var (score, replay) = bodies[(c + i) % bodies.Length];
                 var start = Stopwatch.GetTimestamp();
-                using var response = await http.PostAsJsonAsync("runs", new { playerName = name, score, replay });
+                using var response = await Send(c, i);
                 mine.Add(Stopwatch.GetTimestamp() - start);
                 if (!response.IsSuccessStatusCode)
                 {

@@ -37,7 +37,7 @@ public class HeadlessRunTests
 
     [Theory]
     [InlineData("--scene", "Nowhere", "no scene 'Nowhere'")]
-    [InlineData("--scene", "7", "no scene '7'")]
+    [InlineData("--scene", "99", "no scene '99'")]
     [InlineData("--frames", "ten", "--frames takes a whole number")]
     [InlineData("--frames", "0", "--frames takes a whole number")]
     [InlineData("--fly", "", "unknown option '--fly'")]

@@ -36,17 +36,20 @@ public class KeyboardWalkTests
         press Return;  wait_for '"focus":"IntroNext"'
         press Return;  wait_for '"focus":"NameField"'
         step "type the name"; xdotool type --delay 60 'Key Walker'
-        press Return;  wait_for '{"scene":"Menu","focus":"PlayButton"}' 30
+        # Each scene starts with the focus hidden; the first key shows it.
+        press Return;  wait_for '{"scene":"Menu","focus":""}' 30
+        press Tab;     wait_for '{"scene":"Menu","focus":"PlayButton"}'
         press Return;  wait_for '"focus":"Play First Flight"'
         press Down;    wait_for '"focus":"Play Neon Drive"'
         press Up;      wait_for '"focus":"Play First Flight"'
         press Return;  title 'First Flight'
         sleep 2
-        press Escape;  wait_for '{"scene":"First Flight","focus":"ResumeButton"}'
+        press Escape;  sleep 1
+        press Down;    wait_for '{"scene":"First Flight","focus":"ResumeButton"}'
         press Left;    wait_for '"focus":"PauseReplayButton"'
         press Left;    wait_for '"focus":"PauseMenuButton"'
-        press Return;  wait_for '{"scene":"Menu","focus":"PlayButton"}' 30
-        title Menu
+        press Return;  title Menu 30
+        press Tab;     wait_for '{"scene":"Menu","focus":"PlayButton"}'
         # Back from the first control wraps to the last ones of the bottom row: the gift (if it can be taken), then QUIT.
         press shift+Tab; wait_for '"focus":"'
         if ! tail -n +$seen "$log" | head -1 | grep -q QuitButton; then press shift+Tab; wait_for '"focus":"QuitButton"'; fi

@@ -66,6 +66,9 @@ public sealed class WindowLoop : IFrameLoop
     /// <summary>Called after each whole frame (drawn and shown), for a benchmark that watches the window run.</summary>
     public Action<World>? AfterFrame { get; set; }
 
+    /// <summary>Bytes the world's steps have allocated on this thread so far, told apart from the window's own.</summary>
+    public long StepBytes { get; private set; }
+
     private bool SongsLoading => _songs is { Done: false };
 
     public long Run(World world, QuitSignal quit)
@@ -140,7 +143,9 @@ public sealed class WindowLoop : IFrameLoop
             _startup?.MarkSongs();
         }
         var frameStart = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var dt = _driver.Frame(world, input, hold: loading);
+        StepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
@@ -230,6 +235,8 @@ public sealed class WindowLoop : IFrameLoop
         {
             _titleScene = scene;
             Raylib.SetWindowTitle(scene.Length > 0 ? $"{GameWindow.Title} - {scene}" : GameWindow.Title);
+            // What the new scene shows later (its templates too) is painted on workers, not when first drawn.
+            ScenePrepaint.Start(world);
         }
     }
 

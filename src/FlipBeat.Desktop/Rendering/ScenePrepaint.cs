@@ -4,7 +4,7 @@ using EImage = FlipBeat.Engine.Image;
 namespace FlipBeat.Desktop.Rendering;
 
 /// <summary>
-/// Paints the sprites a freshly opened scene shows, on workers, so its first frames only upload them. A sprite
+/// Paints the sprites a freshly opened scene shows or may show, on workers, so its frames only upload them. A sprite
 /// the main thread reaches first is simply painted there as well; the pixels come out the same.
 /// </summary>
 public static class ScenePrepaint
@@ -15,7 +15,8 @@ public static class ScenePrepaint
         var sprites = new HashSet<Sprite>();
         foreach (var o in world.Objects)
         {
-            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            // Inactive objects and templates too: what they show appears later, mid-scene.
+            if (o.IsDestroyed)
             {
                 continue;
             }
@@ -35,6 +36,12 @@ public static class ScenePrepaint
                 }
             }
         }
-        return Task.Run(() => Parallel.ForEach(sprites, s => s.GetPixels()));
+        return Task.Run(() =>
+        {
+            Parallel.ForEach(sprites, s => s.GetPixels());
+            // Painting leaves a hundred megabytes of buffers behind, which no collection would give back to the
+            // system for a long while; a compacting one now costs a short pause, as little is left alive.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
     }
 }

@@ -68,12 +68,10 @@ internal sealed class Cloner
 
     public void CopyFields()
     {
+        Func<object?, object?> map = Map;
         foreach (var (from, to) in _components)
         {
-            foreach (var f in FieldsOf(from.GetType()))
-            {
-                f.SetValue(to, Map(f.GetValue(from)));
-            }
+            FieldCopier.For(from.GetType(), FieldsOf).Copy(from, to, map);
             to.OnCopied();
         }
     }
@@ -126,10 +124,7 @@ internal sealed class Cloner
         {
             var copy = s_memberwiseClone.Invoke(value, null)!;
             _map[value] = copy;
-            foreach (var f in FieldsOf(type))
-            {
-                f.SetValue(copy, Map(f.GetValue(value)));
-            }
+            FieldCopier.For(type, FieldsOf).Copy(value, copy, Map);
             return copy;
         }
         return value;

@@ -97,6 +97,8 @@ public sealed class GameScenes
             w.Services.Get<Editor.EditorShelf>().Use(shelf);
             PlaytestScene.Build(w);
         });
+        // After the levels, so scene 1 is still the first level.
+        registry.Add(CalibrationScene.SceneName, CalibrationScene.Build);
         return new GameScenes { Registry = registry, Assets = assets, Levels = levels, Songs = songs, MySongs = mySongs, Shelf = shelf };
     }
 }

@@ -16,7 +16,7 @@ public static partial class MenuScene
     /// </summary>
     internal static Parts SettingsOver(World w, Transform canvas, VolumeSettings volumes)
     {
-        var parts = new Parts { Volumes = volumes };
+        var parts = new Parts { Volumes = volumes, OverAnotherScene = true };
         BuildSettingsPage(w, canvas, parts);
         return parts;
     }

@@ -17,13 +17,14 @@ public static partial class MenuScene
         Label(w, "Title", t, Top, new Vector2(0f, 100f), new Vector2(900f, 90f), "SETTINGS", 72f, Cyan, bold: true);
         Remember(parts, Button(w, "SettingsBackButton", t, TopLeft, new Vector2(40f, 100f), new Vector2(200f, 80f), "BACK",
             () => page.SetActive(false), Dim, 34f));
-        VolumeRow(w, t, parts, "Master", "MASTER VOLUME", VolumeSettings.MasterKey, 260f);
-        VolumeRow(w, t, parts, "Music", "MUSIC VOLUME", VolumeSettings.MusicKey, 380f);
-        VolumeRow(w, t, parts, "Effects", "EFFECTS VOLUME", VolumeSettings.EffectsKey, 500f);
-        Label(w, "Note", t, Top, new Vector2(0f, 640f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of these.", 34f, Soft);
-        PlayerKeyRow(w, t, parts, 720f);
+        VolumeRow(w, t, parts, "Master", "MASTER VOLUME", VolumeSettings.MasterKey, 230f);
+        VolumeRow(w, t, parts, "Music", "MUSIC VOLUME", VolumeSettings.MusicKey, 340f);
+        VolumeRow(w, t, parts, "Effects", "EFFECTS VOLUME", VolumeSettings.EffectsKey, 450f);
+        OffsetRow(w, t, parts, 560f);
+        PlayerKeyRow(w, t, parts, 680f);
+        Label(w, "Note", t, Top, new Vector2(0f, 985f), new Vector2(1200f, 50f), "The Music and Sound switches mute on top of the volumes.", 32f, Soft);
         BuildControlsPage(w, ui, t, parts);
-        page.SetActive(false);
+        page.SetActive(TakeSettingsNext());
         BuildDisplayPage(w, ui, parts);
     }
 

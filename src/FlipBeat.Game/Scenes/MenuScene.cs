@@ -59,6 +59,9 @@ public static partial class MenuScene
         public LeaderboardGetter Leaderboard { get; internal set; } = null!;
         public DailyGift Gift { get; internal set; } = null!;
         public VolumeSettings Volumes { get; internal set; } = null!;
+
+        /// <summary>The settings pages built over another scene (the pause screen), not in the menu.</summary>
+        public bool OverAnotherScene { get; internal init; }
         public GameObject SettingsPage { get; internal set; } = null!;
         public GameObject DisplayPage { get; internal set; } = null!;
         public GameObject MainPage { get; internal set; } = null!;

@@ -40,7 +40,9 @@ public class SceneSoundsTests
                 }
             }
         }
-        Assert.True(slots >= 2, $"only {slots} sound slots found in {h.World.ActiveSceneName}");
+        // The menu and the levels hold music and effects; the calibration screen only its click.
+        var least = h.World.ActiveSceneName == CalibrationScene.SceneName ? 1 : 2;
+        Assert.True(slots >= least, $"only {slots} sound slots found in {h.World.ActiveSceneName}");
     }
 
     [Fact]

@@ -1,0 +1,62 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace FlipBeat.Engine;
+
+/// <summary>
+/// Copies one component type's fields onto a fresh copy, compiled once per type: reading and writing fields by
+/// reflection boxes every value and was most of the time a copy took. Values (and strings) go straight across;
+/// references go through the cloner's map, as before. Read-only fields, which compiled code cannot write, keep
+/// to reflection.
+/// </summary>
+internal sealed class FieldCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldCopier> s_copiers = new();
+
+    private readonly Action<object, object, Func<object?, object?>>? _compiled;
+    private readonly FieldInfo[] _reflected;
+
+    private FieldCopier(Type type, FieldInfo[] fields)
+    {
+        var writable = fields.Where(f => !f.IsInitOnly).ToArray();
+        _reflected = [.. fields.Where(f => f.IsInitOnly)];
+        _compiled = writable.Length == 0 ? null : Compile(type, writable);
+    }
+
+    public static FieldCopier For(Type type, Func<Type, FieldInfo[]> fieldsOf) =>
+        s_copiers.GetOrAdd(type, static (t, read) => new FieldCopier(t, read(t)), fieldsOf);
+
+    public void Copy(object from, object to, Func<object?, object?> map)
+    {
+        _compiled?.Invoke(from, to, map);
+        foreach (var f in _reflected)
+        {
+            f.SetValue(to, map(f.GetValue(from)));
+        }
+    }
+
+    private static Action<object, object, Func<object?, object?>> Compile(Type type, FieldInfo[] fields)
+    {
+        var from = Expression.Parameter(typeof(object), "from");
+        var to = Expression.Parameter(typeof(object), "to");
+        var map = Expression.Parameter(typeof(Func<object?, object?>), "map");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        foreach (var f in fields)
+        {
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            {
+                value = Expression.Convert(Expression.Invoke(map, Expression.Convert(value, typeof(object))), f.FieldType);
+            }
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+        return Expression.Lambda<Action<object, object, Func<object?, object?>>>(Expression.Block([source, target], body), from, to, map).Compile();
+    }
+}
