@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Pictures of the screens a player meets, under Xvfb at 1280x720 and at 1920x1080, in OUT (default screenshots/):
-# the settings pages, pause (and its settings), results, victory, a practice run, the shop, the name entry,
+# the settings pages, the calibration, pause (and its settings), results, victory, a practice run, the shop, the name entry,
 # the challenges, the leaderboard, and the results with their banner. Each save is made here, so a run touches nothing else.
 #   ./screenshots.sh [OUT] [SIZE...]      e.g. ./screenshots.sh /tmp/shots 1280x720
 set -euo pipefail
@@ -46,6 +46,7 @@ for size in "${sizes[@]}"; do
     for page in settings display shop challenges leaderboard levels; do
         run "$size" "$data" --menu-page "$page" --fixed-step --frames 90 --screenshot "$dir/$page.png"
     done
+    run "$size" "$data" --scene Calibration --fixed-step --frames 30 --screenshot "$dir/calibration.png"
     fresh="$work/$size-fresh"
     mkdir -p "$fresh"
     ln -s "$data/cache" "$fresh/cache"

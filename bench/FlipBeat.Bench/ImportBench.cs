@@ -9,7 +9,8 @@ namespace FlipBeat.Bench;
 /// import [--song NAME] [--file PATH] [--runs N] [--dir SCRATCH]: imports a song file the way the game does
 /// (decode, hash, beat analysis, three charts, the bot's proof on seeds 1-20, keeping it on a scratch shelf),
 /// N times in this one process (the first is cold: nothing compiled yet, as on the player's first import),
-/// printing the progress bar as it goes and each stage's time, beside the machine's load.
+/// printing the progress bar as it goes, each stage's time and the processor time the import took (which the
+/// machine's load does not lengthen), beside the machine's load.
 /// </summary>
 public static class ImportBench
 {
@@ -50,6 +51,7 @@ public static class ImportBench
     private static double Once(string file, string shelf, string kind)
     {
         var importer = new SongImporter(shelf);
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var watch = Stopwatch.StartNew();
         var work = Task.Run(() => importer.Import(file));
         var shown = -1;
@@ -59,11 +61,12 @@ public static class ImportBench
         }
         var song = work.Result;
         var total = watch.Elapsed.TotalSeconds;
+        var busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
         Show(importer, shown);
         Console.WriteLine();
         var stages = string.Join(", ", importer.Times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Stage} {t.Seconds:0.00} s")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {kind}: {song.Seconds:0} s song, {song.Bpm:0.0} BPM, {string.Join("/", song.Levels.Select(l => l.spawnPipes.Count - 1))} obstacles | {stages} | total {total:0.00} s"));
+            $"  {kind}: {song.Seconds:0} s song, {song.Bpm:0.0} BPM, {string.Join("/", song.Levels.Select(l => l.spawnPipes.Count - 1))} obstacles | {stages} | total {total:0.00} s, {busy:0.0} s of processor time ({busy / total:0.0} cores busy)"));
         return total;
     }
 

@@ -43,6 +43,7 @@ public sealed partial class World
             }
         }
         RemoveDestroyed();
+        UI.SceneOpening();
         SceneOpening?.Invoke(this, index);
         ActiveSceneIndex = index;
         ActiveSceneName = Scenes.NameOf(index);

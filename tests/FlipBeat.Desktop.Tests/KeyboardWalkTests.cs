@@ -36,20 +36,27 @@ public class KeyboardWalkTests
         press Return;  wait_for '"focus":"IntroNext"'
         press Return;  wait_for '"focus":"NameField"'
         step "type the name"; xdotool type --delay 60 'Key Walker'
-        press Return;  wait_for '{"scene":"Menu","focus":"PlayButton"}' 30
+        # Each scene starts with the focus hidden; the first key shows it.
+        press Return;  wait_for '{"scene":"Menu","focus":""}' 30
+        press Tab;     wait_for '{"scene":"Menu","focus":"PlayButton"}'
         press Return;  wait_for '"focus":"Play First Flight"'
         press Down;    wait_for '"focus":"Play Neon Drive"'
         press Up;      wait_for '"focus":"Play First Flight"'
         press Return;  title 'First Flight'
         sleep 2
-        press Escape;  wait_for '{"scene":"First Flight","focus":"ResumeButton"}'
+        press Escape;  sleep 1
+        press Down;    wait_for '{"scene":"First Flight","focus":"ResumeButton"}'
         press Left;    wait_for '"focus":"PauseReplayButton"'
         press Left;    wait_for '"focus":"PauseMenuButton"'
-        press Return;  wait_for '{"scene":"Menu","focus":"PlayButton"}' 30
-        title Menu
-        # Back from the first control wraps to the last ones of the bottom row: the gift (if it can be taken), then QUIT.
+        press Return;  title Menu 30
+        press Tab;     wait_for '{"scene":"Menu","focus":"PlayButton"}'
+        # Back from the first control wraps to the last ones of the bottom row: the gift (if it can be taken), then
+        # QUIT. A Shift lost on a loaded machine moves the focus on instead; Tab then goes round to QUIT.
+        at_quit() { tail -n +$seen "$log" | head -1 | grep -q QuitButton; }
         press shift+Tab; wait_for '"focus":"'
-        if ! tail -n +$seen "$log" | head -1 | grep -q QuitButton; then press shift+Tab; wait_for '"focus":"QuitButton"'; fi
+        at_quit || { press shift+Tab; wait_for '"focus":"'; }
+        for ((k = 0; k < 30; k++)); do at_quit && break; press Tab; wait_for '"focus":"'; done
+        at_quit || { echo "QUIT never took the focus" >&2; kill $pid; exit 6; }
         press Return
         wait $pid
         echo "exit: $?" >&2

@@ -239,6 +239,34 @@ public class FocusTests
     }
 
     [Fact]
+    public void A_new_scene_starts_with_the_focus_hidden_so_a_replay_from_its_start_meets_the_keys_alike()
+    {
+        var clicks = 0;
+        var scenes = new SceneRegistry().Add("Page", w =>
+        {
+            var canvas = w.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            canvas.AddComponent<UIRect>().Stretch();
+            Rect(w, "Only", canvas.Transform, new Vector2(100f, 100f)).AddComponent<Button>().OnClick = () => clicks++;
+        });
+        using var h = new Harness(scenes);
+        h.Open("Page");
+        h.PressKey(Key.Tab);
+        h.Step();
+        Assert.NotNull(h.World.UI.FocusedControl);
+        h.Open("Page");
+        h.Step();
+        Assert.Null(h.World.UI.FocusedControl);
+        // As in a fresh world: the first Enter shows the focus, the second presses.
+        h.PressKey(Key.Enter);
+        h.Step();
+        Assert.Equal(0, clicks);
+        h.PressKey(Key.Enter);
+        h.Step();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_focused_toggle_switches_and_a_field_takes_the_typing()
     {
         var p = Build();

@@ -29,6 +29,27 @@ public class SqliteStoreTests
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void The_save_file_is_readable_by_its_owner_only_as_it_holds_the_signing_key()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var dir = TestDirectory.Make("store-mode");
+        var path = Path.Combine(dir, SqliteStore.FileName);
+        using (var store = SqliteStore.Open(dir, new RecordingLog()))
+        {
+            store.SetString("player-signing-key", "secret");
+        }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        // A save from before, open to everyone, is closed on its next opening, its values kept.
+        File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        using var again = SqliteStore.Open(dir, new RecordingLog());
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.Equal("secret", again.GetString("player-signing-key"));
+    }
+
     [Theory]
     [InlineData("x'); DROP TABLE ints; --")]
     [InlineData("key with \"quotes\" and $value")]

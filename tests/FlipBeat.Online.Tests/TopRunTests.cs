@@ -104,6 +104,13 @@ public sealed class TopRunTests : IClassFixture<TopRunTests.Content>
         Assert.Null(watcher.Driver.Playback);
         await Eventually(() => service.Board(_content.Level).State != BoardState.Loading, "the board");
         Assert.Equal(trouble == Trouble.ServerDown ? BoardState.Offline : BoardState.Ready, service.Board(_content.Level).State);
+        // The view asks every frame; once the board is held, asking makes nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1_000; i++)
+        {
+            service.Board(_content.Level);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     // Through the menu as the player goes: the leaderboard page, the arrows to the level's board, WATCH on the top row.

@@ -68,6 +68,8 @@ public sealed class WindowChoices
             _displayRate = DisplayRate();
         }
         Pace(world);
+        // Raylib's own average over its last frames, for the game's frame-rate readout.
+        world.Time.FramesShownPerSecond = Raylib.GetFPS();
     }
 
     /// <summary>At exit: the window's last place kept.</summary>

@@ -22,6 +22,7 @@ public sealed class InputReader : IDisposable
     private readonly int[] _pendingKeys = new int[(int)Key.Count];
     private int _pendingClicks;
     private bool _focused = true;
+    private bool _shiftPressed;
 
     /// <param name="playKeys">The keys that stand in for the pointer (the game's tap keys).</param>
     public InputSnapshot Read(Viewport viewport, bool textFieldFocused, ulong playKeys = 0)
@@ -30,12 +31,17 @@ public sealed class InputReader : IDisposable
         _taps.Keys = playKeys == 0 ? InputState.DefaultPointerKeys : playKeys;
         // Raylib's queue of pressed keys keeps a key that went down and up again between two polls, which the
         // key states alone would miss. Presses beyond one per key in a frame (a stalled frame) go to the next frames.
-        // Shift counts when held, or when it went down before Tab in this poll (both tapped between two reads).
-        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // Shift counts when held, or when it went down in this read or the last (Shift and Tab both tapped
+        // between reads, perhaps split across two).
+        var shift = _shiftPressed || Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        _shiftPressed = false;
         for (var rk = (KeyboardKey)Raylib.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Raylib.GetKeyPressed())
         {
             var key = KeyMap.FromRaylib(rk);
-            shift |= key is Key.LeftShift or Key.RightShift;
+            if (key is Key.LeftShift or Key.RightShift)
+            {
+                shift = _shiftPressed = true;
+            }
             if (key == Key.Tab && shift)
             {
                 key = Key.BackTab;

@@ -38,6 +38,12 @@ public sealed class GameTime
     /// <summary>Kept for the host: 0 turns vertical sync off.</summary>
     public int VSyncCount { get; set; } = 1;
 
+    /// <summary>
+    /// Set by a host with a window: the frames it shows a second, which need not be the steps a second.
+    /// 0 when no host says (headless).
+    /// </summary>
+    public int FramesShownPerSecond { get; set; }
+
     public bool InPhysicsStep { get; internal set; }
 
     /// <summary>The device's local date and time.</summary>

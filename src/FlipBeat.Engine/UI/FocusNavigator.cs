@@ -35,7 +35,13 @@ internal sealed class FocusNavigator
 
     public Selectable? Focused => _shown && _current is { IsDestroyed: false } c ? c : null;
 
-    public void Hide() => _shown = false;
+    public void Reset()
+    {
+        _shown = false;
+        _current = null;
+        _mouseKnown = false;
+        Array.Clear(_history);
+    }
 
     /// <summary>Puts the focus on a control and shows it, as a key would.</summary>
     public void Focus(Selectable control)

@@ -64,6 +64,10 @@ public sealed class UISystem
         _focused = field;
     }
 
+    // A scene starts with the focus hidden, whatever came before, so a replay of a level, which starts with its
+    // scene, meets the keys as the run did.
+    internal void SceneOpening() => _navigator.Reset();
+
     internal void BlurText(InputField field)
     {
         field.Blur();

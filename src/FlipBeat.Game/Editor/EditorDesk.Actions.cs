@@ -115,7 +115,7 @@ public sealed partial class EditorDesk
         _botShown = shown;
         botText.Value = proof.Failed is { } failed ? "BOT: " + failed
             : !proof.Done ? s_botProgress[proof.Played]
-            : proof.Lost == 0 ? $"BOT: WON ALL {BotProof.Seeds}" : $"BOT: LOST {proof.Lost} OF {BotProof.Seeds} (RED MARKS)";
+            : proof.Lost == 0 ? $"BOT WON ALL {BotProof.Seeds}" : $"BOT LOST {proof.Lost} OF {BotProof.Seeds}: RED MARKS";
         botText.Color = proof.Done && proof.Lost > 0 ? Palette.Red : proof.Done ? Palette.Lime : Palette.Soft;
     }
 

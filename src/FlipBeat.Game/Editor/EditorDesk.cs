@@ -56,6 +56,8 @@ public sealed partial class EditorDesk : Behaviour
         {
             titleText.Value = opening.Title;
         }
+        // The desk has its own keys (the arrows nudge, Space plays, Escape asks to leave): the menus' focus keeps off them.
+        World.UI.KeysCapturedBy = this;
     }
 
     protected override void OnDestroy()

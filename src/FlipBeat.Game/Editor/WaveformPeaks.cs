@@ -20,33 +20,55 @@ public sealed class WaveformPeaks
 
     public static WaveformPeaks Compute(AudioClip clip)
     {
-        var samples = clip.Samples ?? [];
         var channels = Math.Max(1, clip.Channels);
-        var frames = samples.Length / channels;
         var perBucket = Math.Max(1, clip.SampleRate / BucketsPerSecond);
+        // A song streamed from its file is read a bucket at a time; one in memory is read where it lies.
+        var samples = clip.Samples;
+        var source = samples is null ? clip.Source : null;
+        var frames = samples is not null ? samples.Length / channels : source?.FrameCount ?? 0;
         var count = (frames + perBucket - 1) / perBucket;
         var low = new float[count];
         var high = new float[count];
+        var buffer = source is null ? null : new float[perBucket * channels];
         for (var b = 0; b < count; b++)
         {
-            var (lo, hi) = (0f, 0f);
-            var end = Math.Min(frames, (b + 1) * perBucket);
-            for (var f = b * perBucket; f < end; f++)
+            var first = b * perBucket;
+            var length = Math.Min(frames, first + perBucket) - first;
+            ReadOnlySpan<float> part;
+            if (buffer is not null)
             {
-                // The channels mixed down, as a listener hears them.
-                var v = 0f;
-                for (var c = 0; c < channels; c++)
+                var into = buffer.AsSpan(0, length * channels);
+                if (!source!.Read(first, into))
                 {
-                    v += samples[f * channels + c];
+                    into.Clear();
                 }
-                v /= channels;
-                lo = MathF.Min(lo, v);
-                hi = MathF.Max(hi, v);
+                part = into;
             }
-            low[b] = lo;
-            high[b] = hi;
+            else
+            {
+                part = samples.AsSpan(first * channels, length * channels);
+            }
+            (low[b], high[b]) = LowAndHigh(part, channels);
         }
         return new WaveformPeaks(low, high);
+    }
+
+    private static (float Low, float High) LowAndHigh(ReadOnlySpan<float> part, int channels)
+    {
+        var (lo, hi) = (0f, 0f);
+        for (var f = 0; f + channels <= part.Length; f += channels)
+        {
+            // The channels mixed down, as a listener hears them.
+            var v = 0f;
+            for (var c = 0; c < channels; c++)
+            {
+                v += part[f + c];
+            }
+            v /= channels;
+            lo = MathF.Min(lo, v);
+            hi = MathF.Max(hi, v);
+        }
+        return (lo, hi);
     }
 
     /// <summary>The lowest and highest sample from <paramref name="from"/> to <paramref name="to"/> seconds of the song.</summary>

@@ -159,7 +159,8 @@ public sealed partial class MenuManager : Behaviour
         {
             fpsText.GameObject.SetActive(shown);
         }
-        var fps = Maths.RoundToInt(1f / dt);
+        // The frames the window shows when the host says, as they need not be the world's steps.
+        var fps = Time.FramesShownPerSecond > 0 ? Time.FramesShownPerSecond : Maths.RoundToInt(1f / dt);
         if (fps != _shownFps)
         {
             _shownFps = fps;

@@ -43,7 +43,8 @@ public static partial class MenuScene
         var bind = row.AddComponent<KeyBindRow>();
         bind.saveKey = key;
         bind.valueText = Label(w, "Value", r, Right, new Vector2(-290f, 0f), new Vector2(420f, 60f), "", 40f, Gold, TextAlign.Right, true);
-        Remember(parts, Button(w, name + "KeyChange", r, Right, new Vector2(-30f, 0f), new Vector2(230f, 76f), "CHANGE", bind.Listen, Soft, 34f));
+        var change = Remember(parts, Button(w, name + "KeyChange", r, Right, new Vector2(-30f, 0f), new Vector2(230f, 76f), "CHANGE", bind.Listen, Soft, 34f));
+        change.FocusFirst = key == SaveKeys.TapKey;
         return bind;
     }
 }

@@ -18,6 +18,7 @@ public sealed class LevelBoardService : ILevelBoards
     private readonly ILog _log;
     private readonly TimeSpan _refreshEvery;
     private readonly ConcurrentDictionary<string, Held> _boards = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string?> _sceneHashes = new(StringComparer.Ordinal);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private volatile Fetched? _fetched;
     private int _fetchNumber;
@@ -33,20 +34,32 @@ public sealed class LevelBoardService : ILevelBoards
 
     public TopRunState TopRun => _fetched?.State ?? TopRunState.None;
 
+    // Called every frame the view shows a level's board: after the first call for a scene nothing is made.
     public LevelBoardView Board(string scene)
     {
-        if (_theatre.Identity(scene) is not { } level)
+        if (!_sceneHashes.TryGetValue(scene, out var hash))
+        {
+            hash = _theatre.Identity(scene)?.HashText;
+            _sceneHashes[scene] = hash;
+        }
+        if (hash is null)
         {
             return LevelBoardView.Offline;
         }
-        var held = _boards.GetOrAdd(level.HashText, static _ => new Held());
+        var held = _boards.GetOrAdd(hash, static _ => new Held());
         if (!held.Fetching && (held.View is null || _clock.Elapsed - held.At > _refreshEvery))
         {
-            held.Fetching = true;
-            held.At = _clock.Elapsed;
-            _ = Task.Run(() => FetchBoardAsync(level.HashText, held));
+            StartFetch(hash, held);
         }
         return held.View ?? LevelBoardView.Loading;
+    }
+
+    // Apart from Board, so the closure is made only when a fetch starts.
+    private void StartFetch(string hash, Held held)
+    {
+        held.Fetching = true;
+        held.At = _clock.Elapsed;
+        _ = Task.Run(() => FetchBoardAsync(hash, held));
     }
 
     private async Task FetchBoardAsync(string hash, Held held)

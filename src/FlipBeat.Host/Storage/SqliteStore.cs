@@ -77,6 +77,7 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         var connection = SaveFile.Connect(path);
         try
         {
+            KeepToOwner(path);
             var store = new SqliteStore(connection, path, log);
             store.Load(connection);
             return store;
@@ -85,6 +86,22 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // The save holds the player's signing key: only its owner may read it. SQLite gives its journal files the
+    // same mode. Only bits are taken away, so a file made read-only stays so.
+    private static void KeepToOwner(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        var mode = File.GetUnixFileMode(path);
+        if ((mode & ~owner) != 0)
+        {
+            File.SetUnixFileMode(path, mode & owner);
         }
     }
 

@@ -123,8 +123,10 @@ public class EditorSceneTests
         Assert.Equal(finding.Message, f.Desk.statusText!.Value);
     }
 
-    [Fact]
-    public void The_waveform_is_drawn_from_the_song_with_its_loud_second_where_the_song_has_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_waveform_is_drawn_from_the_song_with_its_loud_second_where_the_song_has_it(bool streamed)
     {
         using var f = new EditorDeskFixture();
         var clip = f.Desk.preview.Clip!;
@@ -133,7 +135,14 @@ public class EditorSceneTests
         {
             samples[i] = (i / clip.Channels & 1) == 0 ? 0.8f : -0.8f;
         }
-        clip.SetSamples(samples);
+        if (streamed)
+        {
+            clip.SetSource(new HeldSource(samples, clip.Channels));
+        }
+        else
+        {
+            clip.SetSamples(samples);
+        }
         Assert.True(f.H.RunUntil(() => f.Desk.Peaks is not null, 10f));
         f.View.ScrollTo(f.Record.waitSongTime + 5f);
         f.H.Step();
@@ -185,5 +194,17 @@ public class EditorSceneTests
         f.H.Step(2);
         Assert.Equal(EditorScene.SceneName, f.H.World.ActiveSceneName);
         Assert.Equal((45f, start, zoom), (f.Desk.opening.Playhead, f.View.Start, f.View.SecondsPerPixel));
+    }
+
+    // A song kept outside the clip, as a host streams one from its file.
+    private sealed class HeldSource(float[] samples, int channels) : ISampleSource
+    {
+        public int FrameCount => samples.Length / channels;
+
+        public bool Read(long frame, Span<float> into)
+        {
+            samples.AsSpan((int)frame * channels, into.Length).CopyTo(into);
+            return true;
+        }
     }
 }

@@ -77,7 +77,9 @@ public class MenuNavigationTests
         h.Step(3);
         Assert.Equal("Key Rider", h.Store.GetString(SaveKeys.SavedName));
         Assert.False(Parts.NamePage.ActiveSelf);
-        // A new menu: the focus stays shown and lands on its main action.
+        // A new scene starts with the focus hidden; the first key shows it on the page's main action.
+        Assert.Equal("none", Focus(h));
+        Keys(h, Key.Tab);
         Assert.Equal("PlayButton", Focus(h));
 
         Keys(h, Key.Enter);
@@ -160,6 +162,7 @@ public class MenuNavigationTests
         Keys(h, Key.Escape);
         Assert.Equal(0f, h.World.Time.TimeScale);
         h.Step();
+        // Space played the run, so the keys are in use: the pause screen shows its focus at once.
         Assert.Equal("ResumeButton", Focus(h));
         Keys(h, Key.Left);
         Assert.Equal("PauseReplayButton", Focus(h));
