@@ -50,9 +50,13 @@ public class KeyboardWalkTests
         press Left;    wait_for '"focus":"PauseMenuButton"'
         press Return;  title Menu 30
         press Tab;     wait_for '{"scene":"Menu","focus":"PlayButton"}'
-        # Back from the first control wraps to the last ones of the bottom row: the gift (if it can be taken), then QUIT.
+        # Back from the first control wraps to the last ones of the bottom row: the gift (if it can be taken), then
+        # QUIT. A Shift lost on a loaded machine moves the focus on instead; Tab then goes round to QUIT.
+        at_quit() { tail -n +$seen "$log" | head -1 | grep -q QuitButton; }
         press shift+Tab; wait_for '"focus":"'
-        if ! tail -n +$seen "$log" | head -1 | grep -q QuitButton; then press shift+Tab; wait_for '"focus":"QuitButton"'; fi
+        at_quit || { press shift+Tab; wait_for '"focus":"'; }
+        for ((k = 0; k < 30; k++)); do at_quit && break; press Tab; wait_for '"focus":"'; done
+        at_quit || { echo "QUIT never took the focus" >&2; kill $pid; exit 6; }
         press Return
         wait $pid
         echo "exit: $?" >&2

@@ -125,6 +125,59 @@ public class FrameDriverTests
         Assert.Equal(StepAccumulator.MaxOwed, _h.World.Time.TimeSinceStartPrecise, 5);
     }
 
+    /// <summary>Starts its song (the world's clock) at a given step, and resumes it after a pause at another.</summary>
+    private sealed class SongStarter : Behaviour
+    {
+        public AudioSource? song;
+        public long startAt;
+        public long pauseAt;
+        public long resumeAt;
+
+        protected override void Update()
+        {
+            var step = Time.FrameCount;
+            if (step == startAt)
+            {
+                song!.Play();
+            }
+            else if (step == pauseAt)
+            {
+                song!.Pause();
+            }
+            else if (step == resumeAt)
+            {
+                song!.UnPause();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_ends_with_the_step_that_starts_or_resumes_the_song_the_world_follows()
+    {
+        using var h = new Harness();
+        h.Build(w =>
+        {
+            var o = w.CreateObject("Song");
+            var song = o.AddComponent<AudioSource>();
+            song.IsClock = true;
+            var starter = o.AddComponent<SongStarter>();
+            (starter.song, starter.startAt, starter.pauseAt, starter.resumeAt) = (song, 2, 9, 11);
+        });
+        var driver = new FrameDriver { Clock = new FixedFrameClock(0.1) };
+
+        var steps = new List<long>();
+        for (var i = 0; i < 4; i++)
+        {
+            var before = h.World.Time.FrameCount;
+            driver.Frame(h.World, default);
+            steps.Add(h.World.Time.FrameCount - before);
+        }
+
+        // Six steps a frame, but the device takes the song up at the frame's end: nothing runs ahead of it.
+        Assert.Equal(new long[] { 2, 6, 3, 6 }, steps);
+        Assert.Equal(0, driver.Steps.Owed, 6);
+    }
+
     [Theory]
     [InlineData(1.0 / 144, 144, 60, 1)]
     [InlineData(1.0 / 60, 60, 60, 1)]

@@ -15,6 +15,8 @@ public sealed class FrameDriver
 {
     private readonly IStepHook? _hook;
     private readonly InputCarry _carry = new();
+    private bool _songPlaying;
+    private int _songPlays;
 
     public FrameDriver(AdLayer? ads = null, IStepHook? hook = null)
     {
@@ -117,7 +119,35 @@ public sealed class FrameDriver
             {
                 Step(world, ref input, StepAccumulator.Step, false);
             }
+            if (SongStarted(world))
+            {
+                // The device takes the song up at the frame's end; steps run after this one would put the picture
+                // ahead of the music for the whole run, so the frame ends here and what it still owed is let go.
+                Steps.Reset();
+                break;
+            }
         }
+    }
+
+    // The song the world's clock follows started or resumed in the step just taken.
+    private bool SongStarted(World world)
+    {
+        var sources = world.Audio.Sources;
+        var playing = false;
+        var plays = 0;
+        for (var i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.IsClock && s.IsPlaying && !s.IsDestroyed)
+            {
+                playing = true;
+                plays += s.PlayCount;
+            }
+        }
+        var started = playing && (!_songPlaying || plays != _songPlays);
+        _songPlaying = playing;
+        _songPlays = plays;
+        return started;
     }
 
     // One of the replay's frames: a single step in the replays the game makes now; older ones kept frames of any
