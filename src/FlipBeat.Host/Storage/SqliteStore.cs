@@ -97,11 +97,11 @@ public sealed class SqliteStore : IKeyValueStore, IDisposable
         {
             return;
         }
-        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        const UnixFileMode Owner = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
         var mode = File.GetUnixFileMode(path);
-        if ((mode & ~owner) != 0)
+        if ((mode & ~Owner) != 0)
         {
-            File.SetUnixFileMode(path, mode & owner);
+            File.SetUnixFileMode(path, mode & Owner);
         }
     }
 
