@@ -103,8 +103,8 @@ public static partial class MenuScene
             var level = levels[i];
             var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * step), new Vector2(1300f, step - 20f), TileFill);
             var e = entry.Transform;
-            Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 16f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
-            Label(w, "Difficulty", e, TopLeft, new Vector2(600f, 26f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);
+            Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 4f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
+            Label(w, "Difficulty", e, TopLeft, new Vector2(600f, 14f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);
             var bar = Rect(w, "Best", e, BottomLeft, new Vector2(40f, -32f), new Vector2(800f, 26f)).AddComponent<Slider>();
             bar.FillColor = Cyan;
             var l = entry.AddComponent<Level>();
