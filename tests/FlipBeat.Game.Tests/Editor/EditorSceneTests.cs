@@ -143,7 +143,12 @@ public class EditorSceneTests
         {
             clip.SetSamples(samples);
         }
-        Assert.True(f.H.RunUntil(() => f.Desk.Peaks is not null, 10f));
+        // The peaks are worked out on a worker, so the wait is in real time: a loaded machine may take a while.
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            f.H.Step();
+            return f.Desk.Peaks is not null;
+        }, TimeSpan.FromSeconds(30)), "the waveform's peaks never came");
         f.View.ScrollTo(f.Record.waitSongTime + 5f);
         f.H.Step();
 
