@@ -107,7 +107,8 @@ public sealed class CalibrationView : Behaviour
     private static string Line(string what, TapOffsets taps, string cue) => string.Create(CultureInfo.InvariantCulture,
         $"{what}  your taps land {MathF.Round(MathF.Abs(taps.Median) * 1000f):0} ms {(taps.Median < 0f ? "before" : "after")} the {cue}, spread ±{MathF.Round(taps.Spread * 1000f):0} ms");
 
-    private static string Signed(int ms) => ms > 0 ? "+" + ms.ToString(CultureInfo.InvariantCulture) : ms < 0 ? "−" + (-ms).ToString(CultureInfo.InvariantCulture) : "0";
+    /// <summary>Milliseconds with their sign: "+14", "−13", "0".</summary>
+    internal static string Signed(int ms) => ms > 0 ? "+" + ms.ToString(CultureInfo.InvariantCulture) : ms < 0 ? "−" + (-ms).ToString(CultureInfo.InvariantCulture) : "0";
 
     private static void Set(Text? text, string value)
     {

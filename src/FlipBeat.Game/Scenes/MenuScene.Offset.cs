@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Calibration;
@@ -11,15 +10,15 @@ public static partial class MenuScene
 {
     public const int OffsetStep = 5;
 
-    private static readonly ClassWide<object> s_settingsNext = new();
+    private static readonly ClassWide<bool> s_settingsNext = new();
 
     /// <summary>The next menu built opens on its settings page (coming back from the calibration).</summary>
     public static void OpenSettingsNext() => s_settingsNext.Value = true;
 
     private static bool TakeSettingsNext()
     {
-        var next = s_settingsNext.Value is true;
-        s_settingsNext.Value = null;
+        var next = s_settingsNext.Value;
+        s_settingsNext.Value = false;
         return next;
     }
 
@@ -50,6 +49,5 @@ public static partial class MenuScene
         Show();
     }
 
-    private static string OffsetText(int ms) =>
-        (ms > 0 ? "+" : ms < 0 ? "−" : "") + Math.Abs(ms).ToString(CultureInfo.InvariantCulture) + " ms";
+    private static string OffsetText(int ms) => CalibrationView.Signed(ms) + " ms";
 }
