@@ -18,8 +18,10 @@ public sealed class RetryLoop : Behaviour
     public Text? victoryAttemptsText;
     public Text? victoryTimeText;
 
-    /// <summary>A practice run counts no attempt and stores nothing.</summary>
+    /// <summary>A practice run or a playtest counts no attempt and stores nothing.</summary>
     public bool counts = true;
+
+    public const string PlaytestLine = "PLAYTEST  ·  ESC BACK TO THE EDITOR";
 
     public int attempts;
     public float runTime;
@@ -32,6 +34,13 @@ public sealed class RetryLoop : Behaviour
     {
         if (!manager.IsAlive())
         {
+            return;
+        }
+        if (manager.playtest)
+        {
+            counts = false;
+            attempts = 1;
+            SetText(attemptText, PlaytestLine);
             return;
         }
         var key = SaveKeys.AttemptsOf(manager.highscoreString);
