@@ -51,6 +51,8 @@ public sealed class RetryLoop : Behaviour
             store.SetInt(key, attempts);
         }
         SetText(attemptText, "ATTEMPT " + attempts);
+        // On the results Space plays again, as it did before the keys could move the focus; Enter presses the focused button.
+        World.UI.SpaceKeptBy = manager.deathGO;
     }
 
     /// <summary>The run's distance as a whole percent of the level, 0 to 100.</summary>
