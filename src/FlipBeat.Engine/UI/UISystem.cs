@@ -33,6 +33,12 @@ public sealed class UISystem
     /// </summary>
     public Component? KeysCapturedBy { get; set; }
 
+    /// <summary>
+    /// While this object is active, Space is the game's and not the focus's: it neither shows, moves nor presses
+    /// it (a page over the run, where Space is the tap key). Enter still presses the focused control.
+    /// </summary>
+    public GameObject? SpaceKeptBy { get; set; }
+
     /// <summary>Puts the keyboard's focus on a control and shows it.</summary>
     public void FocusControl(Selectable control)
     {
@@ -152,7 +158,16 @@ public sealed class UISystem
         // Keys the focus acts on are taken out of the frame's input before any behaviour reads it.
         if (KeysCapturedBy is not { IsDestroyed: false } owner || !owner.GameObject.ActiveInHierarchy)
         {
+            var space = SpaceKeptBy is { IsDestroyed: false, ActiveInHierarchy: true } && input._snapshot.IsKeyDown(Key.Space);
+            if (space)
+            {
+                input._snapshot.KeysDown &= ~InputState.Bit(Key.Space);
+            }
             _navigator.Handle(ref input._snapshot);
+            if (space)
+            {
+                input._snapshot.SetKeyDown(Key.Space);
+            }
         }
         var snap = input._snapshot;
         var point = snap.PointerPosition;

@@ -14,9 +14,10 @@ public static class PlaytestScene
         EditorScene.EnsureOpen(w, opening);
         var session = opening.Session!;
         var level = LevelCopy.Of(session.Editor.Level);
-        // A playtest from part-way in sets no record on the level it was copied from.
         level.highscoreString = "HighscoreEditorPlaytest";
         var gm = GameScenes.BuildLevel(w, level);
+        gm.playtest = true;
+        gm.playtestReturn = EditorScene.SceneName;
         if (w.Find("PauseKeys") is { } pause)
         {
             w.Destroy(pause);
