@@ -53,12 +53,40 @@ public static class VerifyBench
                 + $"thread cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
                 + $"allocated={allocated / repeats / 1024,6} KB");
         }
+        if (options.Number("threads", 0) is > 0 and var threads)
+        {
+            Parallel(simulator, runs, threads, options.Number("seconds", 10));
+        }
         if (options.Text("url", "") is not { Length: > 0 })
         {
             Console.WriteLine("(no --url: the server part was not run)");
             return 0;
         }
         return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10));
+    }
+
+    // The most replays a second this machine can verify, with no server in the way: each thread its own simulator.
+    private static void Parallel(ReplaySimulator simulator, List<(string Level, int Score, Replay Replay)> runs, int threads, int seconds)
+    {
+        var played = 0L;
+        var cpu = new double[threads];
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var own = simulator.Copy();
+            var start = ThreadCpu.Milliseconds();
+            for (var i = t; clock.Elapsed.TotalSeconds < seconds; i++)
+            {
+                own.Run(runs[i % runs.Count].Replay, "Bench Runner");
+                Interlocked.Increment(ref played);
+            }
+            cpu[t] = ThreadCpu.Milliseconds() - start;
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        var elapsed = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"parallel threads={threads}  replays={played} in {elapsed:F1} s  = {played / elapsed:F0}/s  "
+            + $"thread cpu per replay={cpu.Sum() / played:F1} ms  load={MachineLoad.Average(all: true)}");
     }
 
     private static PlayerKey SignedBy()
@@ -122,7 +150,7 @@ public static class VerifyBench
         await Task.WhenAll(tasks);
         var all = latencies.SelectMany(l => l).ToList();
         var elapsed = stop.Elapsed.TotalSeconds;
-        Console.WriteLine($"server   clients={clients}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}");
+        Console.WriteLine($"server   clients={clients}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}  load={MachineLoad.Average(all: true)}");
         Console.WriteLine(LatencyStats.Summary("runs", all));
         return errors == 0 ? 0 : 1;
     }

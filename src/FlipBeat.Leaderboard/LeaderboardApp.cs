@@ -47,7 +47,8 @@ public static class LeaderboardApp
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
         });
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit));
+        var verifier = new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit);
+        builder.Services.AddSingleton(verifier);
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
@@ -63,6 +64,8 @@ public static class LeaderboardApp
         {
             app.Logger.LogWarning("--allow-unverified: scores are taken without their run, so anyone can post any score");
         }
+        // The game's content is made while the server starts listening, not on the first run sent.
+        _ = Task.Run(verifier.Warm);
         app.UseExceptionHandler(GenericExceptionHandler.Options());
         if (settings.KnownProxies.Count > 0)
         {

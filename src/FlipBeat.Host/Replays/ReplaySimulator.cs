@@ -7,8 +7,8 @@ namespace FlipBeat.Host.Replays;
 
 /// <summary>
 /// Plays a replay headless with the game's own code, through the frame driver, in a world of its own: the score the
-/// game sends at the end of the run is what the replay proves. One simulation at a time per instance: the game's
-/// managers are class-wide, so parallel simulations need one copy of the game each (see the server's pool).
+/// game sends at the end of the run is what the replay proves. One simulation at a time per instance, as each
+/// world's asset library is the simulator's own; <see cref="Copy"/> makes one for another thread, sharing the rest.
 /// </summary>
 public sealed class ReplaySimulator
 {
@@ -27,6 +27,15 @@ public sealed class ReplaySimulator
             _shipped[LevelIdentity.Of(level).HashText] = level;
         }
     }
+
+    private ReplaySimulator(AssetLibrary assets, Dictionary<string, LevelData> shipped)
+    {
+        _assets = assets;
+        _shipped = shipped;
+    }
+
+    /// <summary>A simulator to run beside this one on another thread: the same levels, an asset library of its own.</summary>
+    public ReplaySimulator Copy() => new(_assets.Copy(), _shipped);
 
     /// <summary>The game's shipped levels by the hash of their record.</summary>
     public IReadOnlyDictionary<string, LevelData> Shipped => _shipped;
