@@ -217,7 +217,7 @@ public sealed class GameHost : IDisposable
             // Whatever happens, the store is set before this returns, so closing finds it.
             store.Wait();
         }
-        ShelfCatalog.AddTo(catalog, SongsDirectory, _log);
+        ShelfCatalog.AddTo(catalog, SongsDirectory, _log, Path.Combine(DataDirectory, "levels"));
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
@@ -299,7 +299,7 @@ public sealed class GameHost : IDisposable
         {
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
-            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
+            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory) { Saved = (path, text) => catalog.SavedCharts.Publish(catalog, path, text, _log) };
         }
         services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel) ?? (false, 0);
         _desk = new HostSongDesk(SongsDirectory, catalog, Notice, _log);
