@@ -129,7 +129,7 @@ public static partial class MenuScene
         BuildImportPages(w, ui, parts);
         BuildShopPage(w, ui, menu, parts);
         var list = BuildChallengePage(w, ui, parts, levels);
-        BuildLeaderboardPage(w, ui, parts, levels);
+        BuildLeaderboardPage(w, ui, parts, levels, mySongs ?? []);
         BuildSettingsPage(w, ui, parts);
         BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);
