@@ -24,6 +24,9 @@ public static class VerifyBench
         var runs = game.Levels.Levels.Select(l => BotRun(game, l.sceneName)).ToList();
         var simulator = new ReplaySimulator(game);
         var repeats = options.Number("repeats", 10);
+        var perThreeMinutes = new List<double>();
+        var steadyBytes = 0L;
+        var steadySteps = 0L;
         foreach (var (level, score, replay) in runs)
         {
             simulator.Run(replay, "Bench Runner");
@@ -38,6 +41,8 @@ public static class VerifyBench
                 var result = simulator.Run(replay, "Bench Runner");
                 times.Add(clock.Elapsed.TotalMilliseconds);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+                steadyBytes += simulator.LastSteadyAllocation.Bytes;
+                steadySteps += simulator.LastSteadyAllocation.Steps;
                 cpu.Add(ThreadCpu.Milliseconds() - cpuStart);
                 if (result.Score != score)
                 {
@@ -48,11 +53,14 @@ public static class VerifyBench
             times.Sort();
             cpu.Sort();
             var mean = times.Average();
+            perThreeMinutes.Add(mean * ThreeMinutesOfFrames / replay.Frames);
             Console.WriteLine($"simulate {level,-18} frames={replay.Frames,6}  bytes={ReplayCodec.Write(replay).Length,6}  mean={mean,7:F1} ms  min={times[0],7:F1} ms  "
                 + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms (fastest {times[0] * ThreeMinutesOfFrames / replay.Frames,6:F1}, "
                 + $"thread cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
                 + $"allocated={allocated / repeats / 1024,6} KB");
         }
+        Console.WriteLine($"simulate all levels: per 3 min={perThreeMinutes.Average(),6:F1} ms (goal at most 30)  steady steps allocate "
+            + $"{(double)steadyBytes / Math.Max(1, steadySteps):F1} B/step (goal 0)  load average {MachineLoad.Average(all: true)} on {Environment.ProcessorCount} cores");
         if (options.Number("threads", 0) is > 0 and var threads)
         {
             Parallel(simulator, runs, threads, options.Number("seconds", 10));

@@ -16,6 +16,7 @@ public sealed class UISystem
     private float _pressOffset;
     private InputField? _focused;
     private readonly FocusNavigator _navigator;
+    private bool _layoutStale;
 
     internal UISystem(World world)
     {
@@ -39,13 +40,28 @@ public sealed class UISystem
     public GameObject? SpaceKeptBy { get; set; }
 
     /// <summary>Puts the keyboard's focus on a control and shows it.</summary>
-    public void FocusControl(Selectable control) => _navigator.Focus(control);
+    public void FocusControl(Selectable control)
+    {
+        EnsureLaidOut();
+        _navigator.Focus(control);
+    }
 
     /// <summary>Whether the keyboard could reach the control now: active, interactable and not covered.</summary>
-    public bool CanFocus(Selectable control) => _navigator.Reachable(control);
+    public bool CanFocus(Selectable control)
+    {
+        EnsureLaidOut();
+        return _navigator.Reachable(control);
+    }
 
     /// <summary>Every active rectangle of every canvas, in drawing order (back to front).</summary>
-    public IReadOnlyList<UIRect> DrawList => _drawList;
+    public IReadOnlyList<UIRect> DrawList
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _drawList;
+        }
+    }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -99,6 +115,7 @@ public sealed class UISystem
     /// <summary>The topmost control under a point, as the pointer would find it.</summary>
     public Component? HitTest(Vector2 point)
     {
+        EnsureLaidOut();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var rect = _drawList[i];
@@ -154,7 +171,11 @@ public sealed class UISystem
         }
         var snap = input._snapshot;
         var point = snap.PointerPosition;
-        UpdateHover(point);
+        if (!_world.Drawing.Undrawn)
+        {
+            // Hovering only changes how a control looks.
+            UpdateHover(point);
+        }
         if (snap.Scroll != 0f && FindScrollView(point) is { } wheel)
         {
             wheel.ScrollBy(-snap.Scroll * wheel.WheelStep);
@@ -219,6 +240,7 @@ public sealed class UISystem
 
     private void Drag(Vector2 point)
     {
+        EnsureLaidOut();
         if (_dragging is null && MathF.Abs(point.Y - _pressPoint.Y) > DragThreshold)
         {
             _dragging = FindScrollView(_pressPoint);
@@ -277,6 +299,7 @@ public sealed class UISystem
 
     private ScrollView? FindScrollView(Vector2 point)
     {
+        EnsureLaidOut();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var rect = _drawList[i];
@@ -295,9 +318,31 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>Works out every rectangle and the drawing order.</summary>
+    /// <summary>
+    /// Works out every rectangle and the drawing order, at the frame's end. Where nothing is drawn it waits until
+    /// the pointer, the keys or a caller need it: nothing between the frames changes what it works out.
+    /// </summary>
     internal void Layout()
     {
+        if (_world.Drawing.Undrawn)
+        {
+            _layoutStale = true;
+            return;
+        }
+        LayOut();
+    }
+
+    internal void EnsureLaidOut()
+    {
+        if (_layoutStale)
+        {
+            LayOut();
+        }
+    }
+
+    private void LayOut()
+    {
+        _layoutStale = false;
         _drawList.Clear();
         var screen = new RectF(0f, 0f, Canvas.Width, Canvas.Height);
         for (var i = 0; i < _canvases.Count; i++)

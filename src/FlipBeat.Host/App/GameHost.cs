@@ -177,7 +177,7 @@ public sealed class GameHost : IDisposable
         if (sync is not null)
         {
             _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} frames of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
+                $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} steps of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
         }
         if (startup is not null)
         {
@@ -218,7 +218,7 @@ public sealed class GameHost : IDisposable
             // Whatever happens, the store is set before this returns, so closing finds it.
             store.Wait();
         }
-        ShelfCatalog.AddTo(catalog, SongsDirectory, _log);
+        ShelfCatalog.AddTo(catalog, SongsDirectory, _log, Path.Combine(DataDirectory, "levels"));
         foreach (var error in catalog.ContentErrors)
         {
             _log.Write("level left out: " + error);
@@ -301,7 +301,7 @@ public sealed class GameHost : IDisposable
         {
             _drafts = new DraftKeeper(dataFolder);
             services.Get<EditorDrafts>().Store = _drafts;
-            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory);
+            services.Get<EditorShelf>().Files = new EditorFiles(dataFolder, SongsDirectory) { Saved = (path, text) => catalog.SavedCharts.Publish(catalog, path, text, _log) };
         }
         services.Get<EditorShelf>().PlayBot = static (level, seed, cancel) => ChartProof.Play(level, seed, cancel) ?? (false, 0);
         _desk = new HostSongDesk(SongsDirectory, catalog, Notice, _log);

@@ -42,6 +42,9 @@ public sealed class SceneCatalog
     /// <summary>What the editor may open (the host adds the imported songs).</summary>
     public FlipBeat.Game.Editor.EditorShelf Shelf { get; init; } = new();
 
+    /// <summary>The levels saved from the editor that My songs lists (filled in by the host).</summary>
+    public FlipBeat.Host.Editor.SavedCharts SavedCharts { get; } = new();
+
     /// <summary>One message per problem in a level file that was left out.</summary>
     public IReadOnlyList<string> ContentErrors { get; init; } = [];
 

@@ -28,6 +28,18 @@ public sealed class ReplaySimulator
         }
     }
 
+    /// <summary>Steps into a replay from which the world is steady (the scene built, the song going).</summary>
+    public const int SteadyFrom = 600;
+
+    /// <summary>Steps before a replay's end from which its run ends (the results, the score sent).</summary>
+    public const int SteadyUntilEnd = 120;
+
+    /// <summary>
+    /// What the last replay played allocated on this thread over its steady steps (from <see cref="SteadyFrom"/> to
+    /// <see cref="SteadyUntilEnd"/> before its end), and how many steps that was; zero steps for a short replay.
+    /// </summary>
+    public (long Bytes, long Steps) LastSteadyAllocation { get; private set; }
+
     private ReplaySimulator(AssetLibrary assets, Dictionary<string, LevelData> shipped)
     {
         _assets = assets;
@@ -145,11 +157,22 @@ public sealed class ReplaySimulator
         world.Drawing.Undrawn = true;
         var player = new ReplayPlayer(replay, 1, (RunRandom)services.Random);
         var driver = new FrameDriver { Playback = player };
+        var steadyUntil = replay.Frames - SteadyUntilEnd;
+        var steadyBytes = 0L;
+        LastSteadyAllocation = default;
         while (!player.Done)
         {
             if ((player.Frame & 1023) == 0)
             {
                 cancel.ThrowIfCancellationRequested();
+            }
+            if (player.Frame == SteadyFrom)
+            {
+                steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (player.Frame == steadyUntil && steadyUntil > SteadyFrom)
+            {
+                LastSteadyAllocation = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes, steadyUntil - SteadyFrom);
             }
             driver.Frame(world, default);
             if (catcher.Sent > 0 && !player.Done)
