@@ -15,6 +15,9 @@ public sealed class SharedSongPick : Behaviour
     public GameObject? importPage;
     public Text? note;
     public Action? openBrowser;
+    public Text? browserTitle;
+
+    private string _title = "";
 
     private LevelExchange.Found? _wanted;
 
@@ -29,6 +32,11 @@ public sealed class SharedSongPick : Behaviour
         _wanted = found;
         desk.Want(found.SongSha);
         createPage?.SetActive(false);
+        if (browserTitle is not null)
+        {
+            _title = browserTitle.Value;
+            browserTitle.Value = "PICK \"" + MenuText.Clip(found.SongTitle, 24).ToUpperInvariant() + "\"";
+        }
         openBrowser?.Invoke();
     }
 
@@ -66,6 +74,10 @@ public sealed class SharedSongPick : Behaviour
     {
         _wanted = null;
         desk.Want(null);
+        if (browserTitle is not null)
+        {
+            browserTitle.Value = _title;
+        }
     }
 
     private static bool Shown(GameObject? page) => page.IsAlive() && page.ActiveSelf;

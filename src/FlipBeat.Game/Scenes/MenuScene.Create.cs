@@ -41,7 +41,7 @@ public static partial class MenuScene
         Label(w, "SongsHeading", t, TopLeft, new Vector2(680f, 240f), new Vector2(1160f, 50f), "MY SONGS", 28f, Soft, TextAlign.Left, true);
         if (shelf.Songs.Count == 0)
         {
-            Label(w, "NoSongs", t, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 260f), NoSongsLine, 30f, Dim, TextAlign.Left);
+            Label(w, "NoSongs", t, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 180f), NoSongsLine, 30f, Dim, TextAlign.Left).Wrap = true;
         }
         for (var i = 0; i < shelf.Songs.Count && i < CreateSongsShown; i++)
         {
@@ -76,10 +76,18 @@ public static partial class MenuScene
         Label(w, "ImportHeading", page, TopLeft, new Vector2(80f, 890f), new Vector2(500f, 50f), "SHARED LEVEL FILES", 28f, Soft, TextAlign.Left, true);
         var note = Label(w, "ImportNote", page, TopLeft, new Vector2(80f, 1014f), new Vector2(1300f, 62f),
             files.Count == 0 ? "Put .flipbeat-level files in the data folder's levels/ to import them." : "", 24f, Dim, TextAlign.Left);
+        note.Wrap = true;
         // On the canvas: it watches while the Create page is hidden for the browser.
         var pick = page.Parent!.GameObject.AddComponent<SharedSongPick>();
         (pick.createPage, pick.browserPage, pick.importPage, pick.note) = (page.GameObject, parts.BrowserPage, parts.ImportPage, note);
         pick.openBrowser = () => OpenBrowser(w, parts);
+        foreach (var child in parts.BrowserPage.Transform.Children)
+        {
+            if (child.GameObject.Name == "Title")
+            {
+                pick.browserTitle = child.GameObject.GetComponent<Text>();
+            }
+        }
         LevelExchange.Found? missing = null;
         var pickButton = Remember(parts, Button(w, "PickSongButton", page, TopLeft, new Vector2(1400f, 1014f), new Vector2(440f, 60f), "PICK THE SONG FILE",
             () => pick.Begin(missing!), Magenta, 28f));

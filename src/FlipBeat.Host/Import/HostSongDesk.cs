@@ -97,7 +97,7 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
         {
             if (wanted is not null && SongImporter.Sha256Of(path) is var sha && sha != wanted)
             {
-                Fail($"This is not the song the level is for (SHA-256 {sha[..12]}..., the level wants {wanted[..12]}...). Nothing was kept.");
+                Fail($"Not the level's song (SHA-256 {sha[..12]}..., it wants {wanted[..12]}...): nothing was kept.");
                 return;
             }
             var song = importer.Hear(path);

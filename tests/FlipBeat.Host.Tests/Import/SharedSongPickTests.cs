@@ -52,12 +52,12 @@ public class SharedSongPickTests(SongFiles files) : IClassFixture<SongFiles>
         StepUntil(h, desk, () => Parts.Buttons.ContainsKey("Entry 1"));
         Click(h, desk, "Entry 1");
         StepUntil(h, desk, () => desk.Phase == ImportPhase.Failed);
-        Assert.Contains("not the song the level is for", desk.Message);
+        Assert.Contains("Not the level's song", desk.Message);
         Assert.False(Directory.Exists(songs) && Directory.EnumerateFileSystemEntries(songs).Any(), "something of the wrong file was kept");
         Assert.Empty(catalog.MySongs);
         Click(h, desk, "ImportBackButton");
         Assert.True(Parts.CreatePage.ActiveSelf);
-        Assert.Contains("not the song the level is for", note.Value);
+        Assert.Contains("Not the level's song", note.Value);
 
         Click(h, desk, "PickSongButton");
         StepUntil(h, desk, () => Parts.Buttons.ContainsKey("Entry 0") && Parts.BrowserPage.ActiveSelf);
