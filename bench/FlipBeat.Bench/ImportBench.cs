@@ -10,15 +10,22 @@ namespace FlipBeat.Bench;
 /// (decode, hash, beat analysis, three charts, the bot's proof on seeds 1-20, keeping it on a scratch shelf),
 /// N times in this one process (the first is cold: nothing compiled yet, as on the player's first import),
 /// printing the progress bar as it goes, each stage's time and the processor time the import took (which the
-/// machine's load does not lengthen), beside the machine's load.
+/// machine's load does not lengthen), beside the machine's load. It runs in a process of its own that compiles
+/// as the released game does (quick tier-0 code off: its hot loops are never run unoptimised); --jit dev keeps
+/// this process's default, as the development build of the game has it.
 /// </summary>
 public static class ImportBench
 {
     private const double Goal = 5.0;
+    private const string QuickJitVariable = "DOTNET_TC_QuickJit";
 
     public static int Run(string[] args)
     {
         var options = new BenchOptions(args);
+        if (options.Text("jit", "release") == "release" && Environment.GetEnvironmentVariable(QuickJitVariable) != "0")
+        {
+            return InReleaseJit(args);
+        }
         var scratch = options.Text("dir", Path.Combine(Path.GetTempPath(), "flipbeat-beats"));
         Directory.CreateDirectory(scratch);
         var file = options.Text("file", "");
@@ -29,7 +36,8 @@ public static class ImportBench
         }
         var runs = options.Number("runs", 3);
         var shelf = Path.Combine(scratch, "shelf-" + Environment.ProcessId);
-        Console.WriteLine($"importing {Path.GetFileName(file)} {runs} times; load average {MachineLoad.Average(all: true)}, {Environment.ProcessorCount} cores");
+        var jit = Environment.GetEnvironmentVariable(QuickJitVariable) == "0" ? "compiled as the release is" : "compiled as the development build is";
+        Console.WriteLine($"importing {Path.GetFileName(file)} {runs} times, {jit}; load average {MachineLoad.Average(all: true)}, {Environment.ProcessorCount} cores");
         var worst = 0.0;
         try
         {
@@ -46,6 +54,25 @@ public static class ImportBench
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"slowest import {worst:0.00} s (goal at most {Goal:0} s); load average after {MachineLoad.Average(all: true)}"));
         return worst <= Goal ? 0 : 1;
+    }
+
+    /// <summary>The same command again in a child process that compiles as the release does.</summary>
+    private static int InReleaseJit(string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(ImportBench).Assembly.Location);
+        }
+        info.ArgumentList.Add("import");
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        info.Environment[QuickJitVariable] = "0";
+        using var child = Process.Start(info)!;
+        child.WaitForExit();
+        return child.ExitCode;
     }
 
     private static double Once(string file, string shelf, string kind)

@@ -24,6 +24,9 @@ public static class VerifyBench
         var runs = game.Levels.Levels.Select(l => BotRun(game, l.sceneName)).ToList();
         var simulator = new ReplaySimulator(game);
         var repeats = options.Number("repeats", 10);
+        var perThreeMinutes = new List<double>();
+        var steadyBytes = 0L;
+        var steadySteps = 0L;
         foreach (var (level, score, replay) in runs)
         {
             simulator.Run(replay, "Bench Runner");
@@ -38,6 +41,8 @@ public static class VerifyBench
                 var result = simulator.Run(replay, "Bench Runner");
                 times.Add(clock.Elapsed.TotalMilliseconds);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesStart;
+                steadyBytes += simulator.LastSteadyAllocation.Bytes;
+                steadySteps += simulator.LastSteadyAllocation.Steps;
                 cpu.Add(ThreadCpu.Milliseconds() - cpuStart);
                 if (result.Score != score)
                 {
@@ -48,10 +53,17 @@ public static class VerifyBench
             times.Sort();
             cpu.Sort();
             var mean = times.Average();
+            perThreeMinutes.Add(mean * ThreeMinutesOfFrames / replay.Frames);
             Console.WriteLine($"simulate {level,-18} frames={replay.Frames,6}  bytes={ReplayCodec.Write(replay).Length,6}  mean={mean,7:F1} ms  min={times[0],7:F1} ms  "
                 + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms (fastest {times[0] * ThreeMinutesOfFrames / replay.Frames,6:F1}, "
                 + $"thread cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
                 + $"allocated={allocated / repeats / 1024,6} KB");
+        }
+        Console.WriteLine($"simulate all levels: per 3 min={perThreeMinutes.Average(),6:F1} ms (goal at most 30)  steady steps allocate "
+            + $"{(double)steadyBytes / Math.Max(1, steadySteps):F1} B/step (goal 0)  load average {MachineLoad.Average(all: true)} on {Environment.ProcessorCount} cores");
+        if (options.Number("threads", 0) is > 0 and var threads)
+        {
+            Parallel(simulator, runs, threads, options.Number("seconds", 10));
         }
         if (options.Text("url", "") is not { Length: > 0 })
         {
@@ -59,6 +71,30 @@ public static class VerifyBench
             return 0;
         }
         return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10));
+    }
+
+    // The most replays a second this machine can verify, with no server in the way: each thread its own simulator.
+    private static void Parallel(ReplaySimulator simulator, List<(string Level, int Score, Replay Replay)> runs, int threads, int seconds)
+    {
+        var played = 0L;
+        var cpu = new double[threads];
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            var own = simulator.Copy();
+            var start = ThreadCpu.Milliseconds();
+            for (var i = t; clock.Elapsed.TotalSeconds < seconds; i++)
+            {
+                own.Run(runs[i % runs.Count].Replay, "Bench Runner");
+                Interlocked.Increment(ref played);
+            }
+            cpu[t] = ThreadCpu.Milliseconds() - start;
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        var elapsed = clock.Elapsed.TotalSeconds;
+        Console.WriteLine($"parallel threads={threads}  replays={played} in {elapsed:F1} s  = {played / elapsed:F0}/s  "
+            + $"thread cpu per replay={cpu.Sum() / played:F1} ms  load={MachineLoad.Average(all: true)}");
     }
 
     private static PlayerKey SignedBy()
@@ -122,7 +158,7 @@ public static class VerifyBench
         await Task.WhenAll(tasks);
         var all = latencies.SelectMany(l => l).ToList();
         var elapsed = stop.Elapsed.TotalSeconds;
-        Console.WriteLine($"server   clients={clients}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}");
+        Console.WriteLine($"server   clients={clients}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}  load={MachineLoad.Average(all: true)}");
         Console.WriteLine(LatencyStats.Summary("runs", all));
         return errors == 0 ? 0 : 1;
     }

@@ -84,6 +84,8 @@ public sealed partial class World
         _objects.RemoveAll(static o => o._destroyed);
         // One destroyed by a destroy handler just now hears of it at the next removal.
         _behaviours.RemoveAll(static b => b._destroyHandled);
+        _updating.RemoveAll(static b => b._destroyHandled);
+        _fixedUpdating.RemoveAll(static b => b._destroyHandled);
         Physics.RemoveDestroyed();
         Drawing.RemoveDestroyed();
         Audio.RemoveDestroyed();
@@ -143,6 +145,9 @@ public sealed partial class World
         s_current = current;
         _objects.Clear();
         _behaviours.Clear();
+        _updating.Clear();
+        _fixedUpdating.Clear();
+        _waitingStart.Clear();
         Sequences.Clear();
         Array.Clear(_classWide);
         _disposed = true;

@@ -42,27 +42,23 @@ public sealed partial class World
         UI.Layout();
     }
 
-    public GameObject Instantiate(GameObject template, Vector3 position, float rotation)
-    {
-        var copy = Copy(template, null, o =>
-        {
-            o.Transform.Position = position;
-            o.Transform.Rotation = rotation;
-        });
-        return copy;
-    }
+    public GameObject Instantiate(GameObject template, Vector3 position, float rotation) => Copy(template, null, (position, rotation));
 
     /// <summary>A copy as a child of a parent, keeping the template's local placement.</summary>
     public GameObject Instantiate(GameObject template, Transform parent) => Copy(template, parent, null);
 
-    private GameObject Copy(GameObject template, Transform? parent, Action<GameObject>? place)
+    private GameObject Copy(GameObject template, Transform? parent, (Vector3 Position, float Rotation)? place)
     {
         ArgumentNullException.ThrowIfNull(template);
         CopiesMade++;
         var cloner = new Cloner();
         var root = cloner.CopyTree(this, template, parent, root: true);
         cloner.CopyFields();
-        place?.Invoke(root);
+        if (place is var (position, rotation))
+        {
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
         foreach (var o in cloner.Objects)
         {
             _objects.Add(o);
@@ -74,10 +70,7 @@ public sealed partial class World
             c.Attached();
             if (c is Behaviour b)
             {
-                b._order = _nextOrder++;
-                b._onlyDraws = b.OnlyDraws;
-                _behaviours.Add(b);
-                _unstarted++;
+                Register(b);
                 if (b.GameObject._activeInHierarchy)
                 {
                     wake.Add(b);
@@ -107,14 +100,28 @@ public sealed partial class World
         c.Attached();
         if (c is Behaviour b)
         {
-            b._order = _nextOrder++;
-            b._onlyDraws = b.OnlyDraws;
-            _behaviours.Add(b);
-            _unstarted++;
+            Register(b);
             if (awake && o._activeInHierarchy)
             {
                 QueueOrRunAwake(b);
             }
+        }
+    }
+
+    private void Register(Behaviour b)
+    {
+        b._order = _nextOrder++;
+        b._onlyDraws = b.OnlyDraws;
+        _behaviours.Add(b);
+        _waitingStart.Add(b);
+        var handlers = BehaviourHandlers.Of(b);
+        if (handlers.Update)
+        {
+            _updating.Add(b);
+        }
+        if (handlers.FixedUpdate)
+        {
+            _fixedUpdating.Add(b);
         }
     }
 

@@ -12,13 +12,17 @@ public sealed partial class World : IDisposable
 
     private readonly List<GameObject> _objects = new(256);
     private readonly List<Behaviour> _behaviours = new(256);
+    // The behaviours that have a frame or a physics-step handler of their own, and those not started yet, each in
+    // creation order: the loops walk these instead of every behaviour, which changes no order.
+    private readonly List<Behaviour> _updating = new(256);
+    private readonly List<Behaviour> _fixedUpdating = new(64);
+    private readonly List<Behaviour> _waitingStart = new(64);
     private readonly List<(GameObject Target, double Due)> _delayed = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly Stack<List<Behaviour>> _scratch = new();
     private double _accumulator;
     private int _building;
     private int _nextOrder;
-    private int _unstarted;
     private bool _anyDestroyed;
     private int _pendingScene = -1;
     private int _pendingSceneFrames;
@@ -145,10 +149,10 @@ public sealed partial class World : IDisposable
             steps++;
             Time.InPhysicsStep = true;
             Time.DeltaTime = GameTime.FixedStep;
-            var count = _behaviours.Count;
+            var count = _fixedUpdating.Count;
             for (var i = 0; i < count; i++)
             {
-                var b = _behaviours[i];
+                var b = _fixedUpdating[i];
                 if (b.IsLive && b._started)
                 {
                     b.FixedUpdate();
@@ -165,37 +169,51 @@ public sealed partial class World : IDisposable
         Time.DeltaTime = scaled;
     }
 
-    /// <summary>Starts behaviours that have not started yet; most frames have none and skip the walk.</summary>
+    /// <summary>Starts the live behaviours that have not started yet, in creation order; most frames have none.</summary>
     private void RunStarts()
     {
-        if (_unstarted == 0)
+        var count = _waitingStart.Count;
+        if (count == 0)
         {
             return;
         }
-        var count = _behaviours.Count;
-        var waiting = 0;
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _waitingStart[i];
             if (b.IsLive)
             {
                 EnsureStarted(b);
             }
             else if (!b._started && !b.IsDestroyed)
             {
-                waiting++;
+                if (kept != i)
+                {
+                    _waitingStart[kept] = b;
+                }
+                kept++;
             }
         }
-        _unstarted = waiting + (_behaviours.Count - count);
+        // Those made by start handlers just now wait for the next pass, after the ones still waiting.
+        var added = _waitingStart.Count - count;
+        if (kept == count)
+        {
+            return;
+        }
+        for (var i = 0; i < added; i++)
+        {
+            _waitingStart[kept + i] = _waitingStart[count + i];
+        }
+        _waitingStart.RemoveRange(kept + added, _waitingStart.Count - kept - added);
     }
 
     private void RunUpdates()
     {
-        var count = _behaviours.Count;
+        var count = _updating.Count;
         var undrawn = Drawing.Undrawn;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _updating[i];
             if (b.IsLive && b._started && !(undrawn && b._onlyDraws))
             {
                 b.Update();

@@ -47,7 +47,9 @@ public static class LeaderboardApp
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
         });
         builder.Services.AddSingleton(settings);
-        builder.Services.AddSingleton(new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit));
+        var verifier = new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit);
+        // Made by a factory, so the server disposes it (and its workers end) when it stops.
+        builder.Services.AddSingleton(_ => verifier);
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
@@ -63,6 +65,8 @@ public static class LeaderboardApp
         {
             app.Logger.LogWarning("--allow-unverified: scores are taken without their run, so anyone can post any score");
         }
+        // The game's content is made while the server starts listening, not on the first run sent.
+        _ = Task.Run(ReplayVerifier.Warm);
         app.UseExceptionHandler(GenericExceptionHandler.Options());
         if (settings.KnownProxies.Count > 0)
         {

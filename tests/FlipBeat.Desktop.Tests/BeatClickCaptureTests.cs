@@ -10,8 +10,10 @@ namespace FlipBeat.Desktop.Tests;
 /// 0.1 % slow, 0.1 % fast, and slow again with the song clock's lock off; the four runs play side by side (each
 /// is paced in real time by its own device). The last run has the music off and the effects on.
 /// </summary>
-public sealed class BeatClickCaptureFixture
+public sealed class BeatClickCaptureFixture : IDisposable
 {
+    private readonly string _dir = "";
+
     public const string Song = "Neon Drive";
     public const double PlaySeconds = 66;
 
@@ -22,7 +24,7 @@ public sealed class BeatClickCaptureFixture
         {
             return;
         }
-        var dir = GameProcess.TempDir("beat-click");
+        var dir = _dir = GameProcess.TempDir("beat-click");
         // The songs are made once, so every run starts its level at once.
         var warm = Path.Combine(dir, "warm");
         var made = GameProcess.Run(["--startup-report", "--data-dir", warm], display: true, timeoutSeconds: 300);
@@ -46,6 +48,15 @@ public sealed class BeatClickCaptureFixture
     }
 
     public bool Available { get; }
+
+    /// <summary>Each run leaves over half a gigabyte of songs and captures behind: they go with the fixture.</summary>
+    public void Dispose()
+    {
+        if (_dir.Length > 0 && Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
 
     public string Warm { get; } = "";
 

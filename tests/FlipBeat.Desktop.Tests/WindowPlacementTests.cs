@@ -16,6 +16,64 @@ public class WindowPlacementTests
         wait $pid
         """;
 
+    // Presses the settings' FULLSCREEN row once the menu runs (the title names it then); at 1280x720 fullscreen
+    // its button is there.
+    private const string PressFullscreen = """
+        game=$1; shift
+        dotnet "$game" "$@" & pid=$!
+        xdotool search --sync --name '^FlipBeat - Menu$' >/dev/null
+        sleep 1.5
+        xdotool mousemove 893 178 click 1
+        wait $pid
+        """;
+
+    [Theory]
+    [InlineData("--fullscreen", "Off", 1000, 560, "Off")]
+    [InlineData("--windowed", "On", 1280, 720, "On")]
+    public void The_fullscreen_row_starts_from_the_mode_the_command_line_chose_and_one_press_leaves_it(string option, string saved, int width, int height, string savedAfter)
+    {
+        Assert.True(GameProcess.HasVirtualDisplay && GameProcess.OnPath("xdotool"), "xvfb-run and xdotool are needed (test.sh installs them)");
+        var dir = GameProcess.TempDir("fullscreen-row");
+        try
+        {
+            var data = Path.Combine(dir, "data");
+            var script = Path.Combine(dir, "press.sh");
+            File.WriteAllText(script, PressFullscreen);
+            // A windowed place kept from before, and the choice saved against what the command line asks.
+            // The first start makes the songs, so the pressed run's menu comes up at once.
+            var first = GameProcess.Run(["--data-dir", data, "--startup-report"], display: true, timeoutSeconds: 300);
+            Assert.True(first.ExitCode == 0, first.Errors);
+            Write(data, $"INSERT OR REPLACE INTO strings VALUES ('SavedName', 'Window'), ('Fullscreen', '{saved}')");
+            Write(data, "INSERT OR REPLACE INTO ints VALUES ('WindowWidth', 1000), ('WindowHeight', 560), ('WindowX', 0), ('WindowY', 0)");
+            var png = Path.Combine(dir, "pressed.png");
+            var windowed = option == "--windowed";
+            // Windowed, the row's button sits where the 1000x560 window puts it.
+            if (windowed)
+            {
+                File.WriteAllText(script, PressFullscreen.Replace("893 178", "697 139", StringComparison.Ordinal));
+            }
+            Run(["bash", script, GameProcess.GameDll, "--data-dir", data, option, "--menu-page", "display", "--seconds", "15", "--screenshot", png]);
+            var image = PngReader.Read(png);
+            Assert.Equal((width, height), (image.Width, image.Height));
+            Assert.Equal(savedAfter, ReadString(data, "Fullscreen"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string ReadString(string data, string key)
+    {
+        using var c = new SqliteConnection($"Data Source={Path.Combine(data, "save.db")};Pooling=False");
+        c.Open();
+        using var q = c.CreateCommand();
+        q.CommandText = "SELECT value FROM strings WHERE key = $key";
+        q.Parameters.AddWithValue("$key", key);
+        return Convert.ToString(q.ExecuteScalar()) ?? "";
+    }
+
     [Fact]
     public void A_resized_window_is_saved_and_comes_back_so_while_the_command_line_and_fullscreen_win_over_it()
     {

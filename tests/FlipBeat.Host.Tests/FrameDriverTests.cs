@@ -35,9 +35,19 @@ public class FrameDriverTests
     {
         public List<string>? calls;
         public readonly List<(bool Pressed, bool Held, bool Escape, float Dt)> frames = new();
+        public readonly List<int> backspaces = new();
+        public readonly List<int> releases = new();
 
         protected override void Update()
         {
+            if (Input.KeyDown(Key.Backspace))
+            {
+                backspaces.Add(frames.Count);
+            }
+            if (Input.PointerReleased)
+            {
+                releases.Add(frames.Count);
+            }
             frames.Add((Input.PointerPressed, Input.PointerHeld, Input.KeyDown(Key.Escape), Time.UnscaledDeltaTime));
             calls?.Add("world");
         }
@@ -228,6 +238,70 @@ public class FrameDriverTests
 
         Assert.Equal(1, _seen.frames.Count(f => f.Pressed));
         Assert.All(_seen.frames, f => Assert.False(f.Held));
+    }
+
+    public enum Quick
+    {
+        PressReleasePress,
+        TapTap,
+        BackspaceBackspace,
+    }
+
+    private sealed class AlternatingClock(double a, double b) : IFrameClock
+    {
+        private bool _second;
+
+        public double NextFrame() => (_second = !_second) ? a : b;
+    }
+
+    public static TheoryData<double, double, Quick, int> QuickPresses()
+    {
+        var data = new TheoryData<double, double, Quick, int>();
+        foreach (var (a, b) in new[] { (1.0 / 144, 1.0 / 144), (0.005, 0.028), (0.028, 0.005) })
+        {
+            foreach (var quick in Enum.GetValues<Quick>())
+            {
+                for (var start = 0; start < 3; start++)
+                {
+                    data.Add(a, b, quick, start);
+                }
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(QuickPresses))]
+    public void Two_presses_in_back_to_back_frames_reach_two_steps_whatever_the_frames_bring(double a, double b, Quick quick, int start)
+    {
+        var driver = new FrameDriver { Clock = new AlternatingClock(a, b) };
+        var held = new InputSnapshot { PointerPosition = s_aboveBanner, PointerHeld = true };
+        var tap = new InputSnapshot { PointerPosition = s_aboveBanner, PointerPressed = true, PointerReleased = true };
+        var backspace = new InputSnapshot { PointerPosition = s_aboveBanner };
+        backspace.SetKeyDown(Key.Backspace);
+        InputSnapshot[] quickFrames = quick switch
+        {
+            Quick.PressReleasePress => [Press(s_aboveBanner), new() { PointerPosition = s_aboveBanner, PointerReleased = true }, Press(s_aboveBanner)],
+            Quick.TapTap => [tap, tap],
+            _ => [backspace, backspace],
+        };
+        var after = quick == Quick.PressReleasePress ? held : default;
+        for (var i = 0; i < 16; i++)
+        {
+            var f = i - start;
+            driver.Frame(_h.World, f < 0 ? default : f < quickFrames.Length ? quickFrames[f] : after);
+        }
+
+        var pressed = quick == Quick.BackspaceBackspace
+            ? _seen.backspaces
+            : Enumerable.Range(0, _seen.frames.Count).Where(i => _seen.frames[i].Pressed).ToList();
+        Assert.Equal(2, pressed.Count);
+        Assert.Equal(quick == Quick.PressReleasePress, _seen.frames[^1].Held);
+        if (quick == Quick.PressReleasePress)
+        {
+            // The first press is let go before the second: the world sees the release with it, after it or with the second.
+            Assert.Contains(_seen.releases, r => r >= pressed[0] && r <= pressed[1]);
+        }
     }
 
     public enum Ad

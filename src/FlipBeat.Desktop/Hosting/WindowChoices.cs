@@ -61,7 +61,9 @@ public sealed class WindowChoices
     /// <summary>Each frame, before the input is read.</summary>
     public void Frame(World world)
     {
-        FollowFullscreen();
+        var mode = world.Services.Get<WindowMode>();
+        FollowFullscreen(mode);
+        mode.Fullscreen = Fullscreen;
         if (++_frames % CheckEvery == 0)
         {
             SavePlacement();
@@ -77,8 +79,19 @@ public sealed class WindowChoices
 
     private static bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    private void FollowFullscreen()
+    private void FollowFullscreen(WindowMode mode)
     {
+        if (mode.Asked is { } asked)
+        {
+            // The settings page asks from the mode it showed, which the saved choice may not be.
+            mode.Asked = null;
+            if (asked != Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            _fullscreenChoice = _store?.GetString(DisplaySettings.FullscreenKey) ?? "";
+            return;
+        }
         if (InputReader.FullscreenAsked())
         {
             Raylib.ToggleBorderlessWindowed();

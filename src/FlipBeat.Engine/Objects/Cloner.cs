@@ -18,6 +18,8 @@ internal sealed class Cloner
     private const string FieldsKept = "Component keeps the constructors and fields of every type derived from it; a plain data record's "
         + "fields are all written by the code that makes it, so they are kept; List<T>(int) is a constructor of every list type.";
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
+    // Whether a type is a plain data record, read once per type: asking for the attribute each time was dear.
+    private static readonly ConcurrentDictionary<Type, bool> s_plainData = new();
     private static readonly MethodInfo s_memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -120,7 +122,7 @@ internal sealed class Cloner
             }
             return copy;
         }
-        if (type.IsDefined(typeof(PlainDataAttribute), inherit: false))
+        if (s_plainData.GetOrAdd(type, static t => t.IsDefined(typeof(PlainDataAttribute), inherit: false)))
         {
             var copy = s_memberwiseClone.Invoke(value, null)!;
             _map[value] = copy;

@@ -24,7 +24,15 @@ public sealed class Transform : Component
 
     public Vector3 Position
     {
-        get => _parent is null ? LocalPosition : _parent.TransformPoint(LocalPosition);
+        get
+        {
+            if (_parent is null)
+            {
+                return LocalPosition;
+            }
+            _parent.Placement(out var origin, out var rotation, out var scale);
+            return Point(origin, rotation, scale, LocalPosition);
+        }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
@@ -41,9 +49,32 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var scale = LossyScale;
-        var p = Maths.Rotate(new Vector2(local.X * scale.X, local.Y * scale.Y), Rotation);
-        var origin = Position;
+        Placement(out var origin, out var rotation, out var scale);
+        return Point(origin, rotation, scale, local);
+    }
+
+    /// <summary>
+    /// The world position, rotation and scale in one walk up the parents (reading each one separately walks the
+    /// chain again for every level); the same sums in the same order, so the same values to the bit.
+    /// </summary>
+    internal void Placement(out Vector3 position, out float rotation, out Vector3 scale)
+    {
+        if (_parent is null)
+        {
+            position = LocalPosition;
+            rotation = LocalRotation;
+            scale = LocalScale;
+            return;
+        }
+        _parent.Placement(out var origin, out var parentRotation, out var parentScale);
+        position = Point(origin, parentRotation, parentScale, LocalPosition);
+        rotation = parentRotation + LocalRotation;
+        scale = parentScale * LocalScale;
+    }
+
+    internal static Vector3 Point(Vector3 origin, float rotation, Vector3 scale, Vector3 local)
+    {
+        var p = Maths.Rotate(new Vector2(local.X * scale.X, local.Y * scale.Y), rotation);
         return new Vector3(origin.X + p.X, origin.Y + p.Y, origin.Z + local.Z * scale.Z);
     }
 

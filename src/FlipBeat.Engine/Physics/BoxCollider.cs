@@ -8,8 +8,8 @@ public sealed class BoxCollider : Collider
 
     internal override Shape WorldShape()
     {
-        var s = Transform.LossyScale;
+        Transform.Placement(out var position, out var rotation, out var s);
         var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
-        return Shape.Box(WorldCenter, half, Transform.Rotation);
+        return Shape.Box(CenterFrom(position, rotation, s), half, rotation);
     }
 }

@@ -6,7 +6,7 @@ public sealed class CircleCollider : Collider
 
     internal override Shape WorldShape()
     {
-        var s = Transform.LossyScale;
-        return Shape.Circle(WorldCenter, Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        Transform.Placement(out var position, out var rotation, out var s);
+        return Shape.Circle(CenterFrom(position, rotation, s), Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }
 }

@@ -39,6 +39,12 @@ public abstract class Collider : Component
         }
     }
 
+    internal Vector2 CenterFrom(Vector3 position, float rotation, Vector3 scale)
+    {
+        var p = Transform.Point(position, rotation, scale, new Vector3(Offset, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
     internal abstract Shape WorldShape();
 
     internal override void Attached()

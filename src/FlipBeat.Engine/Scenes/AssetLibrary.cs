@@ -43,6 +43,24 @@ public sealed class AssetLibrary
         return null;
     }
 
+    /// <summary>
+    /// A library of its own holding the same sprites and sounds, for a world on another thread: a scene that adds
+    /// what it misses then adds it to its own copy, never to a library other threads read.
+    /// </summary>
+    public AssetLibrary Copy()
+    {
+        var copy = new AssetLibrary { MissingClipThrows = MissingClipThrows };
+        foreach (var (name, sprite) in _sprites)
+        {
+            copy._sprites[name] = sprite;
+        }
+        foreach (var (name, clip) in _clips)
+        {
+            copy._clips[name] = clip;
+        }
+        return copy;
+    }
+
     public IEnumerable<Sprite> Sprites => _sprites.Values;
 
     public IEnumerable<AudioClip> Clips => _clips.Values;

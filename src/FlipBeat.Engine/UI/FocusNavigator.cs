@@ -62,6 +62,10 @@ internal sealed class FocusNavigator
     public void Handle(ref InputSnapshot snap)
     {
         WatchMouse(snap);
+        if (_current is not null || _shown || AnyNavigationKey(snap) || snap.IsKeyDown(Key.Escape) || snap.IsKeyDown(Key.Back))
+        {
+            _ui.EnsureLaidOut();
+        }
         if (_current is not null && !Reachable(_current))
         {
             Remember(_current);

@@ -16,6 +16,7 @@ public sealed class UISystem
     private float _pressOffset;
     private InputField? _focused;
     private readonly FocusNavigator _navigator;
+    private bool _layoutStale;
 
     internal UISystem(World world)
     {
@@ -32,14 +33,35 @@ public sealed class UISystem
     /// </summary>
     public Component? KeysCapturedBy { get; set; }
 
+    /// <summary>
+    /// While this object is active, Space is the game's and not the focus's: it neither shows, moves nor presses
+    /// it (a page over the run, where Space is the tap key). Enter still presses the focused control.
+    /// </summary>
+    public GameObject? SpaceKeptBy { get; set; }
+
     /// <summary>Puts the keyboard's focus on a control and shows it.</summary>
-    public void FocusControl(Selectable control) => _navigator.Focus(control);
+    public void FocusControl(Selectable control)
+    {
+        EnsureLaidOut();
+        _navigator.Focus(control);
+    }
 
     /// <summary>Whether the keyboard could reach the control now: active, interactable and not covered.</summary>
-    public bool CanFocus(Selectable control) => _navigator.Reachable(control);
+    public bool CanFocus(Selectable control)
+    {
+        EnsureLaidOut();
+        return _navigator.Reachable(control);
+    }
 
     /// <summary>Every active rectangle of every canvas, in drawing order (back to front).</summary>
-    public IReadOnlyList<UIRect> DrawList => _drawList;
+    public IReadOnlyList<UIRect> DrawList
+    {
+        get
+        {
+            EnsureLaidOut();
+            return _drawList;
+        }
+    }
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -93,6 +115,7 @@ public sealed class UISystem
     /// <summary>The topmost control under a point, as the pointer would find it.</summary>
     public Component? HitTest(Vector2 point)
     {
+        EnsureLaidOut();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var rect = _drawList[i];
@@ -135,11 +158,24 @@ public sealed class UISystem
         // Keys the focus acts on are taken out of the frame's input before any behaviour reads it.
         if (KeysCapturedBy is not { IsDestroyed: false } owner || !owner.GameObject.ActiveInHierarchy)
         {
+            var space = SpaceKeptBy is { IsDestroyed: false, ActiveInHierarchy: true } && input._snapshot.IsKeyDown(Key.Space);
+            if (space)
+            {
+                input._snapshot.KeysDown &= ~InputState.Bit(Key.Space);
+            }
             _navigator.Handle(ref input._snapshot);
+            if (space)
+            {
+                input._snapshot.SetKeyDown(Key.Space);
+            }
         }
         var snap = input._snapshot;
         var point = snap.PointerPosition;
-        UpdateHover(point);
+        if (!_world.Drawing.Undrawn)
+        {
+            // Hovering only changes how a control looks.
+            UpdateHover(point);
+        }
         if (snap.Scroll != 0f && FindScrollView(point) is { } wheel)
         {
             wheel.ScrollBy(-snap.Scroll * wheel.WheelStep);
@@ -204,6 +240,7 @@ public sealed class UISystem
 
     private void Drag(Vector2 point)
     {
+        EnsureLaidOut();
         if (_dragging is null && MathF.Abs(point.Y - _pressPoint.Y) > DragThreshold)
         {
             _dragging = FindScrollView(_pressPoint);
@@ -262,6 +299,7 @@ public sealed class UISystem
 
     private ScrollView? FindScrollView(Vector2 point)
     {
+        EnsureLaidOut();
         for (var i = _drawList.Count - 1; i >= 0; i--)
         {
             var rect = _drawList[i];
@@ -280,9 +318,31 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>Works out every rectangle and the drawing order.</summary>
+    /// <summary>
+    /// Works out every rectangle and the drawing order, at the frame's end. Where nothing is drawn it waits until
+    /// the pointer, the keys or a caller need it: nothing between the frames changes what it works out.
+    /// </summary>
     internal void Layout()
     {
+        if (_world.Drawing.Undrawn)
+        {
+            _layoutStale = true;
+            return;
+        }
+        LayOut();
+    }
+
+    internal void EnsureLaidOut()
+    {
+        if (_layoutStale)
+        {
+            LayOut();
+        }
+    }
+
+    private void LayOut()
+    {
+        _layoutStale = false;
         _drawList.Clear();
         var screen = new RectF(0f, 0f, Canvas.Width, Canvas.Height);
         for (var i = 0; i < _canvases.Count; i++)

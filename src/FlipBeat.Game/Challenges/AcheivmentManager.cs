@@ -79,7 +79,8 @@ public sealed class AcheivmentManager : Behaviour
         {
             case AchievementType.Score:
                 var director = GameManager.instance;
-                return director.IsAlive() && Compare(a.operation, director.score, a.whatVariable);
+                // A playtest starts part-way in: its distance was not run.
+                return director.IsAlive() && !director.playtest && Compare(a.operation, director.score, a.whatVariable);
             case AchievementType.Coins:
                 // For coins alone, no operation counts as "at least".
                 var coins = store.GetInt(SaveKeys.Coins);

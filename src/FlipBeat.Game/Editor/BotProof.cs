@@ -4,7 +4,7 @@ namespace FlipBeat.Game.Editor;
 
 /// <summary>
 /// The bot plays a copy of the level on 20 seeds on workers; the frame reads how far it got and, when it is
-/// done, where each lost run ended on the level's clock.
+/// done, where each lost run ended on the level's clock and where on the chart the obstacle that ended it was made.
 /// </summary>
 public sealed class BotProof
 {
@@ -12,6 +12,7 @@ public sealed class BotProof
 
     private readonly CancellationTokenSource _cancel = new();
     private readonly float[] _deaths = new float[Seeds];
+    private readonly float[] _spots = new float[Seeds];
     private int _played;
     private int _lost;
 
@@ -31,6 +32,9 @@ public sealed class BotProof
 
     public float DeathAt(int i) => Volatile.Read(ref _deaths[i]);
 
+    /// <summary>The chart time of the obstacle that met the runner in lost run i: where the timeline shows it.</summary>
+    public float SpotAt(int i) => Volatile.Read(ref _spots[i]);
+
     public static BotProof Start(LevelData level, int revision, Func<LevelData, int, CancellationToken, (bool Won, int Distance)> play)
     {
         var proof = new BotProof(revision);
@@ -45,14 +49,17 @@ public sealed class BotProof
     {
         try
         {
+            var run = ChartReplay.Run(level, FrameTime);
             var options = new ParallelOptions { CancellationToken = _cancel.Token, MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
             Parallel.For(1, Seeds + 1, options, seed =>
             {
                 var (won, distance) = play(level, seed, _cancel.Token);
                 if (!won)
                 {
+                    var death = level.waitSongTime + distance;
                     var slot = Interlocked.Increment(ref _lost) - 1;
-                    Volatile.Write(ref _deaths[slot], level.waitSongTime + distance);
+                    Volatile.Write(ref _spots[slot], SpotOf(run, death));
+                    Volatile.Write(ref _deaths[slot], death);
                 }
                 Interlocked.Increment(ref _played);
             });
@@ -65,5 +72,22 @@ public sealed class BotProof
         {
             Failed = e.Message;
         }
+    }
+
+    private const float FrameTime = 1f / 60f;
+
+    // Obstacles keep the run's spacing as they move, so the one that meets the runner was made when the run
+    // stood one obstacle's travel short of where it ended.
+    private static float SpotOf(ChartReplay run, float death)
+    {
+        var speeds = run.Speeds;
+        var frame = Math.Clamp((int)(death / FrameTime), 0, speeds.Count);
+        var left = new ChartRules().ObstacleTravel;
+        while (frame > 0 && left > 0f)
+        {
+            frame--;
+            left -= speeds[frame] * FrameTime;
+        }
+        return frame * FrameTime;
     }
 }

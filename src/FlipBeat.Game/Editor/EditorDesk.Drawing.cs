@@ -245,7 +245,7 @@ public sealed partial class EditorDesk
             var fresh = proof.Revision == Editor.Revision;
             for (var i = 0; i < proof.Lost && i < deathMarks.Length; i++)
             {
-                var x = View.X(proof.DeathAt(i));
+                var x = View.X(proof.SpotAt(i));
                 if (!TimelineView.InStrip(x))
                 {
                     continue;

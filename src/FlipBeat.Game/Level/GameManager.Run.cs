@@ -119,6 +119,11 @@ public sealed partial class GameManager
     {
         countUp = false;
         beatsRoutine.Stop();
+        if (playtest)
+        {
+            StartSequence(PlaytestDeath());
+            return;
+        }
         if (practice)
         {
             StartSequence(Respawn());
@@ -222,6 +227,12 @@ public sealed partial class GameManager
 
     public void Victory()
     {
+        if (playtest)
+        {
+            SetActive(victoryGO, true);
+            StartSequence(PlaytestVictory());
+            return;
+        }
         if (practice)
         {
             SetActive(victoryGO, true);
@@ -307,7 +318,7 @@ public sealed partial class GameManager
 
     protected override void OnApplicationQuit()
     {
-        if (practice)
+        if (KeepsNothing)
         {
             return;
         }

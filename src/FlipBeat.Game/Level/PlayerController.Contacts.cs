@@ -37,8 +37,8 @@ public sealed partial class PlayerController
     private void Die()
     {
         var store = Services.Store;
-        var practice = manager.IsAlive() && manager.practice;
-        if (!practice)
+        var keepsNothing = manager.IsAlive() && manager.KeepsNothing;
+        if (!keepsNothing)
         {
             store.SetInt(SaveKeys.Stars, store.GetInt(SaveKeys.Stars) + stars);
         }
@@ -67,7 +67,7 @@ public sealed partial class PlayerController
         }
         SetActive(airplane, false);
         SetActive(player, false);
-        if (practice)
+        if (keepsNothing)
         {
             return;
         }
@@ -90,7 +90,7 @@ public sealed partial class PlayerController
 
     private IEnumerator<Wait> Victory()
     {
-        if (!(manager.IsAlive() && manager.practice))
+        if (!(manager.IsAlive() && manager.KeepsNothing))
         {
             Services.Leaderboard.AddScore(Services.Store.GetString(SaveKeys.SavedName), RoundedScore());
         }
@@ -114,7 +114,7 @@ public sealed partial class PlayerController
             playerSpriteAnimator.SetTrigger("End");
         }
         canSwitch = false;
-        if (manager.IsAlive() && !manager.practice)
+        if (manager.IsAlive() && !manager.KeepsNothing)
         {
             var store = Services.Store;
             // Rewritten by every copy of this sequence; skip writes that change nothing.

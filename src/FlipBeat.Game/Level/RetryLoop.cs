@@ -18,8 +18,10 @@ public sealed class RetryLoop : Behaviour
     public Text? victoryAttemptsText;
     public Text? victoryTimeText;
 
-    /// <summary>A practice run counts no attempt and stores nothing.</summary>
+    /// <summary>A practice run or a playtest counts no attempt and stores nothing.</summary>
     public bool counts = true;
+
+    public const string PlaytestLine = "PLAYTEST  ·  ESC BACK TO THE EDITOR";
 
     public int attempts;
     public float runTime;
@@ -34,6 +36,13 @@ public sealed class RetryLoop : Behaviour
         {
             return;
         }
+        if (manager.playtest)
+        {
+            counts = false;
+            attempts = 1;
+            SetText(attemptText, PlaytestLine);
+            return;
+        }
         var key = SaveKeys.AttemptsOf(manager.highscoreString);
         var store = Services.Store;
         attempts = store.GetInt(key) + 1;
@@ -42,6 +51,8 @@ public sealed class RetryLoop : Behaviour
             store.SetInt(key, attempts);
         }
         SetText(attemptText, "ATTEMPT " + attempts);
+        // On the results Space plays again, as it did before the keys could move the focus; Enter presses the focused button.
+        World.UI.SpaceKeptBy = manager.deathGO;
     }
 
     /// <summary>The run's distance as a whole percent of the level, 0 to 100.</summary>

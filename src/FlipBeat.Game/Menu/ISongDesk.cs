@@ -34,6 +34,9 @@ public interface ISongDesk
     /// <summary>Starts importing a file (from the browser or dropped on the window); refused while another is under way.</summary>
     void Start(string path);
 
+    /// <summary>Grows each time an import starts, so the menu opens the import screen for a file it did not pick itself.</summary>
+    int Started { get; }
+
     /// <summary>Re-charts (and proves again) the song being imported with the player's change of its beat.</summary>
     void Adjust(TempoAdjust change);
 
@@ -44,4 +47,13 @@ public interface ISongDesk
 
     /// <summary>Grows each time My songs changes (a song kept), so the list is built again.</summary>
     int SongsVersion { get; }
+
+    /// <summary>
+    /// From now on only a file whose SHA-256 is <paramref name="sha"/> is imported, and kept without a review; any
+    /// other is refused before anything is made of it. Null takes any file again, reviewed first.
+    /// </summary>
+    void Want(string? sha);
+
+    /// <summary>The song kept last, once the world has it; null before any.</summary>
+    Editor.EditableSong? Kept { get; }
 }

@@ -36,7 +36,7 @@ public static partial class MenuScene
         var refresh = new List<Action>();
         var row = 0;
         float Y() => DisplayRowTop + row++ * DisplayRowStep;
-        refresh.Add(SwitchRow(w, t, parts, "Fullscreen", "FULLSCREEN", DisplaySettings.FullscreenKey, false, Y()));
+        refresh.Add(FullscreenRow(w, t, parts, Y()));
         refresh.Add(SwitchRow(w, t, parts, "VSync", "VERTICAL SYNC", DisplaySettings.VSyncKey, false, Y()));
         refresh.Add(CapRow(w, t, parts, Y()));
         refresh.Add(SwitchRow(w, t, parts, "ReduceFlashing", "REDUCE FLASHING", DisplaySettings.ReduceFlashingKey, false, Y()));
@@ -66,6 +66,17 @@ public static partial class MenuScene
             DisplaySettings.Set(store, key, !IsOn(store, key, byDefault));
         });
         void Show() => value.Value = IsOn(w.Services.Store, key, byDefault) ? "ON" : "OFF";
+        value.GameObject.Transform.Parent!.GetComponent<Button>()!.OnClick += Show;
+        Show();
+        return Show;
+    }
+
+    // The mode the window is in, which the command line may have chosen over the saved one.
+    private static Action FullscreenRow(World w, Transform page, Parts parts, float y)
+    {
+        var mode = w.Services.Get<WindowMode>();
+        var value = ChoiceRow(w, page, parts, "Fullscreen", "FULLSCREEN", y, () => mode.Toggle(w.Services.Store));
+        void Show() => value.Value = mode.Shown(w.Services.Store) ? "ON" : "OFF";
         value.GameObject.Transform.Parent!.GetComponent<Button>()!.OnClick += Show;
         Show();
         return Show;

@@ -128,8 +128,9 @@ public static partial class MenuScene
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
         BuildImportPages(w, ui, parts);
         BuildShopPage(w, ui, menu, parts);
-        var list = BuildChallengePage(w, ui, parts, levels);
-        BuildLeaderboardPage(w, ui, parts, levels);
+        // A distance challenge counts the best of every level, the player's own songs' too.
+        var list = BuildChallengePage(w, ui, parts, [.. levels, .. (mySongs ?? []).SelectMany(s => s.Levels)]);
+        BuildLeaderboardPage(w, ui, parts, levels, mySongs ?? []);
         BuildSettingsPage(w, ui, parts);
         BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);

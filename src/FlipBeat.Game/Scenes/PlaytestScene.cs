@@ -14,9 +14,13 @@ public static class PlaytestScene
         EditorScene.EnsureOpen(w, opening);
         var session = opening.Session!;
         var level = LevelCopy.Of(session.Editor.Level);
-        // A playtest from part-way in sets no record on the level it was copied from.
         level.highscoreString = "HighscoreEditorPlaytest";
+        var mode = w.Services.Get<LevelPlayMode>();
+        mode.Playtest = true;
         var gm = GameScenes.BuildLevel(w, level);
+        mode.Playtest = false;
+        gm.playtest = true;
+        gm.playtestReturn = EditorScene.SceneName;
         if (w.Find("PauseKeys") is { } pause)
         {
             w.Destroy(pause);

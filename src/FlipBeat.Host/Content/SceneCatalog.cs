@@ -33,11 +33,17 @@ public sealed class SceneCatalog
     /// <summary>The levels of scenes 1, 2, ... in order, for the replays to name.</summary>
     public IReadOnlyList<FlipBeat.Game.Content.LevelData> Levels { get; init; } = [];
 
+    /// <summary>The levels of the player's imported songs that have scenes (filled in by the host), for the replays to name.</summary>
+    public List<FlipBeat.Game.Content.LevelData> MyLevels { get; } = [];
+
     /// <summary>The player's imported songs the level select lists (filled in by the host).</summary>
     public List<FlipBeat.Game.Menu.MySong> MySongs { get; init; } = [];
 
     /// <summary>What the editor may open (the host adds the imported songs).</summary>
     public FlipBeat.Game.Editor.EditorShelf Shelf { get; init; } = new();
+
+    /// <summary>The levels saved from the editor that My songs lists (filled in by the host).</summary>
+    public FlipBeat.Host.Editor.SavedCharts SavedCharts { get; } = new();
 
     /// <summary>One message per problem in a level file that was left out.</summary>
     public IReadOnlyList<string> ContentErrors { get; init; } = [];

@@ -9,7 +9,7 @@ namespace FlipBeat.Host.Driver;
 /// The one order of a host's frame, in a window, headless, in a test or on a server: the frame's time read from
 /// the clock and turned into the world's 1/60 s steps (none, one or more a frame); for each step the hook's input (the bot presses as a
 /// player would), then the ads' filter (they lie over the game, so what they take reaches neither the player's
-/// game nor the bot's), the world's step, the hook after it, the audio clock; presses belong to the first step.
+/// game nor the bot's), the world's step, the hook after it, the audio clock; each frame's presses belong to one step, and a press that comes again before a step took the first waits for the next.
 /// </summary>
 public sealed class FrameDriver
 {
@@ -103,21 +103,27 @@ public sealed class FrameDriver
             }
         }
         var steps = Steps.Take(seconds);
+        _carry.Keep(input);
         if (steps == 0)
         {
-            _carry.Keep(input);
             return;
         }
-        _carry.Into(ref input);
+        // Steps past the waiting taps hold on as the latest frame does, with nothing pressed.
+        var rest = input;
+        ClearOneShots(ref rest);
         for (var i = 0; i < steps; i++)
         {
+            if (!_carry.Take(out var stepInput))
+            {
+                stepInput = rest;
+            }
             if (playing && !playback!.Done)
             {
                 PlayFrame(world, playback);
             }
             else
             {
-                Step(world, ref input, StepAccumulator.Step, false);
+                Step(world, stepInput, StepAccumulator.Step, false);
             }
             if (SongStarted(world))
             {
@@ -158,11 +164,11 @@ public sealed class FrameDriver
         var steps = FrameFeeder.Split(playback.NextFrame(out var skip), out var dt);
         for (var i = skip; i < steps; i++)
         {
-            Step(world, ref input, dt, true);
+            Step(world, input, dt, true);
         }
     }
 
-    private void Step(World world, ref InputSnapshot input, float dt, bool playing)
+    private void Step(World world, in InputSnapshot input, float dt, bool playing)
     {
         // The hook reads the game's class-wide references, and the world may have been built on another thread.
         world.MakeCurrent();
@@ -183,7 +189,6 @@ public sealed class FrameDriver
         world.Step(dt, step);
         _hook?.After();
         Audio?.AfterStep(world);
-        ClearOneShots(ref input);
     }
 
     private static InputSnapshot Untouched(InputSnapshot input) => new() { PointerPosition = input.PointerPosition };

@@ -3,49 +3,64 @@ using FlipBeat.Engine;
 namespace FlipBeat.Host.Driver;
 
 /// <summary>
-/// Keeps what happened in displayed frames that brought no step (a display faster than the world), so the next
-/// step still sees the press, the release, the keys and the typing: a tap inside such a frame still counts.
-/// Where the pointer is and whether it is held are the latest frame's.
+/// Holds each frame's input until a step takes it, so a display faster than the world loses no tap: the one-shots
+/// of frames that brought no step join the next step's. A press (or key) that comes again before a step took the
+/// first waits for a step of its own, so two quick taps are two, over consecutive steps. Where the pointer is and
+/// whether it is held are the latest frame's.
 /// </summary>
 public sealed class InputCarry
 {
-    private InputSnapshot _kept;
-    private bool _any;
+    // Taps beyond this many waiting steps are joined to the last: a hand cannot outrun the world that far.
+    private const int MostWaiting = 8;
 
-    /// <summary>A frame that brought no step: its one-shots wait for the next step.</summary>
+    private readonly InputSnapshot[] _waiting = new InputSnapshot[MostWaiting];
+    private int _first;
+    private int _count;
+
+    /// <summary>How many steps' worth of input wait.</summary>
+    public int Waiting => _count;
+
+    /// <summary>A frame's input: joined to what waits unless it would press again what a waiting step presses.</summary>
     public void Keep(in InputSnapshot input)
     {
-        if (_any)
+        if (_count > 0 && (!PressesAgain(input, Last) || _count == MostWaiting))
         {
             var merged = input;
-            Join(ref merged, _kept);
-            _kept = merged;
-        }
-        else
-        {
-            _kept = input;
-            _any = true;
-        }
-    }
-
-    /// <summary>Adds what earlier frames kept to this frame's input, for its first step.</summary>
-    public void Into(ref InputSnapshot input)
-    {
-        if (!_any)
-        {
+            Join(ref merged, Last);
+            Last = merged;
             return;
         }
-        Join(ref input, _kept);
-        _kept = default;
-        _any = false;
+        _waiting[(_first + _count) % MostWaiting] = input;
+        _count++;
     }
 
-    /// <summary>Drops what was kept (a frame in which the world is held).</summary>
+    /// <summary>The input of the oldest waiting step, taken away; false when nothing waits.</summary>
+    public bool Take(out InputSnapshot input)
+    {
+        if (_count == 0)
+        {
+            input = default;
+            return false;
+        }
+        input = _waiting[_first];
+        _waiting[_first] = default;
+        _first = (_first + 1) % MostWaiting;
+        _count--;
+        return true;
+    }
+
+    /// <summary>Drops what waits (a frame in which the world is held).</summary>
     public void Clear()
     {
-        _kept = default;
-        _any = false;
+        Array.Clear(_waiting);
+        _first = 0;
+        _count = 0;
     }
+
+    private ref InputSnapshot Last => ref _waiting[(_first + _count - 1) % MostWaiting];
+
+    private static bool PressesAgain(in InputSnapshot later, in InputSnapshot earlier) =>
+        later.PointerPressed && earlier.PointerPressed || (later.KeysDown & earlier.KeysDown) != 0;
 
     // The earlier one-shots join the later frame's; a press keeps where it came from.
     private static void Join(ref InputSnapshot later, in InputSnapshot earlier)

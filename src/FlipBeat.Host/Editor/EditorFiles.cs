@@ -14,6 +14,9 @@ public sealed partial class EditorFiles(string dataFolder, string songsFolder) :
 {
     public string LevelsFolder => Path.Combine(dataFolder, "levels");
 
+    /// <summary>Told of every level saved, with where it went and its text, so the game can list it at once.</summary>
+    public Action<string, string>? Saved { get; init; }
+
     public string Save(string origin, string sceneName, string levelFile)
     {
         try
@@ -21,7 +24,8 @@ public sealed partial class EditorFiles(string dataFolder, string songsFolder) :
             var path = PathFor(origin, sceneName);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             WriteWhole(path, levelFile);
-            return "saved " + Path.GetFileName(path);
+            Saved?.Invoke(path, levelFile);
+            return "saved " + Path.GetFileName(path) + ": it plays from My songs";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

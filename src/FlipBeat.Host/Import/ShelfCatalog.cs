@@ -12,7 +12,8 @@ namespace FlipBeat.Host.Import;
 /// </summary>
 public static class ShelfCatalog
 {
-    public static void AddTo(SceneCatalog catalog, string folder, ILog log)
+    /// <param name="levelsFolder">Where the editor saves levels of its own; they follow the songs they are for.</param>
+    public static void AddTo(SceneCatalog catalog, string folder, ILog log, string? levelsFolder = null)
     {
         foreach (var entry in SongShelf.List(folder))
         {
@@ -22,6 +23,10 @@ public static class ShelfCatalog
             }
             var song = entry.Song;
             AddSong(catalog, folder, song, entry.Missing || !AddClip(catalog.Assets, folder, song, log));
+        }
+        if (levelsFolder is not null)
+        {
+            catalog.SavedCharts.AddAll(catalog, levelsFolder, log);
         }
     }
 
@@ -36,6 +41,7 @@ public static class ShelfCatalog
             if (!missing)
             {
                 catalog.Scenes.Add(data.sceneName, w => GameScenes.BuildLevel(w, data));
+                catalog.MyLevels.Add(data);
             }
             levels.Add(MenuLevel.From(level));
         }

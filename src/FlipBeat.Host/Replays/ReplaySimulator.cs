@@ -7,8 +7,8 @@ namespace FlipBeat.Host.Replays;
 
 /// <summary>
 /// Plays a replay headless with the game's own code, through the frame driver, in a world of its own: the score the
-/// game sends at the end of the run is what the replay proves. One simulation at a time per instance: the game's
-/// managers are class-wide, so parallel simulations need one copy of the game each (see the server's pool).
+/// game sends at the end of the run is what the replay proves. One simulation at a time per instance, as each
+/// world's asset library is the simulator's own; <see cref="Copy"/> makes one for another thread, sharing the rest.
 /// </summary>
 public sealed class ReplaySimulator
 {
@@ -27,6 +27,27 @@ public sealed class ReplaySimulator
             _shipped[LevelIdentity.Of(level).HashText] = level;
         }
     }
+
+    /// <summary>Steps into a replay from which the world is steady (the scene built, the song going).</summary>
+    public const int SteadyFrom = 600;
+
+    /// <summary>Steps before a replay's end from which its run ends (the results, the score sent).</summary>
+    public const int SteadyUntilEnd = 120;
+
+    /// <summary>
+    /// What the last replay played allocated on this thread over its steady steps (from <see cref="SteadyFrom"/> to
+    /// <see cref="SteadyUntilEnd"/> before its end), and how many steps that was; zero steps for a short replay.
+    /// </summary>
+    public (long Bytes, long Steps) LastSteadyAllocation { get; private set; }
+
+    private ReplaySimulator(AssetLibrary assets, Dictionary<string, LevelData> shipped)
+    {
+        _assets = assets;
+        _shipped = shipped;
+    }
+
+    /// <summary>A simulator to run beside this one on another thread: the same levels, an asset library of its own.</summary>
+    public ReplaySimulator Copy() => new(_assets.Copy(), _shipped);
 
     /// <summary>The game's shipped levels by the hash of their record.</summary>
     public IReadOnlyDictionary<string, LevelData> Shipped => _shipped;
@@ -136,11 +157,22 @@ public sealed class ReplaySimulator
         world.Drawing.Undrawn = true;
         var player = new ReplayPlayer(replay, 1, (RunRandom)services.Random);
         var driver = new FrameDriver { Playback = player };
+        var steadyUntil = replay.Frames - SteadyUntilEnd;
+        var steadyBytes = 0L;
+        LastSteadyAllocation = default;
         while (!player.Done)
         {
             if ((player.Frame & 1023) == 0)
             {
                 cancel.ThrowIfCancellationRequested();
+            }
+            if (player.Frame == SteadyFrom)
+            {
+                steadyBytes = GC.GetAllocatedBytesForCurrentThread();
+            }
+            else if (player.Frame == steadyUntil && steadyUntil > SteadyFrom)
+            {
+                LastSteadyAllocation = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes, steadyUntil - SteadyFrom);
             }
             driver.Frame(world, default);
             if (catcher.Sent > 0 && !player.Done)

@@ -1,61 +1,108 @@
-using System.Threading.Channels;
+using System.Collections.Concurrent;
+using FlipBeat.Game.Scenes;
+using FlipBeat.Host.Replays;
 
 namespace FlipBeat.Leaderboard.Verification;
 
 /// <summary>
-/// Plays submitted replays with the game's own code, headless, one per isolated copy of the game, as many at once
-/// as there are copies (one per processor by default); a replay that plays too long is stopped and refused.
+/// Plays submitted replays with the game's own code, headless, on worker threads of its own (one per processor by
+/// default), so the CPU-bound simulations never hold the thread pool that serves requests; each worker has its own
+/// simulator, all sharing the game's content, made once. A replay that plays too long is stopped and refused.
 /// </summary>
-public sealed class ReplayVerifier
+public sealed class ReplayVerifier : IDisposable
 {
-    private readonly Channel<IsolatedGame> _free;
-    private readonly TimeSpan _longest;
-    private readonly int _copies;
-    private int _made;
+    private static readonly Lazy<ReplaySimulator> s_game = new(() => new ReplaySimulator(GameScenes.Create()));
 
-    public ReplayVerifier(int copies, TimeSpan? longest = null)
+    private readonly BlockingCollection<Job> _jobs = new(new ConcurrentQueue<Job>());
+    private readonly TimeSpan _longest;
+    private readonly int _workers;
+    private int _started;
+
+    public ReplayVerifier(int workers, TimeSpan? longest = null)
     {
-        _copies = Math.Max(1, copies);
+        _workers = Math.Max(1, workers);
         _longest = longest ?? TimeSpan.FromSeconds(5);
-        _free = Channel.CreateBounded<IsolatedGame>(_copies);
     }
 
-    public int Copies => _copies;
+    public int Workers => _workers;
 
-    public async Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
+    /// <summary>Makes the game's content now rather than on the first replay.</summary>
+    public static void Warm() => _ = s_game.Value;
+
+    /// <summary>Takes no more replays; the workers end once the queued ones are played.</summary>
+    public void Dispose() => _jobs.CompleteAdding();
+
+    public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
     {
-        var game = await TakeAsync(cancel).ConfigureAwait(false);
+        Start();
+        var job = new Job(replay, playerName, cancel);
         try
         {
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            limit.CancelAfter(_longest);
-            try
-            {
-                return await Task.Run(() => game.Verify(replay, playerName, limit.Token), CancellationToken.None).ConfigureAwait(false);
-            }
-            catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
-            {
-                return new ReplayVerdict($"the replay took longer than {_longest.TotalSeconds:0} s to play", 0, "", 0, "");
-            }
+            _jobs.Add(job, CancellationToken.None);
         }
-        finally
+        catch (InvalidOperationException)
         {
-            _free.Writer.TryWrite(game);
+            throw new ObjectDisposedException(nameof(ReplayVerifier));
+        }
+        return job.Done.Task;
+    }
+
+    private void Start()
+    {
+        if (Volatile.Read(ref _started) != 0 || Interlocked.Exchange(ref _started, 1) != 0)
+        {
+            return;
+        }
+        for (var i = 0; i < _workers; i++)
+        {
+            new Thread(Work) { IsBackground = true, Name = $"replay-{i + 1}" }.Start();
         }
     }
 
-    // A free copy, else a new one while fewer than asked for exist (each makes the game's content), else the next freed.
-    private async Task<IsolatedGame> TakeAsync(CancellationToken cancel)
+    private void Work()
     {
-        if (_free.Reader.TryRead(out var free))
+        var verification = new ReplayVerification(s_game.Value.Copy());
+        foreach (var job in _jobs.GetConsumingEnumerable())
         {
-            return free;
+            Play(verification, job);
         }
-        var number = Interlocked.Increment(ref _made);
-        if (number <= _copies)
+    }
+
+    private void Play(ReplayVerification verification, Job job)
+    {
+        if (job.Cancel.IsCancellationRequested)
         {
-            return await Task.Run(() => new IsolatedGame(number), CancellationToken.None).ConfigureAwait(false);
+            job.Done.TrySetCanceled(job.Cancel);
+            return;
         }
-        return await _free.Reader.ReadAsync(cancel).ConfigureAwait(false);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(job.Cancel);
+        limit.CancelAfter(_longest);
+        try
+        {
+            job.Done.TrySetResult(verification.Verify(job.Replay, job.PlayerName, limit.Token));
+        }
+        catch (OperationCanceledException) when (job.Cancel.IsCancellationRequested)
+        {
+            job.Done.TrySetCanceled(job.Cancel);
+        }
+        catch (OperationCanceledException)
+        {
+            job.Done.TrySetResult(new ReplayVerdict($"the replay took longer than {_longest.TotalSeconds:0} s to play", 0, "", 0, ""));
+        }
+        catch (Exception e)
+        {
+            job.Done.TrySetException(e);
+        }
+    }
+
+    private sealed class Job(byte[] replay, string playerName, CancellationToken cancel)
+    {
+        public byte[] Replay { get; } = replay;
+
+        public string PlayerName { get; } = playerName;
+
+        public CancellationToken Cancel { get; } = cancel;
+
+        public TaskCompletionSource<ReplayVerdict> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

@@ -196,6 +196,35 @@ public class MenuNavigationTests
     }
 
     [Fact]
+    public void On_the_results_Space_plays_again_wherever_the_focus_is_and_Enter_presses_the_focused_button()
+    {
+        using var h = Game();
+        h.World.LoadScene(TestLevel.Name);
+        for (var death = 0; death < 2; death++)
+        {
+            Assert.True(h.RunUntil(() => GameManager.instance.IsAlive() && PlayerController.instance.IsAlive(), 2f));
+            h.RunSeconds(1.5f);
+            var gm = GameManager.instance!;
+            PlayerController.instance!.dead = true;
+            gm.deathGO!.SetActive(true);
+            h.Step(2);
+            Keys(h, Key.Tab, Key.Left);
+            Assert.Equal("DeathMenuButton", Focus(h));
+            if (death == 0)
+            {
+                Space(h);
+                Assert.True(h.RunUntil(() => GameManager.instance != gm, 2f));
+                Assert.Equal(TestLevel.Name, h.World.ActiveSceneName);
+            }
+            else
+            {
+                Keys(h, Key.Enter);
+                Assert.True(h.RunUntil(() => h.World.ActiveSceneName == MenuScene.SceneName, 3f));
+            }
+        }
+    }
+
+    [Fact]
     public void A_key_bound_on_the_controls_page_becomes_the_tap_key_and_Escape_while_waiting_keeps_the_old_one()
     {
         using var h = Game();

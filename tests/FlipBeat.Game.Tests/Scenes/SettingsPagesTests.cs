@@ -43,6 +43,36 @@ public class SettingsPagesTests
         Assert.Equal(after, Shown(button));
     }
 
+    [Theory]
+    [InlineData(true, "", "ON", "Off", "OFF")]
+    [InlineData(true, "Off", "ON", "Off", "OFF")]
+    [InlineData(false, "On", "OFF", "On", "ON")]
+    [InlineData(null, "On", "ON", "Off", "OFF")]
+    public void The_fullscreen_row_shows_the_mode_the_window_is_in_and_toggles_from_there(bool? window, string saved, string before, string savedAfter, string after)
+    {
+        // A window started with --fullscreen or --windowed is not in the mode saved; with no window the saved one shows.
+        using var h = Menu();
+        h.Store.SetString(DisplaySettings.FullscreenKey, saved);
+        var mode = h.World.Services.Get<WindowMode>();
+        mode.Fullscreen = window;
+        h.Click(Parts.Buttons["SettingsButton"].GameObject);
+        h.Click(Parts.Buttons["DisplaySettingsButton"].GameObject);
+        Assert.Equal(before, Shown("Fullscreen"));
+
+        h.Click(Parts.Buttons["Fullscreen"].GameObject);
+        Assert.Equal(savedAfter, h.Store.GetString(DisplaySettings.FullscreenKey));
+        Assert.Equal(after == "ON", mode.Asked);
+        Assert.Equal(after, Shown("Fullscreen"));
+
+        // The window follows, as the host makes it; the next press goes back.
+        mode.Asked = null;
+        mode.Fullscreen = window is null ? null : after == "ON";
+        h.Step();
+        h.Click(Parts.Buttons["Fullscreen"].GameObject);
+        Assert.Equal(before == "ON", mode.Asked);
+        Assert.Equal(before, Shown("Fullscreen"));
+    }
+
     [Fact]
     public void The_frame_cap_steps_through_every_choice_and_wraps_round()
     {

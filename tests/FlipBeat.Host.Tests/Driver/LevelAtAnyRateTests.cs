@@ -133,5 +133,62 @@ public class LevelAtAnyRateTests(GameContent content) : IClassFixture<GameConten
         }
     }
 
+    [Theory]
+    [InlineData(Display.At144)]
+    [InlineData(Display.Uneven)]
+    public void Two_taps_in_back_to_back_frames_flip_the_runner_twice(Display display)
+    {
+        using var run = new RecordedRun(content.Game, clock: Clock(display), autoplay: false);
+        var sides = new SideTrace();
+        run.Driver.Audio = sides;
+        run.World.OpenSceneNow("Neon Drive");
+        var centre = new InputSnapshot { PointerPosition = new Vector2(Canvas.Width / 2f, Canvas.Height / 2f) };
+        while (run.World.Time.TimeSinceStart < 2.5f)
+        {
+            run.Driver.Frame(run.World, centre);
+        }
+        var press = centre with { PointerPressed = true, PointerHeld = true };
+        var release = centre with { PointerReleased = true };
+        var tap = centre with { PointerPressed = true, PointerReleased = true };
+        InputSnapshot[][] twice = [[press, release, press, release], [tap, tap], [press, release with { PointerPressed = true, PointerHeld = true }, release]];
+        for (var round = 0; round < 9; round++)
+        {
+            var flips = sides.Flips;
+            foreach (var frame in twice[round % twice.Length])
+            {
+                run.Driver.Frame(run.World, frame);
+            }
+            // A different place against the steps each round.
+            for (var i = 0; i < 4 + (round % 4); i++)
+            {
+                run.Driver.Frame(run.World, centre);
+            }
+            Assert.Equal((round, flips + 2), (round, sides.Flips));
+            Assert.False(PlayerController.instance!.dead);
+        }
+    }
+
+    /// <summary>Counts the runner's changes of edge, step by step.</summary>
+    private sealed class SideTrace : IAudioClock
+    {
+        private bool? _onTop;
+
+        public int Flips { get; private set; }
+
+        public void AfterStep(World world)
+        {
+            if (PlayerController.instance is not { } runner || !runner.IsAlive())
+            {
+                return;
+            }
+            var onTop = runner.Transform.Position.Y > 0f;
+            if (_onTop is { } was && was != onTop)
+            {
+                Flips++;
+            }
+            _onTop = onTop;
+        }
+    }
+
     private static bool BringsAStep(FrameDriver driver, double frame) => driver.Steps.Owed + frame >= StepAccumulator.Step / 2;
 }
