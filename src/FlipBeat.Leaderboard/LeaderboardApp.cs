@@ -32,7 +32,7 @@ public static class LeaderboardApp
             throw new SettingsException(e.Message);
         }
         store ??= await ScoreStoreFactory.OpenAsync(settings).ConfigureAwait(false);
-        var levelBoards = await LevelBoardsFactory.OpenAsync(settings).ConfigureAwait(false);
+        var levelBoards = await LevelBoardsFactory.OpenAsync(settings, store).ConfigureAwait(false);
 
         // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

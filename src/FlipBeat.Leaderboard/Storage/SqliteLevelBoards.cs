@@ -71,11 +71,28 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
     private readonly BatchedWriter _writes;
     private readonly SemaphoreSlim _readers = new(MaxReaders);
 
-    private SqliteLevelBoards(string connectionString, SqliteConnection writer)
+    // Null when the writer is the score store's, which closes it.
+    private readonly SqliteConnection? _ownWriter;
+
+    private SqliteLevelBoards(string connectionString, SqliteConnection writer, BatchedWriter? writes = null)
     {
         _connectionString = connectionString;
         _writer = writer;
-        _writes = new BatchedWriter(writer, Unavailable, nameof(SqliteLevelBoards));
+        _ownWriter = writes is null ? writer : null;
+        _writes = writes ?? new BatchedWriter(writer, Unavailable, nameof(SqliteLevelBoards));
+    }
+
+    /// <summary>The boards in the score store's file, written by its writer: one writer for the file, so a run's writes never wait on each other's lock.</summary>
+    internal static async Task<SqliteLevelBoards> OnAsync(SqliteScoreStore store)
+    {
+        await store.Writes.WriteAsync(transaction =>
+        {
+            using var schema = store.Writer.CreateCommand();
+            schema.Transaction = transaction;
+            schema.CommandText = SchemaSql;
+            return schema.ExecuteNonQuery();
+        }).ConfigureAwait(false);
+        return new SqliteLevelBoards(store.ConnectionString, store.Writer, store.Writes);
     }
 
     public static SqliteLevelBoards Open(string dataDirectory)
@@ -226,9 +243,13 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
 
     public async ValueTask DisposeAsync()
     {
-        await _writes.StopAsync().ConfigureAwait(false);
         _readers.Dispose();
-        await _writer.DisposeAsync().ConfigureAwait(false);
+        if (_ownWriter is null)
+        {
+            return;
+        }
+        await _writes.StopAsync().ConfigureAwait(false);
+        await _ownWriter.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 

@@ -62,34 +62,20 @@ public sealed partial class SqliteScoreStore : INameOwners
         }
     }
 
-    public async Task<NameClaim> ClaimAsync(string playerName, string nameKey, byte[] publicKey)
+    // Through the one writer, so a claim never waits on the writer's lock from a connection of its own.
+    public Task<NameClaim> ClaimAsync(string playerName, string nameKey, byte[] publicKey) => _writes.WriteAsync(transaction =>
     {
-        await _readers.WaitAsync().ConfigureAwait(false);
-        try
+        using var command = Command(transaction, ClaimOwnerSql);
+        command.Parameters.AddWithValue("$key", nameKey);
+        command.Parameters.AddWithValue("$name", playerName);
+        command.Parameters.AddWithValue("$public", publicKey);
+        return command.ExecuteScalar() switch
         {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync().ConfigureAwait(false);
-            await using var command = connection.CreateCommand();
-            command.CommandText = ClaimOwnerSql;
-            command.Parameters.AddWithValue("$key", nameKey);
-            command.Parameters.AddWithValue("$name", playerName);
-            command.Parameters.AddWithValue("$public", publicKey);
-            return await command.ExecuteScalarAsync().ConfigureAwait(false) switch
-            {
-                null or DBNull => NameClaim.NameTaken,
-                byte[] owner when owner.AsSpan().SequenceEqual(publicKey) => NameClaim.Owned,
-                _ => NameClaim.OwnedByAnother,
-            };
-        }
-        catch (Exception e) when (Unavailable(e) is { } failure)
-        {
-            throw failure;
-        }
-        finally
-        {
-            _readers.Release();
-        }
-    }
+            null or DBNull => NameClaim.NameTaken,
+            byte[] owner when owner.AsSpan().SequenceEqual(publicKey) => NameClaim.Owned,
+            _ => NameClaim.OwnedByAnother,
+        };
+    });
 
     public Task<bool> FirstUseAsync(byte[] fingerprint, TimeSpan keep) => _writes.WriteAsync(transaction =>
     {

@@ -67,6 +67,12 @@ public sealed partial class SqliteScoreStore : IScoreStore
     private readonly SqliteCommand _probe;
 
     private readonly BatchedWriter _writes;
+
+    internal string ConnectionString => _connectionString;
+
+    internal SqliteConnection Writer => _writer;
+
+    internal BatchedWriter Writes => _writes;
     private readonly SemaphoreSlim _readers = new(MaxReaders);
 
     private SqliteScoreStore(string connectionString, SqliteConnection writer)
