@@ -81,6 +81,11 @@ public sealed partial class EditorDesk : Behaviour
             ReadKeys();
             ReadPointer();
         }
+        if (opening.Session is null)
+        {
+            // Left by a key or a click just now.
+            return;
+        }
         FollowPlayback();
         ShowBot();
         Draw();

@@ -182,6 +182,19 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void Escape_with_nothing_unsaved_leaves_for_the_menu_at_once_and_keeps_no_draft()
+    {
+        var drafts = new MemoryDraftStore();
+        using var f = new EditorDeskFixture(drafts: drafts);
+
+        f.Key(Key.Escape);
+        f.H.Step(2);
+
+        Assert.Equal(MenuScene.SceneName, f.H.World.ActiveSceneName);
+        Assert.Null(drafts.Find());
+    }
+
+    [Fact]
     public void A_playtest_starts_at_the_playhead_and_escape_comes_back_to_the_same_place()
     {
         using var f = new EditorDeskFixture();
