@@ -79,7 +79,10 @@ public sealed partial class EditorDesk : Behaviour
         if (quitPanel is null || !quitPanel.ActiveSelf)
         {
             ReadKeys();
-            ReadPointer();
+            if (opening.Session is not null)
+            {
+                ReadPointer();
+            }
         }
         if (opening.Session is null)
         {
