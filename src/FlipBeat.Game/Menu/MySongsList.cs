@@ -59,7 +59,7 @@ public sealed class MySongsList : Behaviour
         _asked = song;
         if (Question is not null)
         {
-            Question.Value = $"Remove \"{song.Title}\"?\nIts levels and best distances go; the song file you imported from stays.";
+            Question.Value = $"Remove \"{song.Title}\"?\n{song.Removes ?? "Its levels and best distances go; the song file you imported from stays."}";
         }
         Confirm?.SetActive(true);
     }

@@ -78,6 +78,7 @@ public static partial class MenuScene
         back.BlocksPointer = true;
         var panel = Panel(w, "Panel", shade.Transform, Centre, Vector2.Zero, new Vector2(1100f, 360f), PageFill);
         list.Question = Label(w, "Question", panel.Transform, Top, new Vector2(0f, 40f), new Vector2(1000f, 140f), "", 40f, Color.White);
+        list.Question.Wrap = true;
         Remember(parts, Button(w, "RemoveYes", panel.Transform, Bottom, new Vector2(-170f, -40f), new Vector2(300f, 90f), "REMOVE", list.RemoveAsked, Magenta, 34f));
         Remember(parts, Button(w, "RemoveNo", panel.Transform, Bottom, new Vector2(170f, -40f), new Vector2(300f, 90f), "KEEP IT", () => shade.SetActive(false), Cyan, 34f));
         shade.SetActive(false);

@@ -18,6 +18,8 @@ public sealed class SavedCharts
 {
     public const string HighscorePrefix = "HighscoreMine-";
 
+    public const string RemovesText = "This level of yours and its best distance go; its song stays.";
+
     // By file: the level its scene plays (updated in place by a new save) and its line.
     private readonly Dictionary<string, (LevelData Level, MySong Line)> _saved = new(StringComparer.Ordinal);
 
@@ -91,7 +93,7 @@ public sealed class SavedCharts
             catalog.Scenes.Remove(level.sceneName);
             catalog.Shelf.Saved.Remove(editable);
             _saved.Remove(path);
-        });
+        }, RemovesText);
         catalog.MySongs.Add(line);
         _saved[path] = (level, line);
     }
