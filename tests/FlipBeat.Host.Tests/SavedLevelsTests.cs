@@ -107,6 +107,7 @@ public sealed class SavedLevelsTests : IDisposable
         Click("PlayButton");
         Click("MySongsButton");
         Click("Remove " + Mine);
+        Assert.EndsWith(SavedCharts.RemovesText, Parts.MySongsPage.GetComponent<Game.Menu.MySongsList>()!.Question!.Value);
         Click("RemoveYes");
 
         Assert.Empty(Directory.GetFiles(Levels));
