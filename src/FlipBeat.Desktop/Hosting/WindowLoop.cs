@@ -87,6 +87,12 @@ public sealed class WindowLoop : IFrameLoop
         }
     }
 
+    /// <summary>Ticks the sound device's following of the sources (a song's start among them) has taken so far.</summary>
+    public long AudioTicks { get; private set; }
+
+    /// <summary>Ticks taken by a new scene's title and the gathering of its sprites for the workers, so far.</summary>
+    public long SceneTicks { get; private set; }
+
     /// <summary>Ticks the world's steps (a scene's building among them) have taken so far.</summary>
     public long StepTicks { get; private set; }
 
@@ -178,10 +184,14 @@ public sealed class WindowLoop : IFrameLoop
         _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
+            var titleStart = WorkClock();
             ShowSceneInTitle(world);
+            SceneTicks += WorkClock() - titleStart;
             _focusReport?.Frame(world);
         }
+        var audioStart = WorkClock();
         MirrorAudio(world, dt, frameStart);
+        AudioTicks += WorkClock() - audioStart;
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
         // frame limit: a given frame shows the same moment of a run whether the songs were cached or made.
         var waiting = loading && _options.FixedStep;
