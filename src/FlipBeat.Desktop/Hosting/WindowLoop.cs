@@ -32,6 +32,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly SongLoader? _songs;
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
+    private readonly HeapRelease _release = new();
     private readonly InputReader _input = new();
     private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
@@ -237,6 +238,7 @@ public sealed class WindowLoop : IFrameLoop
     private void Draw(World world, Viewport viewport)
     {
         _renderer.Textures.UploadReady(UploadBudgetMs);
+        _release.Frame(_renderer.Textures.Busy);
         Raylib.BeginDrawing();
         _renderer.Draw(world, viewport);
         if (_songs is { Done: false } songs)
@@ -280,6 +282,7 @@ public sealed class WindowLoop : IFrameLoop
             Raylib.SetWindowTitle(scene.Length > 0 ? $"{GameWindow.Title} - {scene}" : GameWindow.Title);
             // What the new scene shows later (its templates too) is painted on workers, not when first drawn.
             ScenePrepaint.Start(world, _renderer.Textures);
+            _release.SceneOpened();
         }
     }
 
