@@ -155,6 +155,8 @@ public sealed class ReplaySimulator
         var scenes = new SceneRegistry().Add(MenuScene.SceneName, static _ => { }).Add(level.sceneName, w => LevelScene.Build(w, level));
         using var world = new World(services, scenes, _assets);
         world.Drawing.Undrawn = true;
+        // Nothing here tells copies apart by reference: the obstacles the run goes through are made again.
+        world.ReusesCopies = true;
         var player = new ReplayPlayer(replay, 1, (RunRandom)services.Random);
         var driver = new FrameDriver { Playback = player };
         var steadyUntil = replay.Frames - SteadyUntilEnd;
