@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using FlipBeat.Desktop.Demo;
+using Xunit.Abstractions;
 
 namespace FlipBeat.Desktop.Tests;
 
@@ -58,8 +59,13 @@ public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
     private const int Window = 4096;
 
     private readonly AudioCaptureFixture _run;
+    private readonly ITestOutputHelper _output;
 
-    public AudioCaptureTests(AudioCaptureFixture run) => _run = run;
+    public AudioCaptureTests(AudioCaptureFixture run, ITestOutputHelper output)
+    {
+        _run = run;
+        _output = output;
+    }
 
     [Fact]
     public void The_tone_the_demo_plays_is_in_the_capture()
@@ -94,13 +100,13 @@ public class AudioCaptureTests : IClassFixture<AudioCaptureFixture>
         Assert.True(_run.Run!.ExitCode == 0, _run.Run.Errors);
         using var json = JsonDocument.Parse(_run.Run.OutputLines[^1]);
         var sync = json.RootElement.GetProperty("sync");
+        _output.WriteLine(sync.ToString());
         Assert.True(sync.GetProperty("samples").GetInt32() > 150, sync.ToString());
-        // The world now eases toward the heard song and only snaps past two frames, so a hang may leave it up to
-        // two frames off for a moment; on average it must stay inside one. The world's clock moves in whole steps,
-        // so each reading is off by up to half a step on top of the device's own jitter (means of 5 to 10 ms
-        // measured); what is heard is held to 8 ms by the beat-click captures, whose clicks are placed to the sample.
+        // The world eases toward the heard song and only snaps past two frames, so a hang may leave it up to two
+        // frames off for a moment; on average it must stay inside half of one. Each step is measured against the
+        // song heard when the fed clock reached it, so the world's whole steps do not count as drift.
         Assert.True(sync.GetProperty("largestMs").GetDouble() < 2 * 1000.0 / 60.0, sync.ToString());
-        Assert.True(sync.GetProperty("meanMs").GetDouble() < 1000.0 / 60.0, sync.ToString());
+        Assert.True(sync.GetProperty("meanMs").GetDouble() < 0.5 * 1000.0 / 60.0, sync.ToString());
         Assert.Contains(_run.Run.OutputLines, l => l.StartsWith("sync: largest drift", StringComparison.Ordinal));
     }
 

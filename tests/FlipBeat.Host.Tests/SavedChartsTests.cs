@@ -11,8 +11,36 @@ using FlipBeat.Host.Import;
 namespace FlipBeat.Host.Tests;
 
 /// <summary>A level saved from the editor is one of My songs at once, plays from there with a best of its own, and is still there next time.</summary>
-public class SavedChartsTests
+public class SavedChartsTests(Import.SongFiles files) : IClassFixture<Import.SongFiles>
 {
+    [Fact]
+    public void A_save_over_an_imported_songs_own_level_plays_the_new_chart_at_once_under_the_same_line_and_best()
+    {
+        var data = TestDirectory.Make("saved-song-level");
+        var (songs, levels) = (Path.Combine(data, "songs"), Path.Combine(data, "levels"));
+        var song = new SongImporter(songs).Import(files.Wav);
+        var log = new RecordingLog();
+        var catalog = SceneCatalog.Create();
+        ShelfCatalog.AddTo(catalog, songs, log, levels);
+        var saves = new EditorFiles(data, songs) { Saved = (path, text) => catalog.SavedCharts.Publish(catalog, path, text, log) };
+        var shelved = catalog.Shelf.FindSong(song.Sha)!;
+        var easy = shelved.Levels.First(l => l.difficulty == "easy");
+        var (scene, key, before) = (easy.sceneName, easy.highscoreString, easy.spawnPipes.Count);
+        var editor = new LevelEditor(easy, SongTiming.For(shelved, easy));
+        editor.Place(EditorLane.Smashers, easy.waitSongTime + 20.05f, free: true);
+
+        saves.Save(EditorOpener.SongOrigin + song.Sha + ":easy", editor.Level.sceneName, LevelWriter.Write(editor.Level));
+
+        Assert.Single(catalog.MySongs);
+        Assert.Equal((scene, key), (easy.sceneName, easy.highscoreString));
+        Assert.Equal(before + 1, easy.spawnPipes.Count);
+        using var h = new Harness(catalog.Scenes, catalog.Assets);
+        h.Open(scene);
+        h.Step();
+        Assert.Equal(before + 1, GameManager.instance!.spawnPipes.Count);
+        Assert.Equal(key, GameManager.instance.highscoreString);
+    }
+
     [Fact]
     public void A_saved_copy_of_a_game_level_plays_from_my_songs_at_once_with_its_own_best_and_is_there_after_a_restart()
     {

@@ -10,10 +10,7 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     /// <summary>Clips this long or longer play as streams, not as one buffer on the device.</summary>
     public const float StreamFromSeconds = 10f;
 
-    private const double BaselineAfterSeconds = 0.5;
-
-    // One reading can be a frame's jitter off; the baseline is the mean of this many frames' readings.
-    private const int BaselineReadings = 30;
+    private const double HalfStep = StepAccumulator.Step / 2.0;
 
     private readonly Dictionary<AudioSource, SourceMirror> _bySource = new();
     private readonly List<SourceMirror> _mirrors = new();
@@ -119,23 +116,31 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     }
 
     /// <summary>
-    /// Adds how far the fed clock is from the heard position for each song playing now. Where the fed clock stood
-    /// against the heard song once it settled (the output latency, for a world not following the song) is taken
-    /// at each song start and reported apart from the drift.
+    /// Adds, for each step taken this frame, how far the world's clock is from the song heard when the fed clock
+    /// reached it, for each song playing now. Where the fed clock stood against the heard song once it settled
+    /// (the output latency, for a world not following the song) is taken at each song start and reported apart.
     /// </summary>
     /// <param name="sinceFrameStart">Seconds since the frame's time was read; the clock fed this frame stands for that moment.</param>
-    public void MeasureSync(SyncMeter meter, double sinceFrameStart)
+    /// <param name="owed">World seconds the frame's time brought that no step has taken yet.</param>
+    public void MeasureSync(SyncMeter meter, double sinceFrameStart, double owed)
     {
         for (var i = 0; i < _mirrors.Count; i++)
         {
             var m = _mirrors[i];
-            if (!m.IsStream || !m.Audible || m.Source.Clip is not { Length: > 0f } clip)
+            if (!m.IsStream || m.Source.Clip is not { Length: > 0f } clip)
             {
+                continue;
+            }
+            if (!m.Audible)
+            {
+                m.Sync.Interrupt();
                 continue;
             }
             var length = (double)clip.Length;
             var heard = m.Position - sinceFrameStart * m.Source.Pitch;
-            var diff = (m.FedClock + m.Source.ClockOffset - heard) % length;
+            // Only the part of a step a frame can owe; a world held back by whole steps still shows behind.
+            var fed = m.FedClock + Math.Clamp(owed, -HalfStep, HalfStep) * m.Pitch;
+            var diff = (fed + m.Source.ClockOffset - heard) % length;
             // A looping song wraps: the nearer way round is the difference.
             if (diff > length / 2)
             {
@@ -145,21 +150,7 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             {
                 diff += length;
             }
-            if (m.SyncBaseline is not { } baseline)
-            {
-                // Taken once the device has settled into its rhythm, not in the first frames of the song.
-                if (m.FedClock - m.StartedAt >= BaselineAfterSeconds)
-                {
-                    m.BaselineSum += diff;
-                    if (++m.BaselineReadings == BaselineReadings)
-                    {
-                        m.SyncBaseline = m.BaselineSum / BaselineReadings;
-                        meter.AddLatency(m.Latency ?? m.SyncBaseline.Value);
-                    }
-                }
-                continue;
-            }
-            meter.Add(diff - baseline);
+            m.Sync.Reading(meter, fed, diff, m.StartedAt, m.Latency);
         }
     }
 

@@ -50,12 +50,8 @@ public sealed class SourceMirror
     /// <summary>The pitch the device plays at.</summary>
     public float Pitch => _pitch;
 
-    /// <summary>Where the fed clock stood against the heard song once this play settled, for the sync report.</summary>
-    public double? SyncBaseline { get; set; }
-
-    public double BaselineSum { get; set; }
-
-    public int BaselineReadings { get; set; }
+    /// <summary>Each step's clock against the heard song, for the sync report.</summary>
+    public StepSync Sync { get; } = new();
 
     // One-shots of the source already placed on the song, of those waiting for the frame's end.
     private int _placed;
@@ -69,6 +65,10 @@ public sealed class SourceMirror
         if (Audible)
         {
             FedClock += unscaledDt * Math.Max(0f, _pitch);
+            if (_stream is not null)
+            {
+                Sync.Step(FedClock);
+            }
         }
         PlaceDelayedShots(lead);
     }
@@ -154,9 +154,7 @@ public sealed class SourceMirror
             _stream.Start(clip, s.Time, s.Loop);
             FedClock = s.Time;
             StartedAt = s.Time;
-            SyncBaseline = null;
-            BaselineSum = 0;
-            BaselineReadings = 0;
+            Sync.Restart();
         }
         else if (_hasVoice)
         {

@@ -184,7 +184,7 @@ public sealed class WindowLoop : IFrameLoop
         _audio.Mirror(world, (float)dt);
         if (Sync is not null)
         {
-            _audio.MeasureSync(Sync, Stopwatch.GetElapsedTime(frameStart).TotalSeconds);
+            _audio.MeasureSync(Sync, Stopwatch.GetElapsedTime(frameStart).TotalSeconds, _driver.Steps.Owed);
         }
     }
 

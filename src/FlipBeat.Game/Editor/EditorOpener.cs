@@ -1,5 +1,6 @@
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using FlipBeat.Game.Menu;
 using FlipBeat.Game.Scenes;
 
 namespace FlipBeat.Game.Editor;
@@ -41,7 +42,7 @@ public static class EditorOpener
 
     public static string MissingSongLine(LevelExchange.Found found) =>
         found.SongSha.Length > 0
-            ? $"This level is for \"{found.SongTitle}\" (SHA-256 {found.SongSha[..12]}...), which is not in My songs: drop that song file on the window, then open the level again."
+            ? $"This level is for \"{MenuText.Clip(found.SongTitle, 40)}\" (SHA-256 {found.SongSha[..12]}...), which is not in My songs: PICK THE SONG FILE, or drop it on the window."
             : $"This level is for the song \"{found.SongTitle}\", which this game does not have.";
 
     public static bool ResumeDraft(World w)

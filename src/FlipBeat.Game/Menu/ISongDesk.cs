@@ -44,4 +44,13 @@ public interface ISongDesk
 
     /// <summary>Grows each time My songs changes (a song kept), so the list is built again.</summary>
     int SongsVersion { get; }
+
+    /// <summary>
+    /// From now on only a file whose SHA-256 is <paramref name="sha"/> is imported, and kept without a review; any
+    /// other is refused before anything is made of it. Null takes any file again, reviewed first.
+    /// </summary>
+    void Want(string? sha);
+
+    /// <summary>The song kept last, once the world has it; null before any.</summary>
+    Editor.EditableSong? Kept { get; }
 }

@@ -13,7 +13,10 @@ namespace FlipBeat.Game.Menu;
 public sealed class ImportScreen : Behaviour
 {
     public const float BarWidth = 1400f;
-    private const float Lookahead = 0.5f;
+    public const float Lookahead = 0.5f;
+
+    /// <summary>Closer than this after a click already handed to the device, a changed beat's click would sound doubled.</summary>
+    private const float ClickGap = 0.1f;
 
     public Text? FileText { get; set; }
     public Text? SongTitle { get; set; }
@@ -31,6 +34,7 @@ public sealed class ImportScreen : Behaviour
     private readonly ProgressLine _line = new();
     private ImportFound? _found;
     private int _nextBeat;
+    private float _clickedUntil = float.NegativeInfinity;
 
     private ISongDesk? Desk => Services.Get<SongDesk>().Desk;
 
@@ -84,6 +88,7 @@ public sealed class ImportScreen : Behaviour
         Song.Play();
         Music?.Pause();
         _nextBeat = 0;
+        _clickedUntil = float.NegativeInfinity;
         Caption("STOP THE SONG");
     }
 
@@ -112,6 +117,7 @@ public sealed class ImportScreen : Behaviour
             if (ahead > 0f)
             {
                 Song.PlayOneShotIn(Tick, ahead, 0.9f);
+                _clickedUntil = beats[_nextBeat];
             }
             _nextBeat++;
         }
@@ -155,12 +161,12 @@ public sealed class ImportScreen : Behaviour
             Facts.Value = found is null ? "" : string.Create(CultureInfo.InvariantCulture,
                 $"{TimeSpan.FromSeconds(Math.Round(found.Seconds)):m\\:ss}   ·   {found.Bpm:0.0} BPM   ·   first beat {found.FirstBeat:0.000} s");
         }
-        // The click follows the new beats from where the song is.
+        // The click follows the new beats from where the song is; those the device already has play on.
         _nextBeat = 0;
         if (found is not null && Song is { IsPlaying: true } song)
         {
-            song.ClearPendingOneShots();
-            while (_nextBeat < found.Beats.Count && found.Beats[_nextBeat] <= song.Time)
+            var from = MathF.Max(song.Time, _clickedUntil + ClickGap);
+            while (_nextBeat < found.Beats.Count && found.Beats[_nextBeat] <= from)
             {
                 _nextBeat++;
             }

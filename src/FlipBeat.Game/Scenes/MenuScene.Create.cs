@@ -13,6 +13,10 @@ public static partial class MenuScene
     private const int CreateSongsShown = 5;
     private const int CreateFilesShown = 3;
 
+    public const string NoSongsLine =
+        "No songs of your own yet. Three ways in: edit a game level on the left (always as a copy); import a song, by dropping its file "
+        + "on the window or with IMPORT A SONG in My songs, then chart it here; or open a shared level file below.";
+
     private static void BuildCreatePage(World w, Transform ui, Parts parts)
     {
         var shelf = w.Services.Get<EditorShelf>();
@@ -37,7 +41,7 @@ public static partial class MenuScene
         Label(w, "SongsHeading", t, TopLeft, new Vector2(680f, 240f), new Vector2(1160f, 50f), "MY SONGS", 28f, Soft, TextAlign.Left, true);
         if (shelf.Songs.Count == 0)
         {
-            Label(w, "NoSongs", t, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 84f), "Drop a song file on the window to import it, then chart it here.", 30f, Dim, TextAlign.Left);
+            Label(w, "NoSongs", t, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 180f), NoSongsLine, 30f, Dim, TextAlign.Left).Wrap = true;
         }
         for (var i = 0; i < shelf.Songs.Count && i < CreateSongsShown; i++)
         {
@@ -65,21 +69,37 @@ public static partial class MenuScene
     }
 
     // Shared level files the host found: one for a song the player has opens in the editor; one for a song they
-    // lack says which song to import first.
+    // lack says which song it wants and offers to pick that song's file.
     private static void BuildImportRows(World w, Transform page, Parts parts, EditorShelf shelf)
     {
         var files = shelf.Files?.Importable() ?? [];
-        var top = 930f - CreateFilesShown * 0f;
-        Label(w, "ImportHeading", page, TopLeft, new Vector2(80f, 900f), new Vector2(500f, 50f), "SHARED LEVEL FILES", 28f, Soft, TextAlign.Left, true);
-        var note = Label(w, "ImportNote", page, TopLeft, new Vector2(80f, 1020f), new Vector2(1760f, 44f),
-            files.Count == 0 ? "Put .flipbeat-level files in the data folder's levels/ to import them." : "", 26f, Dim, TextAlign.Left);
+        Label(w, "ImportHeading", page, TopLeft, new Vector2(80f, 890f), new Vector2(500f, 50f), "SHARED LEVEL FILES", 28f, Soft, TextAlign.Left, true);
+        var note = Label(w, "ImportNote", page, TopLeft, new Vector2(80f, 1014f), new Vector2(1300f, 62f),
+            files.Count == 0 ? "Put .flipbeat-level files in the data folder's levels/ to import them." : "", 24f, Dim, TextAlign.Left);
+        note.Wrap = true;
+        // On the canvas: it watches while the Create page is hidden for the browser.
+        var pick = page.Parent!.GameObject.AddComponent<SharedSongPick>();
+        (pick.createPage, pick.browserPage, pick.importPage, pick.note) = (page.GameObject, parts.BrowserPage, parts.ImportPage, note);
+        pick.openBrowser = () => OpenBrowser(w, parts);
+        foreach (var child in parts.BrowserPage.Transform.Children)
+        {
+            if (child.GameObject.Name == "Title")
+            {
+                pick.browserTitle = child.GameObject.GetComponent<Text>();
+            }
+        }
+        LevelExchange.Found? missing = null;
+        var pickButton = Remember(parts, Button(w, "PickSongButton", page, TopLeft, new Vector2(1400f, 1014f), new Vector2(440f, 60f), "PICK THE SONG FILE",
+            () => pick.Begin(missing!), Magenta, 28f));
+        pickButton.GameObject.SetActive(false);
         for (var i = 0; i < files.Count && i < CreateFilesShown; i++)
         {
             var (name, text) = files[i];
-            Remember(parts, Button(w, "Import " + name, page, TopLeft, new Vector2(80f + i * 590f, top + 8f), new Vector2(570f, 72f), name, () =>
+            Remember(parts, Button(w, "Import " + name, page, TopLeft, new Vector2(80f + i * 590f, 940f), new Vector2(570f, 66f), Clip(name, 34), () =>
             {
                 var errors = new List<string>();
                 var found = LevelExchange.Read(name, text, shelf, errors);
+                pickButton.GameObject.SetActive(false);
                 if (found is null)
                 {
                     note.Value = errors.Count > 0 ? errors[0] : name + " could not be read";
@@ -87,6 +107,8 @@ public static partial class MenuScene
                 else if (!EditorOpener.OpenShared(w, found))
                 {
                     note.Value = EditorOpener.MissingSongLine(found);
+                    missing = found;
+                    pickButton.GameObject.SetActive(found.SongSha.Length > 0);
                 }
             }, Gold, 26f));
         }

@@ -128,7 +128,8 @@ public static partial class MenuScene
         BuildMySongs(w, ui, menu, parts, mySongs ?? []);
         BuildImportPages(w, ui, parts);
         BuildShopPage(w, ui, menu, parts);
-        var list = BuildChallengePage(w, ui, parts, levels);
+        // A distance challenge counts the best of every level, the player's own songs' too.
+        var list = BuildChallengePage(w, ui, parts, [.. levels, .. (mySongs ?? []).SelectMany(s => s.Levels)]);
         BuildLeaderboardPage(w, ui, parts, levels);
         BuildSettingsPage(w, ui, parts);
         BuildCreatePage(w, ui, parts);

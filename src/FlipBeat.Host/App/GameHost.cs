@@ -176,7 +176,7 @@ public sealed class GameHost : IDisposable
         if (sync is not null)
         {
             _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} frames of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
+                $"sync: largest drift {sync.Largest * 1000:0.0} ms, mean {sync.Mean * 1000:0.0} ms over {sync.Samples} steps of song; output latency {sync.MeanLatency * 1000:0.0} ms"));
         }
         if (startup is not null)
         {

@@ -33,6 +33,8 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
     private ImportedSong? _song;
     private int _songsVersion;
     private string _stage = "";
+    private string? _wanted;
+    private FlipBeat.Game.Editor.EditableSong? _kept;
 
     public FolderView? Folder => Volatile.Read(ref _folder);
 
@@ -54,6 +56,10 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
     public ImportFound? Found => Volatile.Read(ref _found);
 
     public int SongsVersion => Volatile.Read(ref _songsVersion);
+
+    public FlipBeat.Game.Editor.EditableSong? Kept => _kept;
+
+    public void Want(string? sha) => Volatile.Write(ref _wanted, sha);
 
     /// <summary>The charts of the song on the import screen, as last charted (empty when there is none).</summary>
     public IReadOnlyList<LevelData> Levels => Volatile.Read(ref _song)?.Levels ?? [];
@@ -82,14 +88,24 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
             SetPhase(ImportPhase.Working);
         }
         var importer = _importer;
+        var wanted = Volatile.Read(ref _wanted);
         Run(() =>
         {
+            if (wanted is not null && SongImporter.Sha256Of(path) is var sha && sha != wanted)
+            {
+                Fail($"Not the level's song (SHA-256 {sha[..12]}..., it wants {wanted[..12]}...): nothing was kept.");
+                return;
+            }
             var song = importer.Hear(path);
             _heard = song.Analysis;
             var (audio, _) = AudioDecoder.Decode(path);
             var clip = new AudioClip(PreviewClip, audio.SampleRate, audio.Channels, audio.Samples);
             _forWorld.Enqueue(() => catalog.Assets.Add(clip));
             Review(song, default);
+            if (wanted is not null)
+            {
+                Keep();
+            }
         });
     }
 
@@ -132,6 +148,7 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
                         catalog.Assets.Add(new AudioClip(ImportedSongName.Of(song.Sha), clip.SampleRate, clip.Channels, clip.Samples));
                     }
                     ShelfCatalog.AddSong(catalog, songsFolder, song, missing: clip is null);
+                    _kept = catalog.Shelf.FindSong(song.Sha);
                     Interlocked.Increment(ref _songsVersion);
                 });
                 var text = string.Create(CultureInfo.InvariantCulture, $"\"{song.Title}\" is in My songs: {song.Bpm:0.#} BPM, {TimeSpan.FromSeconds(Math.Round(song.Seconds)):m\\:ss}");

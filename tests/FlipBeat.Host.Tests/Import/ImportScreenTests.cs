@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Game;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Menu;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.App;
@@ -18,13 +20,14 @@ public class ImportScreenTests(SongFiles files) : IClassFixture<SongFiles>
         public void Dispose() => H.Dispose();
     }
 
-    private static Desk Open(string? music = null)
+    private static Desk Open(string? music = null, bool menuMusic = false)
     {
         var shelf = TestDirectory.Make("shelf");
         var catalog = SceneCatalog.Create();
         var desk = new HostSongDesk(shelf, catalog, new PlayerNotice(), new RecordingLog(), music);
         var h = new Harness(catalog.Scenes, catalog.Assets);
         h.Store.SetString("SavedName", "Player One");
+        h.Store.SetString(SaveKeys.Music, menuMusic ? SaveKeys.On : SaveKeys.Off);
         h.Services.Get<SongDesk>().Desk = desk;
         h.Open(0);
         h.Step();
@@ -118,6 +121,67 @@ public class ImportScreenTests(SongFiles files) : IClassFixture<SongFiles>
         Click(h, "ImportBackButton");
         h.Step();
         Assert.Contains("Play b song hard", Parts.Buttons.Keys);
+    }
+
+    [Fact]
+    public void Listen_plays_the_song_with_a_click_on_each_beat_heard_and_the_click_follows_a_nudge_and_a_doubling_without_doubled_clicks()
+    {
+        using var d = Open(menuMusic: true);
+        var h = d.H;
+        Assert.True(Parts.Menu.menuMusic!.IsPlaying);
+        d.Songs.Start(files.Wav);
+        Parts.ImportPage.SetActive(true);
+        StepUntil(d, () => d.Songs.Phase is ImportPhase.Review or ImportPhase.Failed);
+        Assert.Equal(ImportPhase.Review, d.Songs.Phase);
+        var screen = Parts.ImportPage.GetComponent<ImportScreen>()!;
+        var song = screen.Song!;
+        var music = Parts.Menu.menuMusic!;
+        var bpm = d.Songs.Found!.Bpm;
+
+        Click(h, "ImportListen");
+        h.RunSeconds(6f);
+        Assert.True(song.IsPlaying);
+        Assert.Equal(d.Songs.Found!.Clip, song.Clip!.Name);
+        Assert.True(music.IsPaused, "the menu's music plays over the song");
+        Assert.Equal("STOP THE SONG", Caption(Parts.Buttons["ImportListen"]));
+        // The world's time at which the song stood at its start; the song runs with the world's unscaled clock.
+        var origin = h.World.Time.UnscaledTime - song.Time;
+        double SongTime(double at) => at - origin;
+        List<double> Clicks() => h.Scheduled.Where(s => s.Clip == SoundEffects.Click).Select(s => SongTime(s.At)).Order().ToList();
+        AssertClicksOn(Clicks(), d.Songs.Found!.Beats, 0.05, song.Time);
+
+        // Each change is heard from a moment after it, as the clicks already handed to the device play on.
+        foreach (var button in new[] { "ImportLater", "ImportDouble" })
+        {
+            var before = d.Songs.Found;
+            Click(h, button);
+            StepUntil(d, () => d.Songs.Phase == ImportPhase.Review && !ReferenceEquals(d.Songs.Found, before));
+            var changedAt = song.Time;
+            h.RunSeconds(4f);
+            Assert.True(song.IsPlaying);
+            AssertClicksOn(Clicks(), d.Songs.Found!.Beats, changedAt + ImportScreen.Lookahead + 0.01, song.Time);
+            var clicks = Clicks();
+            Assert.All(clicks.Zip(clicks.Skip(1)), p => Assert.True(p.Second - p.First > 0.1, $"two clicks {p.Second - p.First:0.000} s apart at {p.First:0.000} s"));
+        }
+        Assert.Equal(bpm * 2f, d.Songs.Found!.Bpm, 0.01f);
+
+        Click(h, "ImportListen");
+        var heard = Clicks().Count;
+        h.RunSeconds(2f);
+        Assert.False(song.IsPlaying);
+        Assert.False(music.IsPaused);
+        Assert.Equal(heard, Clicks().Count);
+        Assert.Equal("LISTEN WITH THE CLICK", Caption(Parts.Buttons["ImportListen"]));
+    }
+
+    /// <summary>Between two song times, a click on every beat and on nothing else (to a millisecond).</summary>
+    private static void AssertClicksOn(List<double> clicks, IReadOnlyList<float> beats, double from, double to)
+    {
+        var heard = clicks.Where(c => c >= from && c < to).ToList();
+        var expected = beats.Where(b => b >= from && b < to).Select(b => (double)b).ToList();
+        Assert.True(expected.Count >= 6, $"only {expected.Count} beats between {from:0.00} and {to:0.00} s");
+        Assert.Equal(expected.Count, heard.Count);
+        Assert.All(expected.Zip(heard), p => Assert.Equal(p.First, p.Second, 0.001));
     }
 
     private static void Change(Desk d, string button)

@@ -56,6 +56,26 @@ public class MySongsTests(SongFiles files) : IClassFixture<SongFiles>
         }
         Assert.Equal(RunOutcome.Victory, outcome);
         Assert.True(h.Store.GetInt(key) > 12, "the best distance of the song's easy level was not kept under its own key");
+
+        // What a run of a built-in level leaves, the imported one leaves too: its coins banked, its stars
+        // counted, the distance on the local leaderboard and the distance challenges it reached completed.
+        var player = PlayerController.instance!;
+        var (coins, stars, end) = (player.coins, player.stars, GameManager.instance!.end);
+        Assert.True(coins > 0 && stars > 0, $"the chart gave {coins} coins and {stars} stars");
+        Assert.True(h.RunUntil(() => h.World.ActiveSceneName == MenuScene.SceneName, 10f));
+        Assert.Contains(("Player One", end), h.Leaderboard.Added);
+        var completed = h.Store.GetString(SaveKeys.CompletedChallenges);
+        var reached = MenuContent.Goals.Where(g => g.Type == AchievementType.Score && g.What <= end).ToList();
+        Assert.NotEmpty(reached);
+        Assert.All(reached, g => Assert.Contains(g.Name + SaveKeys.ListSeparator, completed));
+        var prizes = MenuContent.Goals.Where(g => completed.Contains(g.Name + SaveKeys.ListSeparator, StringComparison.Ordinal)).Sum(g => g.Coins);
+        Assert.Equal(coins + prizes, h.Store.GetInt(SaveKeys.Coins));
+        var next = MenuContent.Goals.Where(g => g.Type == AchievementType.Score && g.What > end).MinBy(g => g.What)!;
+        Click(h, "ChallengesButton");
+        h.Step();
+        var progress = Parts.ChallengePage.Transform.Children.Single(c => c.GameObject.Name == "List").Children.Single().Children
+            .Select(c => c.GameObject.GetComponent<Challenge>()!).Single(c => c.titleText!.Value == next.Name).progressText!.Value;
+        Assert.Equal($"Best {end} / {next.What} m", progress);
     }
 
     [Fact]
