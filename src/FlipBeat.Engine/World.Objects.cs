@@ -64,11 +64,8 @@ public sealed partial class World
             cloner = new Cloner();
             root = cloner.CopyTree(this, template, parent, root: true);
             cloner.CopyFields();
-            if (template.IsTemplate)
-            {
-                root._copyOf = template;
-                root._cloner = cloner;
-            }
+            root._copyOf = template;
+            root._cloner = cloner;
         }
         if (place is var (position, rotation))
         {
