@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using FlipBeat.Engine.Testing;
 
 namespace FlipBeat.Bench;
 
@@ -64,25 +65,7 @@ public static class MemoryBench
     private static int RunChild(string dir, bool display, string[] args)
     {
         var fifo = Path.Combine(dir, "sound.fifo");
-        if (!File.Exists(fifo))
-        {
-            using var mk = Process.Start("mkfifo", [fifo]);
-            mk.WaitForExit();
-        }
-        var config = Path.Combine(dir, "asound.conf");
-        File.WriteAllText(config, $$"""
-            pcm.!default {
-              type plug
-              slave { pcm "capture"; format S16_LE; rate {{Rate}}; channels 2 }
-            }
-            pcm.capture {
-              type file
-              slave.pcm "null"
-              file "{{fifo}}"
-              format "raw"
-            }
-            pcm.null { type null }
-            """);
+        var config = AlsaFileSink.Create(fifo, Rate);
         var info = display ? new ProcessStartInfo(Environment.ProcessPath!) : new ProcessStartInfo("xvfb-run");
         if (!display)
         {

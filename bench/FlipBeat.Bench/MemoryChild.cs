@@ -64,6 +64,8 @@ public static class MemoryChild
             {
                 frames.AfterFrame = watch.Frame;
                 watch.Loop = frames;
+                frames.WorkClock = ThreadCpu.Ticks;
+                watch.Renderer = (window as GameWindow)?.Renderer;
             }
             return loop;
         }

@@ -30,12 +30,17 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
     private long _lastFrame;
     private long _lastAlloc;
     private long _lastSteps;
-    private double _firstSwitchMs;
+    private long _lastRender;
+    private long _lastCpu;
+    private TimeSpan _lastPause;
+    private long _lastStepTicks;
+    private long _lastTextureTicks;
+    private double _watchMs;
+    private readonly SwitchFrames _firstSwitch = new();
+    private readonly SwitchFrames _switches = new();
     private Phase _phase = Phase.WaitLevel;
     private long _phaseAt;
     private long _switchAt;
-    private double _longestSwitchMs;
-    private string _longestSwitch = "";
     private int _cycle;
     private double _levelStartMb;
     private double _levelEndMb;
@@ -59,13 +64,28 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
     /// <summary>The window's loop, which tells what of a frame's allocations the world's steps made.</summary>
     public WindowLoop? Loop { get; set; }
 
+    /// <summary>The window's renderer, whose textures are counted at the marks.</summary>
+    public Desktop.Rendering.Renderer? Renderer { get; set; }
+
     public void Frame(World world)
     {
         var now = Stopwatch.GetTimestamp();
         var alloc = GC.GetAllocatedBytesForCurrentThread() - _lastAlloc;
         var steps = (Loop?.StepBytes ?? 0) - _lastSteps;
         _lastSteps = Loop?.StepBytes ?? 0;
+        var render = Ms((Loop?.RenderTicks ?? 0) - _lastRender);
+        _lastRender = Loop?.RenderTicks ?? 0;
+        var stepMs = Ms((Loop?.StepTicks ?? 0) - _lastStepTicks);
+        _lastStepTicks = Loop?.StepTicks ?? 0;
+        var textureMs = Ms((Renderer?.Textures.Ticks ?? 0) - _lastTextureTicks);
+        _lastTextureTicks = Renderer?.Textures.Ticks ?? 0;
         var interval = _lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
+        var cpu = ThreadCpu.Ticks();
+        var pause = GC.GetTotalPauseDuration();
+        // The game's own work in the frame, on the main thread's processor time (a busy machine's waits for a
+        // core are not the game's) with the collections' pauses: all but the drawing and this watch's reading.
+        var own = _lastCpu == 0 ? 0 : Math.Max(0, Ms(cpu - _lastCpu) - render - _watchMs + (pause - _lastPause).TotalMilliseconds);
+        _lastCpu = cpu;
         _lastFrame = now;
         var inScene = Stopwatch.GetElapsedTime(_phaseAt, now).TotalSeconds;
         var settled = Stopwatch.GetElapsedTime(_switchAt, now).TotalSeconds >= SettleSeconds;
@@ -73,15 +93,17 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         // switches find them ready, and only change the scene and its song.
         if (!settled && _switchAt != 0 && _cycle <= 1)
         {
-            _firstSwitchMs = Math.Max(_firstSwitchMs, interval);
+            _firstSwitch.Add(interval, own, render, stepMs, textureMs, _phase);
         }
-        else if (!settled && interval > _longestSwitchMs && _switchAt != 0)
+        else if (!settled && _switchAt != 0)
         {
-            _longestSwitchMs = interval;
-            _longestSwitch = _phase.ToString();
+            _switches.Add(interval, own, render, stepMs, textureMs, _phase);
         }
         Step(world, now, inScene, settled, alloc - steps, interval, steps);
         _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
+        _watchMs = Ms(ThreadCpu.Ticks() - cpu);
+        // The watch's own full collections at its marks are not the game's.
+        _lastPause = GC.GetTotalPauseDuration();
     }
 
     private void Step(World world, long now, double inScene, bool settled, long alloc, double interval, long steps)
@@ -191,6 +213,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         var heap = GC.GetTotalMemory(false) / 1e6;
         var live = GC.GetTotalMemory(true) / 1e6;
         _lines.Add(string.Create(CultureInfo.InvariantCulture, $"memory: {what}: resident {mb:0.0} MB, managed heap {heap:0.0} MB of which {live:0.0} MB live"));
+        _lines.Add(MemoryBreakdown.Line(Renderer));
     }
 
     private void Report()
@@ -205,15 +228,19 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         var c = CultureInfo.InvariantCulture;
         output.WriteLine(string.Create(c, $"memory: the window loop (all but the world's steps) allocates {_levelFrames.Mean:0.0} B per steady frame in the level ({_levelFrames.Count} frames, {_levelFrames.NonZero} allocating, largest {_levelFrames.Largest} B), {_cycleFrames.Mean:0.0} B in the cycles ({_cycleFrames.Count} frames, {_cycleFrames.NonZero} allocating, largest {_cycleFrames.Largest} B)"));
         output.WriteLine(string.Create(c, $"memory: the world's steps allocate {_levelSteps.Mean:0.0} B per steady frame in the level ({_levelSteps.NonZero} frames allocating, largest {_levelSteps.Largest} B), {_cycleSteps.Mean:0.0} B in the cycles ({_cycleSteps.NonZero} allocating, largest {_cycleSteps.Largest} B)"));
-        output.WriteLine(string.Create(c, $"memory: frame time in the level: median {p50:0.0} ms, 99th percentile {p99:0.0} ms; longest frame while the song changed {_longestSwitchMs:0.0} ms (entering {_longestSwitch}), {_longestSwitchMs - p50:0.0} ms over the median; {_firstSwitchMs:0.0} ms in the first cycle, which paints the scenes' pictures"));
+        output.WriteLine(string.Create(c, $"memory: frame time in the level: median {p50:0.0} ms, 99th percentile {p99:0.0} ms (the software GL's drawing, mostly)"));
+        output.WriteLine(string.Create(c, $"memory: frames while the song changed ({_switches.Count}): the game's own work (scene, song start, input, textures made: the main thread's processor time with the collections' pauses) at most {_switches.LongestOwn:0.0} ms (entering {_switches.LongestOwnPhase}: the world's steps with the scene's building {_switches.LongestOwnSteps:0.0} ms, textures made {_switches.LongestOwnTextures:0.0} ms, the rest {_switches.LongestOwn - _switches.LongestOwnSteps - _switches.LongestOwnTextures:0.0} ms; that frame {_switches.LongestOwnFrame:0.0} ms with the drawing); the longest frame {_switches.LongestFrame:0.0} ms of which {_switches.LongestFrameRender:0.0} ms drawing"));
+        output.WriteLine(string.Create(c, $"memory: the first cycle, which paints and uploads the scenes' pictures: the game's own work at most {_firstSwitch.LongestOwn:0.0} ms (entering {_firstSwitch.LongestOwnPhase}), the longest frame {_firstSwitch.LongestFrame:0.0} ms"));
         var levelMet = _levelPeakMb <= GoalMb;
         var flatLevel = Math.Abs(_levelEndMb - _levelStartMb) <= FlatMb;
         var flatCycles = Math.Abs(_lastCycleMb - _firstCycleMb) <= FlatMb;
         var zero = _levelFrames.NonZero == 0 && _cycleFrames.NonZero == 0;
-        var switchMet = _longestSwitchMs <= SwitchGoalMs;
-        output.WriteLine(string.Create(c, $"memory goals: at most {GoalMb:0} MB in the level (peak {_levelPeakMb:0.0}) {Met(levelMet)}; flat within {FlatMb:0} MB over the level ({_levelEndMb - _levelStartMb:+0.0;-0.0} MB) {Met(flatLevel)} and over the cycles ({_lastCycleMb - _firstCycleMb:+0.0;-0.0} MB from the first to the last) {Met(flatCycles)}; 0 B per steady frame of the window loop {Met(zero)}; no switch frame over {SwitchGoalMs:0} ms {Met(switchMet)}"));
+        var switchMet = _switches.LongestOwn <= SwitchGoalMs;
+        output.WriteLine(string.Create(c, $"memory goals: at most {GoalMb:0} MB in the level (peak {_levelPeakMb:0.0}) {Met(levelMet)}; flat within {FlatMb:0} MB over the level ({_levelEndMb - _levelStartMb:+0.0;-0.0} MB) {Met(flatLevel)} and over the cycles ({_lastCycleMb - _firstCycleMb:+0.0;-0.0} MB from the first to the last) {Met(flatCycles)}; 0 B per steady frame of the window loop {Met(zero)}; no switch frame over {SwitchGoalMs:0} ms of the game's own work {Met(switchMet)}"));
         output.Flush();
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     private static string Met(bool met) => met ? "met" : "NOT MET";
 
@@ -228,6 +255,44 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
             }
         }
         return double.NaN;
+    }
+
+    private sealed class SwitchFrames
+    {
+        public int Count { get; private set; }
+
+        public double LongestOwn { get; private set; }
+
+        public double LongestOwnFrame { get; private set; }
+
+        public Phase LongestOwnPhase { get; private set; }
+
+        public double LongestFrame { get; private set; }
+
+        public double LongestFrameRender { get; private set; }
+
+        /// <summary>Of the longest own work: the world's steps (with the scene's building) and the textures made.</summary>
+        public double LongestOwnSteps { get; private set; }
+
+        public double LongestOwnTextures { get; private set; }
+
+        public void Add(double interval, double own, double render, double steps, double textures, Phase phase)
+        {
+            Count++;
+            if (own > LongestOwn)
+            {
+                LongestOwn = own;
+                LongestOwnFrame = interval;
+                LongestOwnPhase = phase;
+                LongestOwnSteps = steps;
+                LongestOwnTextures = textures;
+            }
+            if (interval > LongestFrame)
+            {
+                LongestFrame = interval;
+                LongestFrameRender = render;
+            }
+        }
     }
 
     private sealed class Frames

@@ -74,7 +74,7 @@ public static class VerifyBench
             Console.WriteLine("(no --url: the server part was not run)");
             return 0;
         }
-        return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10));
+        return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10), options.Number("rate", 0));
     }
 
     // The most replays a second this machine can verify, with no server in the way: each thread its own simulator.
@@ -116,7 +116,8 @@ public static class VerifyBench
         return (level, run.Board.Added.Single().Score, replay);
     }
 
-    private static async Task<int> LoadAsync(Uri url, List<(string Level, int Score, Replay Replay)> runs, int clients, int seconds)
+    /// <param name="rate">Runs a second the clients send between them, each on its own schedule; 0 sends each as the last is answered.</param>
+    private static async Task<int> LoadAsync(Uri url, List<(string Level, int Score, Replay Replay)> runs, int clients, int seconds, int rate)
     {
         var bodies = runs.Select(r => (r.Score, Replay: Convert.ToBase64String(ReplayCodec.Write(r.Replay)))).ToArray();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
@@ -142,12 +143,19 @@ public static class VerifyBench
         await Task.WhenAll(Enumerable.Range(0, clients).Select(async c => (await Send(c, -1)).Dispose()));
         var stop = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
+        var first = Stopwatch.GetTimestamp();
+        var every = rate > 0 ? Stopwatch.Frequency * (double)clients / rate : 0;
         var tasks = Enumerable.Range(0, clients).Select(async c =>
         {
             var mine = latencies[c] = new List<long>();
             for (var i = 0; stop.Elapsed < limit; i++)
             {
-                var start = Stopwatch.GetTimestamp();
+                // On a schedule a run's latency counts from when it was due, so a slow answer is not hidden by the wait it causes.
+                var start = rate > 0 ? first + (long)(every * (i + (double)c / clients)) : Stopwatch.GetTimestamp();
+                if (Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), start) is { Ticks: > 0 } wait)
+                {
+                    await Task.Delay(wait);
+                }
                 using var response = await Send(c, i);
                 mine.Add(Stopwatch.GetTimestamp() - start);
                 if (!response.IsSuccessStatusCode)
@@ -162,7 +170,7 @@ public static class VerifyBench
         await Task.WhenAll(tasks);
         var all = latencies.SelectMany(l => l).ToList();
         var elapsed = stop.Elapsed.TotalSeconds;
-        Console.WriteLine($"server   clients={clients}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}  load={MachineLoad.Average(all: true)}");
+        Console.WriteLine($"server   clients={clients}  rate={(rate > 0 ? rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/s" : "as answered")}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}  load={MachineLoad.Average(all: true)}");
         Console.WriteLine(LatencyStats.Summary("runs", all));
         return errors == 0 ? 0 : 1;
     }

@@ -32,7 +32,7 @@ public static class LeaderboardApp
             throw new SettingsException(e.Message);
         }
         store ??= await ScoreStoreFactory.OpenAsync(settings).ConfigureAwait(false);
-        var levelBoards = await LevelBoardsFactory.OpenAsync(settings).ConfigureAwait(false);
+        var levelBoards = await LevelBoardsFactory.OpenAsync(settings, store).ConfigureAwait(false);
 
         // Per-request framework chatter drowns the lines that matter; configuration can turn it back on.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -48,7 +48,8 @@ public static class LeaderboardApp
         });
         builder.Services.AddSingleton(settings);
         var verifier = new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit);
-        builder.Services.AddSingleton(verifier);
+        // Made by a factory, so the server disposes it (and its workers end) when it stops.
+        builder.Services.AddSingleton(_ => verifier);
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
         builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
@@ -65,7 +66,7 @@ public static class LeaderboardApp
             app.Logger.LogWarning("--allow-unverified: scores are taken without their run, so anyone can post any score");
         }
         // The game's content is made while the server starts listening, not on the first run sent.
-        _ = Task.Run(verifier.Warm);
+        _ = Task.Run(ReplayVerifier.Warm);
         app.UseExceptionHandler(GenericExceptionHandler.Options());
         if (settings.KnownProxies.Count > 0)
         {

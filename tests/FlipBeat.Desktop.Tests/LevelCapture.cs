@@ -31,24 +31,7 @@ public sealed class LevelCapture
         var dir = Path.Combine(dataDir, "sound");
         Directory.CreateDirectory(dir);
         var fifo = Path.Combine(dir, "sound.fifo");
-        using (var mk = Process.Start("mkfifo", [fifo]))
-        {
-            mk.WaitForExit();
-        }
-        var config = Path.Combine(dir, "asound.conf");
-        File.WriteAllText(config, $$"""
-            pcm.!default {
-              type plug
-              slave { pcm "capture"; format S16_LE; rate {{Rate}}; channels 2 }
-            }
-            pcm.capture {
-              type file
-              slave.pcm "null"
-              file "{{fifo}}"
-              format "raw"
-            }
-            pcm.null { type null }
-            """);
+        var config = AlsaFileSink.Create(fifo, Rate);
         var capture = new MemoryStream();
         var draining = new Thread(() => Drain(fifo, capture, pace)) { IsBackground = true };
         draining.Start();

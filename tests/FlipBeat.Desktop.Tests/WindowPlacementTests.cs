@@ -16,12 +16,13 @@ public class WindowPlacementTests
         wait $pid
         """;
 
-    // Presses the settings' FULLSCREEN row once the window shows; at 1280x720 fullscreen its button is there.
+    // Presses the settings' FULLSCREEN row once the menu runs (the title names it then); at 1280x720 fullscreen
+    // its button is there.
     private const string PressFullscreen = """
         game=$1; shift
         dotnet "$game" "$@" & pid=$!
-        xdotool search --sync --name '^FlipBeat' >/dev/null
-        sleep 3
+        xdotool search --sync --name '^FlipBeat - Menu$' >/dev/null
+        sleep 1.5
         xdotool mousemove 893 178 click 1
         wait $pid
         """;
@@ -39,7 +40,8 @@ public class WindowPlacementTests
             var script = Path.Combine(dir, "press.sh");
             File.WriteAllText(script, PressFullscreen);
             // A windowed place kept from before, and the choice saved against what the command line asks.
-            var first = GameProcess.Run(["--data-dir", data, "--fixed-step", "--frames", "2"], display: true);
+            // The first start makes the songs, so the pressed run's menu comes up at once.
+            var first = GameProcess.Run(["--data-dir", data, "--startup-report"], display: true, timeoutSeconds: 300);
             Assert.True(first.ExitCode == 0, first.Errors);
             Write(data, $"INSERT OR REPLACE INTO strings VALUES ('SavedName', 'Window'), ('Fullscreen', '{saved}')");
             Write(data, "INSERT OR REPLACE INTO ints VALUES ('WindowWidth', 1000), ('WindowHeight', 560), ('WindowX', 0), ('WindowY', 0)");
@@ -50,7 +52,7 @@ public class WindowPlacementTests
             {
                 File.WriteAllText(script, PressFullscreen.Replace("893 178", "697 139", StringComparison.Ordinal));
             }
-            Run(["bash", script, GameProcess.GameDll, "--data-dir", data, option, "--menu-page", "display", "--seconds", "6", "--screenshot", png]);
+            Run(["bash", script, GameProcess.GameDll, "--data-dir", data, option, "--menu-page", "display", "--seconds", "15", "--screenshot", png]);
             var image = PngReader.Read(png);
             Assert.Equal((width, height), (image.Width, image.Height));
             Assert.Equal(savedAfter, ReadString(data, "Fullscreen"));

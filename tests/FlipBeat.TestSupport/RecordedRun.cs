@@ -1,6 +1,7 @@
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
 using FlipBeat.Game;
+using FlipBeat.Game.Content;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Driver;
 using FlipBeat.Host.Replays;
@@ -20,8 +21,9 @@ public sealed class RecordedRun : IDisposable
     /// <param name="carried">The levels are taken as ones the server does not ship: each replay carries its level's record.</param>
     /// <param name="levelBoards">The boards per level the game is given, made with the run's theatre.</param>
     /// <param name="autoplay">Off, nothing presses but what the test gives each frame.</param>
+    /// <param name="mine">The player's own levels (an imported song's) whose scenes were added to the game's.</param>
     public RecordedRun(GameScenes game, int seed = 5, IFrameClock? clock = null, float? dieAt = null, bool carried = false,
-        Func<ReplayTheatre, ILevelBoards>? levelBoards = null, bool autoplay = true)
+        Func<ReplayTheatre, ILevelBoards>? levelBoards = null, bool autoplay = true, IReadOnlyList<LevelData>? mine = null)
     {
         Random = new RunRandom(seed);
         Best = new BestRuns(null, Log);
@@ -39,7 +41,7 @@ public sealed class RecordedRun : IDisposable
             FullScreenAds = new RecordingAds(),
             LocalNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local),
         };
-        var levels = game.Levels.Levels.Select(l => LevelIdentity.Of(l, shipped: !carried)).ToList();
+        var levels = new LevelIdentities(game.Levels.Levels.Select(l => LevelIdentity.Of(l, shipped: !carried)).ToList(), game.Registry, mine);
         Theatre = new ReplayTheatre(Best, levels, Random, Saved, Scores);
         services = new Services
         {
@@ -55,7 +57,7 @@ public sealed class RecordedRun : IDisposable
             LevelBoards = levelBoards?.Invoke(Theatre) ?? NoLevelBoards.Instance,
         };
         World = new World(services, game.Registry, game.Assets, seed);
-        Recorder = new ReplayRecorder(World, Random, i => i >= 1 && i <= levels.Count ? levels[i - 1] : null);
+        Recorder = new ReplayRecorder(World, Random, levels.ByScene);
         Scores.Recorder = Recorder;
         _level = new LevelDriver { Autoplay = autoplay, DieAt = dieAt };
         Driver = new FrameDriver(hook: new Hook(_level)) { Recorder = Recorder };

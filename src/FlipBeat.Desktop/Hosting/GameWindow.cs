@@ -46,6 +46,7 @@ public sealed class GameWindow : IHostWindow
         {
             throw new WindowUnavailableException("there is no display to open the window on (DISPLAY is not set); use --headless to run without one");
         }
+        NativeHeap.Configure();
         RaylibLog.Route();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         // The fonts need no window to be rasterised, so that runs while the window opens.

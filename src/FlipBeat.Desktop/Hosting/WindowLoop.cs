@@ -23,6 +23,9 @@ public sealed class WindowLoop : IFrameLoop
     // How long a fixed-step run rests between frames of the loading overlay.
     private const int FixedStepWaitMs = 15;
 
+    // A frame's share of the new scene's textures: they are all made in its first frames, none later mid-run.
+    private const double UploadBudgetMs = 4;
+
     private readonly HostOptions _options;
     private readonly ILog _log;
     private readonly FrameDriver _driver;
@@ -40,6 +43,7 @@ public sealed class WindowLoop : IFrameLoop
     private string _titleScene = "";
     private long _started;
     private bool _timeUp;
+    private Func<long> _workClock = Stopwatch.GetTimestamp;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
     public WindowLoop(HostOptions options, ILog log, GameWindow window, FrameDriver driver, SongLoader? songs = null, StartupClock? startup = null)
@@ -68,6 +72,29 @@ public sealed class WindowLoop : IFrameLoop
 
     /// <summary>Bytes the world's steps have allocated on this thread so far, told apart from the window's own.</summary>
     public long StepBytes { get; private set; }
+
+    /// <summary>
+    /// The clock <see cref="StepTicks"/>, <see cref="RenderTicks"/> and the textures' time are read on, in
+    /// Stopwatch ticks; a benchmark on a busy machine may read the thread's processor time instead.
+    /// </summary>
+    public Func<long> WorkClock
+    {
+        get => _workClock;
+        set
+        {
+            _workClock = value;
+            _renderer.Textures.Clock = value;
+        }
+    }
+
+    /// <summary>Ticks the world's steps (a scene's building among them) have taken so far.</summary>
+    public long StepTicks { get; private set; }
+
+    /// <summary>
+    /// Ticks spent drawing and showing frames (the GL's work, and the wait for the frame's turn) so far,
+    /// less the textures made meanwhile: what of a frame is not the game's own work.
+    /// </summary>
+    public long RenderTicks { get; private set; }
 
     private bool SongsLoading => _songs is { Done: false };
 
@@ -143,9 +170,11 @@ public sealed class WindowLoop : IFrameLoop
             _startup?.MarkSongs();
         }
         var frameStart = Stopwatch.GetTimestamp();
+        var stepStart = WorkClock();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         var dt = _driver.Frame(world, input, hold: loading);
         StepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        StepTicks += WorkClock() - stepStart;
         _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
@@ -164,7 +193,10 @@ public sealed class WindowLoop : IFrameLoop
         {
             return true;
         }
+        var drawStart = WorkClock();
+        var textureTicks = _renderer.Textures.Ticks;
         Draw(world, viewport);
+        RenderTicks += WorkClock() - drawStart - (_renderer.Textures.Ticks - textureTicks);
         if (waiting)
         {
             // Nothing runs yet; leave the processor to the songs being made.
@@ -194,6 +226,7 @@ public sealed class WindowLoop : IFrameLoop
 
     private void Draw(World world, Viewport viewport)
     {
+        _renderer.Textures.UploadReady(UploadBudgetMs);
         Raylib.BeginDrawing();
         _renderer.Draw(world, viewport);
         if (_songs is { Done: false } songs)
@@ -236,7 +269,7 @@ public sealed class WindowLoop : IFrameLoop
             _titleScene = scene;
             Raylib.SetWindowTitle(scene.Length > 0 ? $"{GameWindow.Title} - {scene}" : GameWindow.Title);
             // What the new scene shows later (its templates too) is painted on workers, not when first drawn.
-            ScenePrepaint.Start(world);
+            ScenePrepaint.Start(world, _renderer.Textures);
         }
     }
 

@@ -65,7 +65,7 @@ public sealed unsafe class FontAtlas : IDisposable
             return null;
         }
         Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+        var atlas = AtlasPacker.Pack(glyphs, codepoints.Length, Padding, out recs);
         // Text is often drawn smaller than the atlas: the smaller levels keep it smooth. Made here on the CPU,
         // since a software GL spends far longer making them on the main thread.
         Raylib.ImageMipmaps(&atlas);
@@ -79,6 +79,12 @@ public sealed unsafe class FontAtlas : IDisposable
         var texture = Raylib.LoadTextureFromImage(_image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.UnloadImage(_image);
+        // The atlas holds the glyphs' pictures from here; the font needs only their places and advances.
+        for (var i = 0; i < _count; i++)
+        {
+            Raylib.UnloadImage(_glyphs[i].Image);
+            _glyphs[i].Image = default;
+        }
         var font = new Font { BaseSize = _size, GlyphCount = _count, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
         _glyphs = null;
         _recs = null;
@@ -103,6 +109,43 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         return null;
     }
+
+    /// <summary>The atlas sheet's size in pixels, before it is uploaded.</summary>
+    internal (int Width, int Height) Sheet => (_image.Width, _image.Height);
+
+    /// <summary>
+    /// The alpha of one codepoint's place in the atlas with its clear border around it (rows of
+    /// <c>Width + 2 * Padding</c>), and the glyph's own size; null when the atlas lacks it.
+    /// </summary>
+    internal (byte[] Alpha, int Width, int Height)? Placed(int codepoint)
+    {
+        ObjectDisposedException.ThrowIf(_glyphs is null, this);
+        for (var i = 0; i < _count; i++)
+        {
+            if (_glyphs[i].Value != codepoint)
+            {
+                continue;
+            }
+            var r = _recs[i];
+            int x0 = (int)r.X - Padding, y0 = (int)r.Y - Padding, w = (int)r.Width + 2 * Padding, h = (int)r.Height + 2 * Padding;
+            var alpha = new byte[w * h];
+            var sheet = (byte*)_image.Data;
+            for (var y = 0; y < h; y++)
+            {
+                for (var x = 0; x < w; x++)
+                {
+                    var sx = x0 + x;
+                    var sy = y0 + y;
+                    var inside = sx >= 0 && sy >= 0 && sx < _image.Width && sy < _image.Height;
+                    alpha[y * w + x] = inside ? sheet[(sy * _image.Width + sx) * 2 + 1] : (byte)0;
+                }
+            }
+            return (alpha, (int)r.Width, (int)r.Height);
+        }
+        return null;
+    }
+
+    internal const int GlyphPadding = Padding;
 
     public void Dispose()
     {

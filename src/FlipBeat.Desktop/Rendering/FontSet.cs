@@ -36,6 +36,10 @@ public sealed class FontSet : IDisposable
 
     public Font Bold { get; }
 
+    /// <summary>The bytes of both atlases with their smaller levels (two bytes a pixel: grey and alpha).</summary>
+    public long Bytes => (_ownsRegular ? TextureCache.MipmappedBytes(Regular.Texture.Width, Regular.Texture.Height, 2) : 0) +
+        (_ownsBold ? TextureCache.MipmappedBytes(Bold.Texture.Width, Bold.Texture.Height, 2) : 0);
+
     public GlyphMap RegularGlyphs { get; }
 
     public GlyphMap BoldGlyphs { get; }

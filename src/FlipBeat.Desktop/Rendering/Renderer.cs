@@ -30,6 +30,8 @@ public sealed class Renderer : IDisposable
 
     public TextureCache Textures => _textures;
 
+    public FontSet Fonts => _fonts;
+
     /// <summary>The house ads, drawn over everything else.</summary>
     public AdPainter? Ads { get; set; }
 

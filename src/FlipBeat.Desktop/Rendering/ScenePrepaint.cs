@@ -9,8 +9,11 @@ namespace FlipBeat.Desktop.Rendering;
 /// </summary>
 public static class ScenePrepaint
 {
-    /// <summary>Gathers the sprites now (call on the thread that owns the world) and paints them in the background.</summary>
-    public static Task Start(World world)
+    /// <summary>
+    /// Gathers the sprites now (call on the thread that owns the world) and paints them in the background; with
+    /// the window's textures at hand, also makes their pictures ready to upload, so no painted copy outlives it.
+    /// </summary>
+    public static Task Start(World world, TextureCache? textures = null)
     {
         var sprites = new HashSet<Sprite>();
         foreach (var o in world.Objects)
@@ -22,6 +25,17 @@ public static class ScenePrepaint
             }
             foreach (var c in o.Components)
             {
+                if (c is IShowsSprites shows)
+                {
+                    var shown = shows.SpritesShown;
+                    for (var i = 0; i < shown.Count; i++)
+                    {
+                        if (shown[i] is { HasPixels: true, HostHandle: null })
+                        {
+                            sprites.Add(shown[i]);
+                        }
+                    }
+                }
                 var sprite = c switch
                 {
                     SpriteRenderer r => r.Sprite,
@@ -36,12 +50,37 @@ public static class ScenePrepaint
                 }
             }
         }
+        if (sprites.Count == 0)
+        {
+            return Task.CompletedTask;
+        }
+        textures?.BeginPreparing();
         return Task.Run(() =>
         {
-            Parallel.ForEach(sprites, s => s.GetPixels());
-            // Painting leaves a hundred megabytes of buffers behind, which no collection would give back to the
-            // system for a long while; a compacting one now costs a short pause, as little is left alive.
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            try
+            {
+                Parallel.ForEach(sprites, s =>
+                {
+                    if (textures is null)
+                    {
+                        s.GetPixels();
+                    }
+                    else
+                    {
+                        textures.Prepare(s);
+                    }
+                });
+            }
+            finally
+            {
+                textures?.EndPreparing();
+            }
+            if (textures is null)
+            {
+                // Painting leaves a hundred megabytes of buffers behind, which no collection would give back to
+                // the system for a long while; a compacting one now costs a short pause, as little is left alive.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
         });
     }
 }

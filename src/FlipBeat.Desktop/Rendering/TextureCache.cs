@@ -1,17 +1,39 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using FlipBeat.Desktop.Hosting;
 using FlipBeat.Engine;
 using Raylib_cs;
 
 namespace FlipBeat.Desktop.Rendering;
 
-/// <summary>One texture per sprite, made from its pixels the first time it is drawn and kept in the sprite's host handle.</summary>
+/// <summary>
+/// One texture per sprite, kept in the sprite's host handle. Its picture with the smaller levels is made on a
+/// worker (<see cref="Prepare"/>) and uploaded by the window's thread a few at a time, or made there the first
+/// time the sprite is drawn when no worker got to it.
+/// </summary>
 public sealed class TextureCache : IDisposable
 {
     private readonly List<Texture2D> _made = new();
+    private readonly ConcurrentDictionary<Sprite, Raylib_cs.Image> _ready = new();
+    private readonly ConcurrentQueue<Sprite> _queue = new();
+    private bool _uploaded;
+    private int _preparing;
 
     private sealed class Handle
     {
         public Texture2D Texture;
     }
+
+    /// <summary>Textures made so far, and the bytes they hold with their smaller levels.</summary>
+    public int Count => _made.Count;
+
+    public long Bytes { get; private set; }
+
+    /// <summary>Ticks the window's thread has spent making textures, for a benchmark that tells it apart from drawing.</summary>
+    public long Ticks { get; private set; }
+
+    /// <summary>The clock <see cref="Ticks"/> is read on.</summary>
+    public Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
 
     public Texture2D Get(Sprite sprite)
     {
@@ -19,16 +41,101 @@ public sealed class TextureCache : IDisposable
         {
             return h.Texture;
         }
-        var texture = Make(sprite.GetPixels(), sprite.Width, sprite.Height);
+        var started = Clock();
+        Texture2D texture;
+        if (_ready.TryRemove(sprite, out var image))
+        {
+            texture = Upload(image, sprite.Width, sprite.Height);
+            _uploaded = true;
+        }
+        else
+        {
+            texture = Make(sprite.GetPixels(), sprite.Width, sprite.Height);
+            // The texture holds the picture from here; the painted copy would only take memory.
+            sprite.ReleasePixels();
+        }
         sprite.HostHandle = new Handle { Texture = texture };
-        // The texture holds the picture from here; the painted copy would only take memory.
-        sprite.ReleasePixels();
+        Ticks += Clock() - started;
         return texture;
     }
 
-    public unsafe Texture2D Make(byte[] pixels, int width, int height)
+    /// <summary>
+    /// On a worker: paints the sprite and makes its picture with the smaller levels, ready to upload; the
+    /// painted pixels are let go at once.
+    /// </summary>
+    public void Prepare(Sprite sprite)
     {
-        Texture2D texture;
+        if (sprite.HostHandle is not null || _ready.ContainsKey(sprite))
+        {
+            return;
+        }
+        var image = Mipmapped(sprite.GetPixels(), sprite.Width, sprite.Height);
+        sprite.ReleasePixels();
+        if (_ready.TryAdd(sprite, image))
+        {
+            _queue.Enqueue(sprite);
+        }
+        else
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// Uploads prepared pictures until the time is up, so a scene's textures are made in its first frames and not
+    /// when each first appears; once all are, gives the pictures' memory back to the system.
+    /// </summary>
+    public void UploadReady(double budgetMs)
+    {
+        if (_queue.IsEmpty)
+        {
+            if (_uploaded && Volatile.Read(ref _preparing) == 0)
+            {
+                _uploaded = false;
+                Task.Run(Release);
+            }
+            return;
+        }
+        var until = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
+        while (Stopwatch.GetTimestamp() < until && _queue.TryDequeue(out var sprite))
+        {
+            if (!_ready.TryRemove(sprite, out var image))
+            {
+                continue;
+            }
+            if (sprite.HostHandle is not null)
+            {
+                // Drawn before its picture was ready, so made from its pixels then.
+                Raylib.UnloadImage(image);
+                continue;
+            }
+            var started = Clock();
+            sprite.HostHandle = new Handle { Texture = Upload(image, sprite.Width, sprite.Height) };
+            Ticks += Clock() - started;
+            _uploaded = true;
+        }
+    }
+
+    /// <summary>A worker starts preparing a scene's pictures; until it ends, the uploads are not done.</summary>
+    public void BeginPreparing() => Interlocked.Increment(ref _preparing);
+
+    public void EndPreparing() => Interlocked.Decrement(ref _preparing);
+
+    // Painting a scene's sprites leaves a hundred megabytes of buffers behind, which no collection would give
+    // back to the system for a long while (the young generation keeps its space for what comes next); a
+    // compacting one costs a short pause, as little is left alive. The pictures' C memory goes back too.
+    private static void Release()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
+    }
+
+    public Texture2D Make(byte[] pixels, int width, int height) => Upload(Mipmapped(pixels, width, height), width, height);
+
+    // Sprites are often drawn smaller than painted: mipmaps keep them smooth. They are made on the CPU (weighted
+    // by alpha, so no dark fringes), which a software GL does far faster than on the GPU side.
+    private static unsafe Raylib_cs.Image Mipmapped(byte[] pixels, int width, int height)
+    {
         fixed (byte* p = pixels)
         {
             var source = new Raylib_cs.Image
@@ -39,18 +146,38 @@ public sealed class TextureCache : IDisposable
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            // Sprites are often drawn smaller than painted: mipmaps keep them smooth. They are made on the CPU
-            // (weighted by alpha, so no dark fringes), which a software GL does far faster than on the GPU side.
             // Raylib grows the image's own block for the smaller levels, so it works on a copy of its making.
             var image = Raylib.ImageCopy(source);
             Raylib.ImageMipmaps(&image);
-            texture = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
+            return image;
         }
+    }
+
+    private Texture2D Upload(Raylib_cs.Image image, int width, int height)
+    {
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _made.Add(texture);
+        Bytes += MipmappedBytes(width, height, 4);
         return texture;
+    }
+
+    /// <summary>A picture's bytes with the chain of its halved levels down to one pixel.</summary>
+    public static long MipmappedBytes(int width, int height, int bytesPerPixel)
+    {
+        long bytes = 0;
+        while (true)
+        {
+            bytes += (long)width * height * bytesPerPixel;
+            if (width == 1 && height == 1)
+            {
+                return bytes;
+            }
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
     }
 
     public void Dispose()
@@ -60,5 +187,12 @@ public sealed class TextureCache : IDisposable
             Raylib.UnloadTexture(t);
         }
         _made.Clear();
+        foreach (var image in _ready.Values)
+        {
+            Raylib.UnloadImage(image);
+        }
+        _ready.Clear();
+        _queue.Clear();
+        Bytes = 0;
     }
 }

@@ -7,4 +7,7 @@ public sealed class LevelPlayMode
     public const string PracticeSetting = "practice";
 
     public bool Practice;
+
+    /// <summary>Set while the editor's playtest builds its level: a playtest is never a practice run.</summary>
+    public bool Playtest;
 }

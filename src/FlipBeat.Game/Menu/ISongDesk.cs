@@ -34,6 +34,9 @@ public interface ISongDesk
     /// <summary>Starts importing a file (from the browser or dropped on the window); refused while another is under way.</summary>
     void Start(string path);
 
+    /// <summary>Grows each time an import starts, so the menu opens the import screen for a file it did not pick itself.</summary>
+    int Started { get; }
+
     /// <summary>Re-charts (and proves again) the song being imported with the player's change of its beat.</summary>
     void Adjust(TempoAdjust change);
 

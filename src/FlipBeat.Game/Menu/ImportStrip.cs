@@ -2,7 +2,11 @@ using FlipBeat.Engine;
 
 namespace FlipBeat.Game.Menu;
 
-/// <summary>The strip over the menu's pages that shows a song's import going on, and that it waits to be kept.</summary>
+/// <summary>
+/// The strip over the menu's pages that shows a song's import going on, and that it waits to be kept. An import
+/// the menu did not start from its browser (a file dropped on the window, or given at start) opens the import
+/// screen once; after BACK, the strip goes on showing it.
+/// </summary>
 public sealed class ImportStrip : Behaviour
 {
     public GameObject? Strip { get; set; }
@@ -15,7 +19,13 @@ public sealed class ImportStrip : Behaviour
 
     protected override void Update()
     {
-        var desk = Services.Get<SongDesk>().Desk;
+        var holder = Services.Get<SongDesk>();
+        var desk = holder.Desk;
+        if (desk is not null && desk.Started != holder.Shown)
+        {
+            holder.Shown = desk.Started;
+            ImportPage?.SetActive(true);
+        }
         var show = desk is { Phase: ImportPhase.Working or ImportPhase.Review } && ImportPage?.ActiveSelf != true;
         if (Strip is null || Text is null || Fill is null)
         {

@@ -16,6 +16,12 @@ public sealed partial class LeaderboardGetter
     public const string RunOfflineText = "Offline: the run cannot be fetched";
     public const string RunGoneText = "That run is no longer kept";
 
+    /// <summary>The most of a song's title a board of My songs shows; such titles are set smaller, to fit between the arrows.</summary>
+    public const int SongTitleLength = 14;
+    private const int LongTitle = 16;
+    private const float TitleSize = 32f;
+    private const float LongTitleSize = 22f;
+
     /// <summary>The level scenes with a board, and the titles shown for them, in order.</summary>
     public List<string> levelScenes = new();
     public List<string> levelTitles = new();
@@ -49,6 +55,7 @@ public sealed partial class LeaderboardGetter
         if (boardText is not null)
         {
             boardText.Value = BoardScene is null ? AllLevelsTitle : levelTitles[board - 1];
+            boardText.FontSize = boardText.Value.Length > LongTitle ? LongTitleSize : TitleSize;
         }
         Say("");
         if (BoardScene is null)
@@ -115,6 +122,7 @@ public sealed partial class LeaderboardGetter
             if (boardText is not null)
             {
                 boardText.Value = AllLevelsTitle;
+                boardText.FontSize = TitleSize;
             }
         }
         _fetching = false;

@@ -4,4 +4,7 @@ namespace FlipBeat.Game.Menu;
 public sealed class SongDesk
 {
     public ISongDesk? Desk { get; set; }
+
+    /// <summary>The <see cref="ISongDesk.Started"/> count the menu last opened the import screen for.</summary>
+    public int Shown { get; set; }
 }

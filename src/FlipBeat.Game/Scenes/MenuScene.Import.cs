@@ -134,6 +134,8 @@ public static partial class MenuScene
     private static void BuildImportStrip(World w, Transform ui, Parts parts)
     {
         var strip = Panel(w, "ImportStrip", ui, Bottom, new Vector2(0f, -20f), new Vector2(1300f, 70f), PanelFill);
+        // The panel's backing would take the pointer before the button on the same object.
+        strip.GetComponent<Image>()!.BlocksPointer = false;
         var open = strip.AddComponent<Button>();
         open.OnClick = () => parts.ImportPage.SetActive(true);
         var text = Label(w, "Text", strip.Transform, Left, new Vector2(24f, 0f), new Vector2(760f, 50f), "", 28f, Color.White, TextAlign.Left);

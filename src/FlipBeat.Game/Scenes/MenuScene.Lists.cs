@@ -65,7 +65,7 @@ public static partial class MenuScene
     private static void BuildChallengeManager(World w, Parts parts, ChallengeListParts list) =>
         parts.Challenges = ChallengeManagerBuilder.Ensure(w, new ChallengeManagerBuilder.List(list.Row, list.Parent, list.Content, (int)(RowHeight + RowSpacing)));
 
-    private static void BuildLeaderboardPage(World w, Transform ui, Parts parts, IReadOnlyList<MenuLevel> levels)
+    private static void BuildLeaderboardPage(World w, Transform ui, Parts parts, IReadOnlyList<MenuLevel> levels, IReadOnlyList<Menu.MySong> mySongs)
     {
         var page = Page(w, "LeaderboardPage", ui);
         parts.LeaderboardPage = page;
@@ -88,7 +88,7 @@ public static partial class MenuScene
             getter.watchButtons.Add(watch.GameObject);
             watch.GameObject.SetActive(false);
         }
-        BuildBoardSwitch(w, t, parts, getter, levels);
+        BuildBoardSwitch(w, t, parts, getter, levels, mySongs);
         // The player's own place, when it is below the top ten.
         var own = Panel(w, "OwnRow", t, Top, new Vector2(0f, 220f + LeaderboardRows * 76f + 14f), new Vector2(1100f, 66f), Magenta.WithAlpha(0.35f));
         var o = own.Transform;
@@ -100,14 +100,24 @@ public static partial class MenuScene
         page.SetActive(false);
     }
 
-    // The arrows step from the board of every score through each level's board; the line under the title says
-    // what a level's board is doing (fetching, offline, empty) and what became of a run asked for.
-    private static void BuildBoardSwitch(World w, Transform t, Parts parts, LeaderboardGetter getter, IReadOnlyList<MenuLevel> levels)
+    // The arrows step from the board of every score through each level's board, the levels of My songs after the
+    // built-in ones; the line under the title says what a level's board is doing (fetching, offline, empty) and
+    // what became of a run asked for.
+    private static void BuildBoardSwitch(World w, Transform t, Parts parts, LeaderboardGetter getter, IReadOnlyList<MenuLevel> levels,
+        IReadOnlyList<Menu.MySong> mySongs)
     {
         foreach (var level in levels)
         {
             getter.levelScenes.Add(level.SceneName);
             getter.levelTitles.Add(level.Title.ToUpperInvariant());
+        }
+        foreach (var song in mySongs)
+        {
+            foreach (var level in song.Missing ? [] : song.Levels)
+            {
+                getter.levelScenes.Add(level.SceneName);
+                getter.levelTitles.Add($"{Clip(song.Title, LeaderboardGetter.SongTitleLength).ToUpperInvariant()} {level.Difficulty.ToUpperInvariant()}");
+            }
         }
         Remember(parts, Button(w, "BoardPrevious", t, TopRight, new Vector2(-440f, 100f), new Vector2(80f, 80f), "<", getter.PreviousBoard, Dim, 44f));
         getter.boardText = Label(w, "Board", t, TopRight, new Vector2(-130f, 100f), new Vector2(300f, 80f), LeaderboardGetter.AllLevelsTitle, 32f, Color.White, bold: true);

@@ -130,7 +130,7 @@ public static partial class MenuScene
         BuildShopPage(w, ui, menu, parts);
         // A distance challenge counts the best of every level, the player's own songs' too.
         var list = BuildChallengePage(w, ui, parts, [.. levels, .. (mySongs ?? []).SelectMany(s => s.Levels)]);
-        BuildLeaderboardPage(w, ui, parts, levels);
+        BuildLeaderboardPage(w, ui, parts, levels, mySongs ?? []);
         BuildSettingsPage(w, ui, parts);
         BuildCreatePage(w, ui, parts);
         BuildTopBar(w, ui, menu, parts);

@@ -15,7 +15,10 @@ public static class PlaytestScene
         var session = opening.Session!;
         var level = LevelCopy.Of(session.Editor.Level);
         level.highscoreString = "HighscoreEditorPlaytest";
+        var mode = w.Services.Get<LevelPlayMode>();
+        mode.Playtest = true;
         var gm = GameScenes.BuildLevel(w, level);
+        mode.Playtest = false;
         gm.playtest = true;
         gm.playtestReturn = EditorScene.SceneName;
         if (w.Find("PauseKeys") is { } pause)

@@ -14,7 +14,7 @@ public static class PracticeSetup
     {
         var mode = w.Services.Get<LevelPlayMode>();
         mode.Practice |= w.Services.Setting(LevelPlayMode.PracticeSetting).Length > 0;
-        if (!mode.Practice)
+        if (!mode.Practice || mode.Playtest)
         {
             return;
         }

@@ -6,7 +6,7 @@ namespace FlipBeat.Game;
 /// Plays a list of sprites frame by frame, looping or once. The frame shown is the one worked out a step
 /// earlier, and halves of the clock round to the even frame.
 /// </summary>
-public sealed class Animation : Behaviour
+public sealed class Animation : Behaviour, IShowsSprites
 {
     protected override bool OnlyDraws => true;
 
@@ -17,6 +17,8 @@ public sealed class Animation : Behaviour
     public int which;
     public float i;
     public bool once;
+
+    public IReadOnlyList<Sprite> SpritesShown => Images;
 
     protected override void Awake()
     {

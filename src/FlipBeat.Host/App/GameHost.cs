@@ -35,6 +35,7 @@ public sealed class GameHost : IDisposable
     private HostSongDesk? _desk;
     private RunScores? _scores;
     private ReplayTheatre? _theatre;
+    private LevelIdentities? _levels;
 
     public GameHost(HostOptions options, SceneCatalog catalog, ILog log, TextWriter output, QuitSignal quit, StartupClock? startup = null, IHostBackend? backend = null)
         : this(options, () => catalog, log, output, quit, startup, backend)
@@ -234,7 +235,7 @@ public sealed class GameHost : IDisposable
         {
             var services = MakeServices(catalog, store.Result);
             world = new World(services, catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
-            var recorder = Recorder(world, (RunRandom)services.Random, catalog);
+            var recorder = Recorder(world, (RunRandom)services.Random);
             world.OpenSceneNow(scene);
             if (!_options.Headless)
             {
@@ -275,7 +276,8 @@ public sealed class GameHost : IDisposable
         _scores = new RunScores(_online.Leaderboard) { Best = _bestRuns };
         var random = new RunRandom(_options.Seed ?? Environment.TickCount);
         var watchable = new WatchableStore(store);
-        _theatre = new ReplayTheatre(_bestRuns, catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), random, watchable, _scores);
+        _levels = new LevelIdentities(catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), catalog.Scenes, catalog.MyLevels);
+        _theatre = new ReplayTheatre(_bestRuns, _levels, random, watchable, _scores);
         var levelBoards = new LevelBoardService(_online.LevelBoards(_bestRuns), _theatre, () => store.GetString(Game.SaveKeys.SavedName), _log);
         var services = new Services
         {
@@ -307,14 +309,9 @@ public sealed class GameHost : IDisposable
         return services;
     }
 
-    // Every level run is recorded; the leaderboard takes the replay with the run's score.
-    private ReplayRecorder Recorder(World world, RunRandom random, SceneCatalog catalog)
-    {
-        var levels = catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray();
-        var recorder = new ReplayRecorder(world, random, i => i >= 1 && i <= levels.Length ? levels[i - 1] : null);
-        _scores!.Recorder = recorder;
-        return recorder;
-    }
+    // Every level run is recorded, of the player's own levels too; the leaderboard takes the replay with the run's score.
+    private ReplayRecorder Recorder(World world, RunRandom random) =>
+        _scores!.Recorder = new ReplayRecorder(world, random, _levels!.ByScene);
 
     private BestRuns OpenBestRuns()
     {

@@ -33,6 +33,9 @@ public sealed class SceneCatalog
     /// <summary>The levels of scenes 1, 2, ... in order, for the replays to name.</summary>
     public IReadOnlyList<FlipBeat.Game.Content.LevelData> Levels { get; init; } = [];
 
+    /// <summary>The levels of the player's imported songs that have scenes (filled in by the host), for the replays to name.</summary>
+    public List<FlipBeat.Game.Content.LevelData> MyLevels { get; } = [];
+
     /// <summary>The player's imported songs the level select lists (filled in by the host).</summary>
     public List<FlipBeat.Game.Menu.MySong> MySongs { get; init; } = [];
 

@@ -28,6 +28,7 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
     private string _fileName = "";
     private string? _message;
     private ImportFound? _found;
+    private int _started;
     private string? _path;
     private BeatAnalysis? _heard;
     private ImportedSong? _song;
@@ -56,6 +57,8 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
     public ImportFound? Found => Volatile.Read(ref _found);
 
     public int SongsVersion => Volatile.Read(ref _songsVersion);
+
+    public int Started => Volatile.Read(ref _started);
 
     public FlipBeat.Game.Editor.EditableSong? Kept => _kept;
 
@@ -86,6 +89,7 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
             (_path, _heard, _song, _found, _message) = (path, null, null, null, null);
             Volatile.Write(ref _fileName, Path.GetFileName(path));
             SetPhase(ImportPhase.Working);
+            Interlocked.Increment(ref _started);
         }
         var importer = _importer;
         var wanted = Volatile.Read(ref _wanted);

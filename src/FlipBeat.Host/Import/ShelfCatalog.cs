@@ -41,6 +41,7 @@ public static class ShelfCatalog
             if (!missing)
             {
                 catalog.Scenes.Add(data.sceneName, w => GameScenes.BuildLevel(w, data));
+                catalog.MyLevels.Add(data);
             }
             levels.Add(MenuLevel.From(level));
         }

@@ -13,13 +13,19 @@ public sealed class ReplayTheatre : IRunReplays
     public const double TailSeconds = 3.0;
 
     private readonly BestRuns _best;
-    private readonly IReadOnlyList<LevelIdentity> _levels;
+    private readonly LevelIdentities _levels;
     private readonly RunRandom _random;
     private readonly WatchableStore _store;
     private readonly RunScores _scores;
 
     /// <param name="levels">The levels of scenes 1, 2, ... in order.</param>
     public ReplayTheatre(BestRuns best, IReadOnlyList<LevelIdentity> levels, RunRandom random, WatchableStore store, RunScores scores)
+        : this(best, new LevelIdentities(levels), random, store, scores)
+    {
+    }
+
+    /// <param name="levels">The levels by scene, the player's own among them.</param>
+    public ReplayTheatre(BestRuns best, LevelIdentities levels, RunRandom random, WatchableStore store, RunScores scores)
     {
         _best = best;
         _levels = levels;
@@ -71,15 +77,5 @@ public sealed class ReplayTheatre : IRunReplays
         world.LoadScene(0);
     }
 
-    private (LevelIdentity Identity, int Scene)? Level(string scene)
-    {
-        for (var i = 0; i < _levels.Count; i++)
-        {
-            if (_levels[i].Name == scene)
-            {
-                return (_levels[i], i + 1);
-            }
-        }
-        return null;
-    }
+    private (LevelIdentity Identity, int Scene)? Level(string scene) => _levels.ByName(scene);
 }

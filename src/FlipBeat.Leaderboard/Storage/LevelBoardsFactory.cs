@@ -5,8 +5,13 @@ namespace FlipBeat.Leaderboard.Storage;
 /// <summary>Opens the level boards where the settings keep the scores.</summary>
 public static class LevelBoardsFactory
 {
-    public static async Task<ILevelBoardStore> OpenAsync(LeaderboardSettings settings)
+    /// <param name="scores">The score store: on SQLite, the boards share its file's one writer.</param>
+    public static async Task<ILevelBoardStore> OpenAsync(LeaderboardSettings settings, IScoreStore? scores = null)
     {
+        if (scores is SqliteScoreStore sqlite)
+        {
+            return await SqliteLevelBoards.OnAsync(sqlite).ConfigureAwait(false);
+        }
         if (settings.Redis is { } redis)
         {
             return await RedisLevelBoards.ConnectAsync(redis, settings.RedisKeyPrefix).ConfigureAwait(false);

@@ -1,12 +1,11 @@
 using System.Globalization;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace FlipBeat.Leaderboard.Storage;
 
 /// <summary>
-/// The level boards in the single-server store's file, in tables of their own. Adds queue for one writer
-/// connection that commits what has queued as one transaction, like the main board's; reads use pooled connections.
+/// The level boards in the single-server store's file, in tables of their own. Adds go through a batched writer,
+/// like the main board's; reads use pooled connections.
 /// </summary>
 public sealed class SqliteLevelBoards : ILevelBoardStore
 {
@@ -64,21 +63,36 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
             (SELECT player_name FROM level_scores WHERE level = $level ORDER BY score DESC, reached ASC LIMIT 1 OFFSET $offset);
         """;
 
-    private const int MaxBatch = 256;
     private const int MaxReaders = 16;
     private const int FirstRows = 128;
 
     private readonly string _connectionString;
     private readonly SqliteConnection _writer;
-    private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly BatchedWriter _writes;
     private readonly SemaphoreSlim _readers = new(MaxReaders);
-    private readonly Task _writing;
 
-    private SqliteLevelBoards(string connectionString, SqliteConnection writer)
+    // Null when the writer is the score store's, which closes it.
+    private readonly SqliteConnection? _ownWriter;
+
+    private SqliteLevelBoards(string connectionString, SqliteConnection writer, BatchedWriter? writes = null)
     {
         _connectionString = connectionString;
         _writer = writer;
-        _writing = Task.Run(WriteQueuedAsync);
+        _ownWriter = writes is null ? writer : null;
+        _writes = writes ?? new BatchedWriter(writer, Unavailable, nameof(SqliteLevelBoards));
+    }
+
+    /// <summary>The boards in the score store's file, written by its writer: one writer for the file, so a run's writes never wait on each other's lock.</summary>
+    internal static async Task<SqliteLevelBoards> OnAsync(SqliteScoreStore store)
+    {
+        await store.Writes.WriteAsync(transaction =>
+        {
+            using var schema = store.Writer.CreateCommand();
+            schema.Transaction = transaction;
+            schema.CommandText = SchemaSql;
+            return schema.ExecuteNonQuery();
+        }).ConfigureAwait(false);
+        return new SqliteLevelBoards(store.ConnectionString, store.Writer, store.Writes);
     }
 
     public static SqliteLevelBoards Open(string dataDirectory)
@@ -107,52 +121,8 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
         }
     }
 
-    public Task<LevelPlace> AddAsync(string level, string playerName, int score, byte[] replay)
-    {
-        var pending = new PendingAdd(level, playerName, score, replay);
-        if (!_queue.Writer.TryWrite(pending))
-        {
-            throw new ObjectDisposedException(nameof(SqliteLevelBoards));
-        }
-        return pending.Done.Task;
-    }
-
-    private async Task WriteQueuedAsync()
-    {
-        var batch = new List<PendingAdd>(MaxBatch);
-        var results = new LevelPlace[MaxBatch];
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
-            {
-                batch.Add(pending);
-            }
-            try
-            {
-                using (var transaction = _writer.BeginTransaction())
-                {
-                    for (var i = 0; i < batch.Count; i++)
-                    {
-                        results[i] = Write(transaction, batch[i]);
-                    }
-                    transaction.Commit();
-                }
-                for (var i = 0; i < batch.Count; i++)
-                {
-                    batch[i].Done.TrySetResult(results[i]);
-                }
-            }
-            catch (Exception e)
-            {
-                var failure = Unavailable(e) ?? e;
-                foreach (var pending in batch)
-                {
-                    pending.Done.TrySetException(failure);
-                }
-            }
-        }
-    }
+    public Task<LevelPlace> AddAsync(string level, string playerName, int score, byte[] replay) =>
+        _writes.WriteAsync(transaction => Write(transaction, new PendingAdd(level, playerName, score, replay)));
 
     private LevelPlace Write(SqliteTransaction transaction, PendingAdd add)
     {
@@ -273,23 +243,15 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
 
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _writing.ConfigureAwait(false);
         _readers.Dispose();
-        await _writer.DisposeAsync().ConfigureAwait(false);
+        if (_ownWriter is null)
+        {
+            return;
+        }
+        await _writes.StopAsync().ConfigureAwait(false);
+        await _ownWriter.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
 
-    private sealed class PendingAdd(string level, string playerName, int score, byte[] replay)
-    {
-        public string Level { get; } = level;
-
-        public string PlayerName { get; } = playerName;
-
-        public int Score { get; } = score;
-
-        public byte[] Replay { get; } = replay;
-
-        public TaskCompletionSource<LevelPlace> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    }
+    private sealed record PendingAdd(string Level, string PlayerName, int Score, byte[] Replay);
 }

@@ -2,7 +2,10 @@ using Microsoft.Data.Sqlite;
 
 namespace FlipBeat.Leaderboard.Storage;
 
-/// <summary>Name owners in their own table of the score file; claims used lately in memory (one server owns the file).</summary>
+/// <summary>
+/// Name owners in their own table of the score file; the claims used lately in another, by the hash of each with the
+/// time it is kept until, so a restart does not make a used claim new again. Those past their time are pruned.
+/// </summary>
 public sealed partial class SqliteScoreStore : INameOwners
 {
     private const string OwnersSchemaSql = """
@@ -10,7 +13,22 @@ public sealed partial class SqliteScoreStore : INameOwners
             name_key TEXT NOT NULL PRIMARY KEY,
             public_key BLOB NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS used_claims (
+            fingerprint BLOB NOT NULL PRIMARY KEY,
+            until INTEGER NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS used_claims_until ON used_claims (until);
         """;
+
+    // A claim kept past its time is free again, so one row per claim: the insert, or the stale row's new time.
+    private const string FirstUseSql = """
+        INSERT INTO used_claims (fingerprint, until) VALUES ($fingerprint, $until)
+        ON CONFLICT (fingerprint) DO UPDATE SET until = excluded.until WHERE used_claims.until < $now;
+        """;
+
+    private const string PruneClaimsSql = "DELETE FROM used_claims WHERE until < $now;";
+
+    private static readonly TimeSpan s_pruneEvery = TimeSpan.FromMinutes(1);
 
     // One statement, so two first claims cannot both win; a look-alike name that holds the key blocks the claim.
     private const string ClaimOwnerSql = """
@@ -20,7 +38,7 @@ public sealed partial class SqliteScoreStore : INameOwners
         SELECT public_key FROM name_owners WHERE name_key = $key;
         """;
 
-    private readonly UsedClaims _usedClaims = new();
+    private long _nextPrune;
 
     public async Task<byte[]?> OwnerAsync(string nameKey)
     {
@@ -44,34 +62,43 @@ public sealed partial class SqliteScoreStore : INameOwners
         }
     }
 
-    public async Task<NameClaim> ClaimAsync(string playerName, string nameKey, byte[] publicKey)
+    // Through the one writer, so a claim never waits on the writer's lock from a connection of its own.
+    public Task<NameClaim> ClaimAsync(string playerName, string nameKey, byte[] publicKey) => _writes.WriteAsync(transaction =>
     {
-        await _readers.WaitAsync().ConfigureAwait(false);
-        try
+        using var command = Command(transaction, ClaimOwnerSql);
+        command.Parameters.AddWithValue("$key", nameKey);
+        command.Parameters.AddWithValue("$name", playerName);
+        command.Parameters.AddWithValue("$public", publicKey);
+        return command.ExecuteScalar() switch
         {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync().ConfigureAwait(false);
-            await using var command = connection.CreateCommand();
-            command.CommandText = ClaimOwnerSql;
-            command.Parameters.AddWithValue("$key", nameKey);
-            command.Parameters.AddWithValue("$name", playerName);
-            command.Parameters.AddWithValue("$public", publicKey);
-            return await command.ExecuteScalarAsync().ConfigureAwait(false) switch
-            {
-                null or DBNull => NameClaim.NameTaken,
-                byte[] owner when owner.AsSpan().SequenceEqual(publicKey) => NameClaim.Owned,
-                _ => NameClaim.OwnedByAnother,
-            };
-        }
-        catch (Exception e) when (Unavailable(e) is { } failure)
-        {
-            throw failure;
-        }
-        finally
-        {
-            _readers.Release();
-        }
-    }
+            null or DBNull => NameClaim.NameTaken,
+            byte[] owner when owner.AsSpan().SequenceEqual(publicKey) => NameClaim.Owned,
+            _ => NameClaim.OwnedByAnother,
+        };
+    });
 
-    public Task<bool> FirstUseAsync(byte[] fingerprint, TimeSpan keep) => Task.FromResult(_usedClaims.FirstUse(fingerprint, keep));
+    public Task<bool> FirstUseAsync(byte[] fingerprint, TimeSpan keep) => _writes.WriteAsync(transaction =>
+    {
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        if (now >= _nextPrune)
+        {
+            _nextPrune = now + (long)s_pruneEvery.TotalMilliseconds;
+            using var prune = Command(transaction, PruneClaimsSql);
+            prune.Parameters.AddWithValue("$now", now);
+            prune.ExecuteNonQuery();
+        }
+        using var use = Command(transaction, FirstUseSql);
+        use.Parameters.AddWithValue("$fingerprint", fingerprint);
+        use.Parameters.AddWithValue("$until", now + (long)keep.TotalMilliseconds);
+        use.Parameters.AddWithValue("$now", now);
+        return use.ExecuteNonQuery() == 1;
+    });
+
+    private SqliteCommand Command(SqliteTransaction transaction, string sql)
+    {
+        var command = _writer.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
+    }
 }

@@ -1,13 +1,11 @@
 using System.Globalization;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace FlipBeat.Leaderboard.Storage;
 
 /// <summary>
-/// The single-server store: one SQLite file in WAL mode. Adds queue for one writer connection
-/// (SQLite has one writer anyway), which commits whatever has queued up as one transaction: one
-/// sync of the log for many adds, and each add is answered only after the commit that holds it.
+/// The single-server store: one SQLite file in WAL mode. Adds go through the batched writer (one
+/// writer connection, a transaction for whatever has queued, each add answered after its commit).
 /// Reads use pooled connections, which WAL lets run beside the writer.
 /// </summary>
 public sealed partial class SqliteScoreStore : IScoreStore
@@ -56,8 +54,6 @@ public sealed partial class SqliteScoreStore : IScoreStore
         SELECT score FROM scores WHERE player_name = $name;
         """;
 
-    private const int MaxBatch = 256;
-
     // Each pooled reader holds three files (the database, its log and shared memory): however many
     // requests list at once, the pool stays this small, so connections are what the file handles go to.
     private const int MaxReaders = 16;
@@ -70,8 +66,13 @@ public sealed partial class SqliteScoreStore : IScoreStore
     private readonly SqliteCommand _claim;
     private readonly SqliteCommand _probe;
 
-    private readonly Channel<PendingAdd> _queue = Channel.CreateUnbounded<PendingAdd>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writing;
+    private readonly BatchedWriter _writes;
+
+    internal string ConnectionString => _connectionString;
+
+    internal SqliteConnection Writer => _writer;
+
+    internal BatchedWriter Writes => _writes;
     private readonly SemaphoreSlim _readers = new(MaxReaders);
 
     private SqliteScoreStore(string connectionString, SqliteConnection writer)
@@ -89,7 +90,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
         _probe = writer.CreateCommand();
         _probe.CommandText = ProbeSql;
         _probe.Parameters.Add("$at", SqliteType.Integer);
-        _writing = Task.Run(WriteQueuedAsync);
+        _writes = new BatchedWriter(writer, Unavailable, nameof(SqliteScoreStore));
     }
 
     /// <param name="keyOf">The look-alike key of a name, for names kept before names had keys.</param>
@@ -123,77 +124,31 @@ public sealed partial class SqliteScoreStore : IScoreStore
     }
 
     public Task<AddResult> AddAsync(string playerName, string nameKey, int score) =>
-        Enqueue(new PendingAdd(playerName, nameKey, score));
+        _writes.WriteAsync(transaction => Add(transaction, playerName, nameKey, score));
 
     public async Task CheckWriteAsync(CancellationToken cancellationToken) =>
-        await Enqueue(new PendingAdd(null, "", 0)).WaitAsync(cancellationToken).ConfigureAwait(false);
+        await _writes.WriteAsync(Probe).WaitAsync(cancellationToken).ConfigureAwait(false);
 
-    private Task<AddResult> Enqueue(PendingAdd pending)
+    private bool Probe(SqliteTransaction transaction)
     {
-        if (!_queue.Writer.TryWrite(pending))
-        {
-            throw new ObjectDisposedException(nameof(SqliteScoreStore));
-        }
-        return pending.Done.Task;
+        _probe.Transaction = transaction;
+        _probe.Parameters["$at"].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        _probe.ExecuteNonQuery();
+        return true;
     }
 
-    private async Task WriteQueuedAsync()
+    private AddResult Add(SqliteTransaction transaction, string name, string nameKey, int score)
     {
-        var batch = new List<PendingAdd>(MaxBatch);
-        var results = new AddResult[MaxBatch];
-        while (await _queue.Reader.WaitToReadAsync().ConfigureAwait(false))
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && _queue.Reader.TryRead(out var pending))
-            {
-                batch.Add(pending);
-            }
-            try
-            {
-                using (var transaction = _writer.BeginTransaction())
-                {
-                    _upsert.Transaction = transaction;
-                    _claim.Transaction = transaction;
-                    _probe.Transaction = transaction;
-                    for (var i = 0; i < batch.Count; i++)
-                    {
-                        results[i] = Write(batch[i]);
-                    }
-                    transaction.Commit();
-                }
-                for (var i = 0; i < batch.Count; i++)
-                {
-                    batch[i].Done.TrySetResult(results[i]);
-                }
-            }
-            catch (Exception e)
-            {
-                // The transaction rolled back as a whole, so none of these adds may be reported as kept.
-                var failure = Unavailable(e) ?? e;
-                foreach (var pending in batch)
-                {
-                    pending.Done.TrySetException(failure);
-                }
-            }
-        }
-    }
-
-    private AddResult Write(PendingAdd pending)
-    {
-        if (pending.PlayerName is not { } name)
-        {
-            _probe.Parameters["$at"].Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            _probe.ExecuteNonQuery();
-            return AddResult.Kept(0);
-        }
-        _claim.Parameters["$key"].Value = pending.NameKey;
+        _claim.Transaction = transaction;
+        _claim.Parameters["$key"].Value = nameKey;
         _claim.Parameters["$name"].Value = name;
         if (!string.Equals((string?)_claim.ExecuteScalar(), name, StringComparison.Ordinal))
         {
             return AddResult.Taken;
         }
+        _upsert.Transaction = transaction;
         _upsert.Parameters["$name"].Value = name;
-        _upsert.Parameters["$score"].Value = pending.Score;
+        _upsert.Parameters["$score"].Value = score;
         return AddResult.Kept(Convert.ToInt32(_upsert.ExecuteScalar(), CultureInfo.InvariantCulture));
     }
 
@@ -258,8 +213,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _writing.ConfigureAwait(false);
+        await _writes.StopAsync().ConfigureAwait(false);
         _upsert.Dispose();
         _claim.Dispose();
         _probe.Dispose();
@@ -313,17 +267,5 @@ public sealed partial class SqliteScoreStore : IScoreStore
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
-    }
-
-    /// <summary>An add, or with no name a write probe that only proves the file takes writes.</summary>
-    private sealed class PendingAdd(string? playerName, string nameKey, int score)
-    {
-        public string? PlayerName { get; } = playerName;
-
-        public string NameKey { get; } = nameKey;
-
-        public int Score { get; } = score;
-
-        public TaskCompletionSource<AddResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

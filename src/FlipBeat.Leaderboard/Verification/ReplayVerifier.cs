@@ -9,7 +9,7 @@ namespace FlipBeat.Leaderboard.Verification;
 /// default), so the CPU-bound simulations never hold the thread pool that serves requests; each worker has its own
 /// simulator, all sharing the game's content, made once. A replay that plays too long is stopped and refused.
 /// </summary>
-public sealed class ReplayVerifier
+public sealed class ReplayVerifier : IDisposable
 {
     private static readonly Lazy<ReplaySimulator> s_game = new(() => new ReplaySimulator(GameScenes.Create()));
 
@@ -26,18 +26,24 @@ public sealed class ReplayVerifier
 
     public int Workers => _workers;
 
-    /// <summary>Makes the game's content and starts the workers now rather than on the first replay.</summary>
-    public void Warm()
-    {
-        _ = s_game.Value;
-        Start();
-    }
+    /// <summary>Makes the game's content now rather than on the first replay.</summary>
+    public static void Warm() => _ = s_game.Value;
+
+    /// <summary>Takes no more replays; the workers end once the queued ones are played.</summary>
+    public void Dispose() => _jobs.CompleteAdding();
 
     public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
     {
         Start();
         var job = new Job(replay, playerName, cancel);
-        _jobs.Add(job, CancellationToken.None);
+        try
+        {
+            _jobs.Add(job, CancellationToken.None);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(ReplayVerifier));
+        }
         return job.Done.Task;
     }
 

@@ -58,10 +58,14 @@ public class PlaytestKeepsNothingTests
         Assert.Equal(viewStart, f.View.Start, 1e-3f);
     }
 
-    [Fact]
-    public void A_playtest_death_shows_no_results_and_goes_back_to_the_editor_with_the_save_untouched()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_playtest_death_shows_no_results_and_goes_back_to_the_editor_with_the_save_untouched(bool practiceOn)
     {
         using var f = new EditorDeskFixture();
+        // The level select's practice switch left on: a playtest is still a playtest.
+        f.H.Services.Get<LevelPlayMode>().Practice = practiceOn;
         var store = f.H.Store;
         store.SetString(SaveKeys.SavedName, "Ann");
         store.SetString(SaveKeys.Music, SaveKeys.On);
@@ -73,6 +77,9 @@ public class PlaytestKeepsNothingTests
 
         f.Key(Key.P);
         f.H.Step();
+        Assert.False(GameManager.instance!.practice);
+        Assert.Null(f.H.World.Find("PracticeTag"));
+        Assert.Equal(RetryLoop.PlaytestLine, f.H.World.Find("Attempt")!.GetComponent<Text>()!.Value);
         var (died, results) = (false, false);
         // No hand on the screen: the first wall in the runner's lane ends it.
         for (var frame = 0; frame < 60 * 30 && f.H.World.ActiveSceneName != EditorScene.SceneName; frame++)

@@ -36,10 +36,10 @@ public class LevelBoardViewTests
         }
     }
 
-    private static (Harness H, FakeBoards Boards) Menu()
+    private static (Harness H, FakeBoards Boards) Menu(IReadOnlyList<Menu.MySong>? mySongs = null)
     {
         var boards = new FakeBoards();
-        var h = new Harness(new SceneRegistry().Add(MenuScene.SceneName, MenuScene.Build), MenuAssets.Create(), levelBoards: boards);
+        var h = new Harness(new SceneRegistry().Add(MenuScene.SceneName, w => MenuScene.Build(w, MenuScene.DefaultLevels, mySongs)), MenuAssets.Create(), levelBoards: boards);
         h.Store.SetString("SavedName", Me);
         h.Store.SetString("Music", "On");
         h.Store.SetString("SFX", "On");
@@ -161,5 +161,36 @@ public class LevelBoardViewTests
         h.Step();
         Assert.Equal([(level.SceneName, 1)], boards.Fetches);
         Assert.Equal(message, View.messageText.Value);
+    }
+
+    [Fact]
+    public void After_the_built_in_levels_the_arrows_reach_the_boards_of_my_songs_levels_and_a_long_title_is_cut_and_set_smaller()
+    {
+        static Menu.MySong Song(string title, bool missing, params string[] difficulties) => new(title, 120f, missing,
+            difficulties.Select(d => new MenuLevel($"{title} ({d})", $"{title} ({d})", "Best-" + title + d, 90, d)).ToList(), null);
+        var songs = new[] { Song("Night Bus", false, "easy", "hard"), Song("Gone Song", true, "easy"), Song("A Very Long Song Title Indeed", false, "medium") };
+        var (h, boards) = Menu(songs);
+        using var _ = h;
+        boards.Boards["Night Bus (hard)"] = new LevelBoardView(BoardState.Ready, [new("Bus Rider", 77), new(Me, 70)], 2, 70);
+
+        // Past the last built-in level, the easy board of the first song, then its hard one.
+        for (var i = 0; i < MenuScene.DefaultLevels.Length + 2; i++)
+        {
+            Click(h, "BoardNext");
+        }
+        Assert.Equal(("NIGHT BUS HARD", "Night Bus (hard)"), (View.boardText!.Value, View.BoardScene));
+        Assert.Equal(["Bus Rider", Me + LeaderboardGetter.YouSuffix, "—"], Names);
+        Assert.Equal([true, true, false], Watches);
+        Click(h, "WatchRow1");
+        Assert.Equal([("Night Bus (hard)", 1)], boards.Fetches);
+
+        // A song whose file is gone has no board; the long title is cut to fit and set smaller; then round to all.
+        Click(h, "BoardNext");
+        Assert.Equal("A VERY LONG S… MEDIUM", View.boardText.Value);
+        Assert.True(View.boardText.FontSize < 32f);
+        Click(h, "BoardNext");
+        Assert.Equal((LeaderboardGetter.AllLevelsTitle, 32f), (View.boardText.Value, View.boardText.FontSize));
+        Click(h, "BoardPrevious");
+        Assert.Equal("A Very Long Song Title Indeed (medium)", View.BoardScene);
     }
 }

@@ -124,13 +124,22 @@ public class ImportScreenTests(SongFiles files) : IClassFixture<SongFiles>
     }
 
     [Fact]
-    public void Listen_plays_the_song_with_a_click_on_each_beat_heard_and_the_click_follows_a_nudge_and_a_doubling_without_doubled_clicks()
+    public void A_dropped_file_opens_the_import_screen_where_listen_clicks_on_each_beat_heard_and_follows_a_nudge_and_a_doubling_without_doubled_clicks()
     {
         using var d = Open(menuMusic: true);
         var h = d.H;
         Assert.True(Parts.Menu.menuMusic!.IsPlaying);
+        // As a file dropped on the window: the import screen opens for it, and after BACK the strip shows it.
         d.Songs.Start(files.Wav);
-        Parts.ImportPage.SetActive(true);
+        h.Step();
+        Assert.True(Parts.ImportPage.ActiveSelf);
+        Click(h, "ImportBackButton");
+        h.Step(2);
+        Assert.False(Parts.ImportPage.ActiveSelf);
+        var strip = h.World.Find("ImportStrip")!;
+        Assert.True(strip.ActiveSelf);
+        h.Click(strip);
+        Assert.True(Parts.ImportPage.ActiveSelf, "a click on the strip did not open the import screen");
         StepUntil(d, () => d.Songs.Phase is ImportPhase.Review or ImportPhase.Failed);
         Assert.Equal(ImportPhase.Review, d.Songs.Phase);
         var screen = Parts.ImportPage.GetComponent<ImportScreen>()!;

@@ -34,26 +34,7 @@ public sealed class SongFiles : IDisposable
     /// <summary>Null when oggenc is not installed here.</summary>
     public string? Ogg { get; }
 
-    public static void WriteWav(string path, float[] samples, int channels, int rate)
-    {
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + samples.Length * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)channels);
-        w.Write(rate);
-        w.Write(rate * channels * 2);
-        w.Write((short)(channels * 2));
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples.Length * 2);
-        foreach (var s in samples)
-        {
-            w.Write((short)Math.Clamp(MathF.Round(s * 32767f), -32768f, 32767f));
-        }
-    }
+    public static void WriteWav(string path, float[] samples, int channels, int rate) => WavWriter.Write(path, samples, channels, rate);
 
     /// <summary>Encodes a WAV file with Debian's flac tool, titled in its tags.</summary>
     public static void Flac(string wav, string flac, string[] options, string title)
