@@ -78,6 +78,7 @@ public sealed class SavedCharts
         {
             var data = level;
             catalog.Scenes.Add(level.sceneName, w => GameScenes.BuildLevel(w, data));
+            catalog.MyLevels.Add(data);
         }
         MySong? line = null;
         line = new MySong(level.sceneName, SongBpm(catalog, level.song) ?? 0f, !playable, [MenuLevel.From(level)], () =>
