@@ -79,6 +79,9 @@ public static class ImportBench
     {
         var importer = new SongImporter(shelf);
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var allocated = GC.GetTotalAllocatedBytes();
+        var collections = GC.CollectionCount(0);
+        var paused = GC.GetTotalPauseDuration();
         var watch = Stopwatch.StartNew();
         var work = Task.Run(() => importer.Import(file));
         var shown = -1;
@@ -89,11 +92,14 @@ public static class ImportBench
         var song = work.Result;
         var total = watch.Elapsed.TotalSeconds;
         var busy = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds;
+        var made = (GC.GetTotalAllocatedBytes() - allocated) / 1048576.0;
+        var gcs = GC.CollectionCount(0) - collections;
+        var pause = (GC.GetTotalPauseDuration() - paused).TotalSeconds;
         Show(importer, shown);
         Console.WriteLine();
         var stages = string.Join(", ", importer.Times.Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Stage} {t.Seconds:0.00} s")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {kind}: {song.Seconds:0} s song, {song.Bpm:0.0} BPM, {string.Join("/", song.Levels.Select(l => l.spawnPipes.Count - 1))} obstacles | {stages} | total {total:0.00} s, {busy:0.0} s of processor time ({busy / total:0.0} cores busy)"));
+            $"  {kind}: {song.Seconds:0} s song, {song.Bpm:0.0} BPM, {string.Join("/", song.Levels.Select(l => l.spawnPipes.Count - 1))} obstacles | {stages} | total {total:0.00} s, {busy:0.0} s of processor time ({busy / total:0.0} cores busy), {made:0} MB allocated, {gcs} collections pausing {pause:0.00} s"));
         return total;
     }
 

@@ -24,7 +24,7 @@ public sealed partial class World
 
     private void RequestScene(int index, int frames)
     {
-        if (index < 0 || index >= Scenes.Count)
+        if (!Scenes.Has(index))
         {
             return;
         }

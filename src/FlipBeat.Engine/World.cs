@@ -19,6 +19,7 @@ public sealed partial class World : IDisposable
     private readonly List<Behaviour> _waitingStart = new(64);
     private readonly List<(GameObject Target, double Due)> _delayed = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
+    private readonly List<GameObject> _gone = new(16);
     private readonly Stack<List<Behaviour>> _scratch = new();
     private double _accumulator;
     private int _building;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FlipBeat.Engine.Testing;
 
 namespace FlipBeat.Desktop.Tests;
 
@@ -68,9 +69,15 @@ public static class GameProcess
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
+    private static readonly string TempRoot = Path.Combine(Path.GetTempPath(), "flipbeat-tests");
+
+    // A game started on a folder may still write to it after its test ends, so each run sweeps what
+    // earlier runs left instead; a day's margin keeps clear of a run still going beside this one.
+    static GameProcess() => StaleFolders.Sweep(TempRoot, TimeSpan.FromDays(1));
+
     public static string TempDir(string name)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flipbeat-tests", $"{name}-{Guid.NewGuid():N}");
+        var dir = Path.Combine(TempRoot, $"{name}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         return dir;
     }

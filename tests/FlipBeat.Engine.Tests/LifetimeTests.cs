@@ -166,6 +166,38 @@ public class LifetimeTests
         Assert.Equal("Menu", h.World.ActiveSceneName);
     }
 
+
+    [Fact]
+    public void A_removed_scene_opens_neither_by_name_nor_by_index_and_the_scenes_after_it_keep_their_indices()
+    {
+        var scenes = new SceneRegistry()
+            .Add("Menu", w => w.CreateObject("MenuThing"))
+            .Add("Mine", w => w.CreateObject("MineThing"))
+            .Add("Later", w => w.CreateObject("LaterThing"));
+        using var h = new Harness(scenes);
+        h.Open("Menu");
+
+        Assert.True(scenes.Remove("Mine"));
+        Assert.False(scenes.Remove("Mine"));
+        Assert.Equal(-1, scenes.IndexOf("Mine"));
+        Assert.Equal(2, scenes.IndexOf("Later"));
+        Assert.DoesNotContain("Mine", scenes.Names);
+        h.World.LoadScene("Mine");
+        h.Step();
+        h.World.LoadScene(1);
+        h.Step();
+        Assert.Equal("Menu", h.World.ActiveSceneName);
+        Assert.Null(h.World.Find("MineThing"));
+
+        // The name is free again, for a level saved anew under it.
+        scenes.Add("Mine", w => w.CreateObject("MineAgain"));
+        h.World.LoadScene("Mine");
+        h.Step();
+        Assert.NotNull(h.World.Find("MineAgain"));
+        h.World.LoadScene(2);
+        h.Step();
+        Assert.Equal("Later", h.World.ActiveSceneName);
+    }
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

@@ -5,12 +5,13 @@ using FlipBeat.Game.Scenes;
 
 namespace FlipBeat.Game.Editor;
 
-/// <summary>Opens the editor on what the Create page offers: a copy of a built-in level, a level of an imported song, an empty chart, or the draft.</summary>
+/// <summary>Opens the editor on what the Create page offers: a copy of a built-in level, a level of an imported song, a saved level, an empty chart, or the draft.</summary>
 public static class EditorOpener
 {
     public const string BuiltInOrigin = "builtin:";
     public const string SongOrigin = "song:";
     public const string NewOrigin = "new:";
+    public const string SavedOrigin = "saved:";
 
     /// <param name="load">False when the editor scene is being built already.</param>
     public static void OpenCopy(World w, LevelData level, bool load = true) =>
@@ -18,6 +19,17 @@ public static class EditorOpener
 
     public static void OpenSongLevel(World w, EditableSong song, LevelData level) =>
         Open(w, level, SongOrigin + song.Sha + ":" + level.difficulty, $"{song.Title} ({level.difficulty})", SongTiming.For(song, level));
+
+    /// <summary>A level the player saved, edited in place: saving writes its own file again. False when its song is gone.</summary>
+    public static bool OpenSaved(World w, EditableLevel saved)
+    {
+        if (saved.Missing || TimingOf(w.Services.Get<EditorShelf>(), saved.Level) is not { } timing)
+        {
+            return false;
+        }
+        Open(w, saved.Level, SavedOrigin + saved.FileName, TitleOf(saved.Level), timing);
+        return true;
+    }
 
     /// <summary>An imported song with nothing on it yet: the tuning of its easiest level (or the game's), no obstacles and no speed-ups.</summary>
     public static void OpenEmpty(World w, EditableSong song)

@@ -47,6 +47,26 @@ public sealed partial class LeaderboardGetter
 
     public void PreviousBoard() => ShowBoard((board + levelScenes.Count) % (levelScenes.Count + 1));
 
+    /// <summary>Drops the boards of a level's scene (one of My songs, removed), back to the board of every score if it was shown.</summary>
+    public void Forget(string scene)
+    {
+        var at = levelScenes.IndexOf(scene);
+        if (at < 0)
+        {
+            return;
+        }
+        levelScenes.RemoveAt(at);
+        levelTitles.RemoveAt(at);
+        if (board == at + 1)
+        {
+            ShowBoard(0);
+        }
+        else if (board > at + 1)
+        {
+            board--;
+        }
+    }
+
     public void ShowBoard(int which)
     {
         board = which;

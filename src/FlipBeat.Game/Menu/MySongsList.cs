@@ -15,6 +15,9 @@ public sealed class MySongsList : Behaviour
     public Text? Question { get; set; }
     public ScrollView? Scroll { get; set; }
 
+    /// <summary>Told of each song removed, after its own removal ran.</summary>
+    public event Action<MySong>? Removed;
+
     private readonly List<GameObject> _rows = [];
     private int _version = -1;
     private MySong? _asked;
@@ -73,6 +76,7 @@ public sealed class MySongsList : Behaviour
             }
             _asked = null;
             Refill();
+            Removed?.Invoke(song);
         }
     }
 }

@@ -6,11 +6,10 @@ using static FlipBeat.Game.Scenes.MenuWidgets;
 
 namespace FlipBeat.Game.Scenes;
 
-// The Create page: a built-in level to edit as a copy, a level of one of My songs or a new chart for it, the
-// draft left last time, or a shared level file.
+// The Create page: a built-in level to edit as a copy, a level of one of My songs or a new chart for it, a level
+// saved before, the draft left last time, or a shared level file.
 public static partial class MenuScene
 {
-    private const int CreateSongsShown = 5;
     private const int CreateFilesShown = 3;
 
     public const string NoSongsLine =
@@ -23,8 +22,13 @@ public static partial class MenuScene
         var page = Page(w, "CreatePage", ui);
         var t = page.Transform;
         Label(w, "Title", t, Top, new Vector2(0f, 100f), new Vector2(1000f, 100f), "CREATE", 72f, Cyan, bold: true);
+        Action fill = static () => { };
+        Remember(parts, Button(w, "CreateButton", parts.MainPage.Transform, BottomLeft, new Vector2(40f, -250f), new Vector2(300f, 90f), "CREATE", () =>
+        {
+            fill();
+            page.SetActive(true);
+        }, Lime, 40f));
         Remember(parts, Button(w, "CreateBackButton", t, TopLeft, new Vector2(40f, 110f), new Vector2(200f, 80f), "BACK", () => page.SetActive(false), Dim, 34f));
-        Remember(parts, Button(w, "CreateButton", parts.MainPage.Transform, BottomLeft, new Vector2(40f, -250f), new Vector2(300f, 90f), "CREATE", () => page.SetActive(true), Lime, 40f));
         if (EditorSession.FindDraft(w.Services.Get<EditorDrafts>().Store, []) is not null)
         {
             Remember(parts, Button(w, "ResumeDraftButton", t, TopRight, new Vector2(-40f, 110f), new Vector2(380f, 80f), "RESUME DRAFT", () => EditorOpener.ResumeDraft(w), Lime, 34f));
@@ -38,34 +42,91 @@ public static partial class MenuScene
                 level.sceneName.ToUpperInvariant(), () => EditorOpener.OpenCopy(w, level), Cyan, 32f));
         }
 
-        Label(w, "SongsHeading", t, TopLeft, new Vector2(680f, 240f), new Vector2(1160f, 50f), "MY SONGS", 28f, Soft, TextAlign.Left, true);
-        if (shelf.Songs.Count == 0)
-        {
-            Label(w, "NoSongs", t, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 180f), NoSongsLine, 30f, Dim, TextAlign.Left).Wrap = true;
-        }
-        for (var i = 0; i < shelf.Songs.Count && i < CreateSongsShown; i++)
-        {
-            BuildCreateSongRow(w, t, parts, shelf.Songs[i], i);
-        }
+        Label(w, "SongsHeading", t, TopLeft, new Vector2(680f, 240f), new Vector2(1160f, 50f), "MY SONGS AND MY LEVELS", 28f, Soft, TextAlign.Left, true);
+        fill = BuildCreateList(w, t, parts, shelf);
         BuildImportRows(w, t, parts, shelf);
         parts.CreatePage = page;
         page.SetActive(false);
     }
 
-    private static void BuildCreateSongRow(World w, Transform page, Parts parts, EditableSong song, int row)
+    // The imported songs, then the levels saved from the editor, in a scrolling list taken again from the shelf
+    // each time the page opens, so a song or level removed in My songs is gone from it.
+    private static Action BuildCreateList(World w, Transform page, Parts parts, EditorShelf shelf)
     {
-        var y = 300f + row * 100f;
-        Label(w, "CreateSong " + song.Title, page, TopLeft, new Vector2(680f, y), new Vector2(380f, 84f), song.Title, 30f, Color.White, TextAlign.Left, true);
-        var x = 1070f;
+        var empty = Label(w, "NoSongs", page, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 180f), NoSongsLine, 30f, Dim, TextAlign.Left);
+        empty.Wrap = true;
+        var view = Rect(w, "CreateList", page, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 570f));
+        var scroll = view.AddComponent<ScrollView>();
+        var content = w.CreateObject("Content", view.Transform);
+        scroll.Content = content.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1160f, 0f));
+        content.AddComponent<VerticalList>().Spacing = 16f;
+        var rows = new List<GameObject>();
+        var names = new List<string>();
+        void Fill()
+        {
+            foreach (var row in rows)
+            {
+                w.Destroy(row);
+            }
+            foreach (var name in names)
+            {
+                parts.Buttons.Remove(name);
+            }
+            rows.Clear();
+            names.Clear();
+            scroll.Offset = 0f;
+            shelf.Refresh();
+            foreach (var song in shelf.Songs)
+            {
+                rows.Add(BuildCreateSongRow(w, content.Transform, parts, song, names));
+            }
+            foreach (var saved in shelf.Saved)
+            {
+                rows.Add(BuildSavedLevelRow(w, content.Transform, parts, saved, names));
+            }
+            empty.GameObject.SetActive(rows.Count == 0);
+        }
+        Fill();
+        return Fill;
+    }
+
+    private static GameObject BuildCreateSongRow(World w, Transform content, Parts parts, EditableSong song, List<string> names)
+    {
+        var row = Rect(w, "CreateSong " + song.Title, content, Top, Vector2.Zero, new Vector2(1160f, 84f));
+        var r = row.Transform;
+        Label(w, "Title", r, TopLeft, Vector2.Zero, new Vector2(380f, 84f), Clip(song.Title, 22), 30f, Color.White, TextAlign.Left, true);
+        var x = 390f;
         for (var d = 0; d < song.Levels.Count && d < 3; d++)
         {
             var level = song.Levels[d];
-            Remember(parts, Button(w, $"Edit {song.Title} {level.difficulty}", page, TopLeft, new Vector2(x, y), new Vector2(180f, 84f),
-                level.difficulty.ToUpperInvariant(), () => EditorOpener.OpenSongLevel(w, song, level), Magenta, 28f));
+            RowButton(w, parts, names, $"Edit {song.Title} {level.difficulty}", r, x, 180f, level.difficulty.ToUpperInvariant(),
+                () => EditorOpener.OpenSongLevel(w, song, level), Magenta);
             x += 190f;
         }
-        Remember(parts, Button(w, $"New chart {song.Title}", page, TopLeft, new Vector2(1640f, y), new Vector2(200f, 84f), "NEW CHART",
-            () => EditorOpener.OpenEmpty(w, song), Lime, 28f));
+        RowButton(w, parts, names, $"New chart {song.Title}", r, 960f, 200f, "NEW CHART", () => EditorOpener.OpenEmpty(w, song), Lime);
+        return row;
+    }
+
+    // A level of the player's own, opened on its own record: saving writes its file again. One whose song is gone
+    // stays listed, saying so, with nothing to open.
+    private static GameObject BuildSavedLevelRow(World w, Transform content, Parts parts, EditableLevel saved, List<string> names)
+    {
+        var row = Rect(w, "SavedLevel " + saved.FileName, content, Top, Vector2.Zero, new Vector2(1160f, 84f));
+        var r = row.Transform;
+        Label(w, "Title", r, TopLeft, Vector2.Zero, new Vector2(380f, 84f), Clip(EditorOpener.TitleOf(saved.Level), 22), 30f, Color.White, TextAlign.Left, true);
+        var about = saved.Missing ? "SONG MISSING: its file is gone" : "my level, on " + Clip(saved.SongTitle, 24);
+        Label(w, "Song", r, TopLeft, new Vector2(390f, 0f), new Vector2(560f, 84f), about, 26f, saved.Missing ? Magenta : Soft, TextAlign.Left);
+        if (!saved.Missing)
+        {
+            RowButton(w, parts, names, "Edit saved " + saved.FileName, r, 960f, 200f, "EDIT", () => EditorOpener.OpenSaved(w, saved), Cyan);
+        }
+        return row;
+    }
+
+    private static void RowButton(World w, Parts parts, List<string> names, string name, Transform row, float x, float width, string caption, Action click, Color colour)
+    {
+        Remember(parts, Button(w, name, row, TopLeft, new Vector2(x, 0f), new Vector2(width, 84f), caption, click, colour, 28f));
+        names.Add(name);
     }
 
     // Shared level files the host found: one for a song the player has opens in the editor; one for a song they

@@ -119,6 +119,13 @@ public static partial class MenuScene
                 getter.levelTitles.Add($"{Clip(song.Title, LeaderboardGetter.SongTitleLength).ToUpperInvariant()} {level.Difficulty.ToUpperInvariant()}");
             }
         }
+        parts.MySongsPage.GetComponent<Menu.MySongsList>()!.Removed += song =>
+        {
+            foreach (var level in song.Levels)
+            {
+                getter.Forget(level.SceneName);
+            }
+        };
         Remember(parts, Button(w, "BoardPrevious", t, TopRight, new Vector2(-440f, 100f), new Vector2(80f, 80f), "<", getter.PreviousBoard, Dim, 44f));
         getter.boardText = Label(w, "Board", t, TopRight, new Vector2(-130f, 100f), new Vector2(300f, 80f), LeaderboardGetter.AllLevelsTitle, 32f, Color.White, bold: true);
         Remember(parts, Button(w, "BoardNext", t, TopRight, new Vector2(-40f, 100f), new Vector2(80f, 80f), ">", getter.NextBoard, Dim, 44f));

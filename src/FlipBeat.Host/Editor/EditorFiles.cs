@@ -73,7 +73,7 @@ public sealed partial class EditorFiles(string dataFolder, string songsFolder) :
         return list;
     }
 
-    /// <summary>Where a level saved from <paramref name="origin"/> goes: over its own file for a level of an imported song, else a file of its own.</summary>
+    /// <summary>Where a level saved from <paramref name="origin"/> goes: over its own file for a level of an imported song or a saved level, else a file of its own.</summary>
     public string PathFor(string origin, string sceneName)
     {
         if (origin.StartsWith(EditorOpener.SongOrigin, StringComparison.Ordinal))
@@ -83,6 +83,12 @@ public sealed partial class EditorFiles(string dataFolder, string songsFolder) :
             {
                 return Path.Combine(songsFolder, SongShelf.LevelFile(parts[0], parts[1]));
             }
+        }
+        // A saved level's own file, named by its origin; a draft's origin is outside input, so only a safe name counts.
+        if (origin.StartsWith(EditorOpener.SavedOrigin, StringComparison.Ordinal) && origin[EditorOpener.SavedOrigin.Length..] is var own
+            && own.Length > 0 && SafeName(own) == own)
+        {
+            return Path.Combine(LevelsFolder, own + ".level");
         }
         return Path.Combine(LevelsFolder, SafeName(sceneName) + ".level");
     }

@@ -10,8 +10,9 @@ namespace FlipBeat.Host.Editor;
 
 /// <summary>
 /// The levels saved from the editor, in My songs: each file of levels/ a line of its own (its title, difficulty,
-/// BPM and best distance) and a scene built as any level is; a save over a level of an imported song plays at
-/// once under that song's line. A saved level keeps a best distance of its own, whatever its file says.
+/// BPM and best distance), a scene built as any level is, and a level the Create page reopens in place; a save over
+/// a level of an imported song plays at once under that song's line. A saved level keeps a best distance of its
+/// own, whatever its file says.
 /// </summary>
 public sealed class SavedCharts
 {
@@ -78,17 +79,26 @@ public sealed class SavedCharts
         {
             var data = level;
             catalog.Scenes.Add(level.sceneName, w => GameScenes.BuildLevel(w, data));
+            catalog.MyLevels.Add(data);
         }
+        var editable = new EditableLevel(name, level, SongTitle(catalog, level.song), !playable);
+        catalog.Shelf.Saved.Add(editable);
         MySong? line = null;
         line = new MySong(level.sceneName, SongBpm(catalog, level.song) ?? 0f, !playable, [MenuLevel.From(level)], () =>
         {
+            // Gone at once from everything that could reach it: the scenes, the Create page, this list.
             File.Delete(path);
             catalog.MySongs.Remove(line!);
+            catalog.Scenes.Remove(level.sceneName);
+            catalog.Shelf.Saved.Remove(editable);
             _saved.Remove(path);
         });
         catalog.MySongs.Add(line);
         _saved[path] = (level, line);
     }
+
+    private static string SongTitle(SceneCatalog catalog, string song) =>
+        ImportedSongName.Is(song) ? catalog.Shelf.FindSong(song[ImportedSongName.Prefix.Length..])?.Title ?? "" : SongLibrary.Find(song)?.Name ?? "";
 
     // A level file beside an imported song is that song's own level of a difficulty.
     private static LevelData? SongLevel(SceneCatalog catalog, string path)

@@ -56,6 +56,10 @@ public static class ShelfCatalog
             SongShelf.Remove(folder, sha);
             catalog.MySongs.Remove(line!);
             catalog.Shelf.Songs.RemoveAll(s => s.Sha == sha);
+            foreach (var level in song.Levels)
+            {
+                catalog.Scenes.Remove(level.sceneName);
+            }
         });
         catalog.MySongs.Add(line);
     }

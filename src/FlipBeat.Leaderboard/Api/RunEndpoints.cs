@@ -43,6 +43,12 @@ public static class RunEndpoints
             return Error(refused.Status, refused.Error);
         }
         var verdict = await verifier.VerifyAsync(run.Replay, run.PlayerName, context.RequestAborted).ConfigureAwait(false);
+        if (verdict.Busy)
+        {
+            // Not the run's fault: the game keeps it and sends it again.
+            context.Response.Headers.RetryAfter = GenericExceptionHandler.RetryAfterSeconds;
+            return Error(StatusCodes.Status503ServiceUnavailable, verdict.Refusal!);
+        }
         if (verdict.Refusal is { } refusal)
         {
             return Error(StatusCodes.Status422UnprocessableEntity, refusal);

@@ -7,7 +7,9 @@ namespace FlipBeat.Leaderboard.Verification;
 /// <summary>
 /// Plays submitted replays with the game's own code, headless, on worker threads of its own (one per processor by
 /// default), so the CPU-bound simulations never hold the thread pool that serves requests; each worker has its own
-/// simulator, all sharing the game's content, made once. A replay that plays too long is stopped and refused.
+/// simulator, all sharing the game's content, made once. A replay that plays too long is stopped, and one that
+/// finds too many waiting is not queued: both come back busy, as a replay's frames are bounded by its level, so only
+/// a loaded server makes either happen.
 /// </summary>
 public sealed class ReplayVerifier : IDisposable
 {
@@ -16,12 +18,15 @@ public sealed class ReplayVerifier : IDisposable
     private readonly BlockingCollection<Job> _jobs = new(new ConcurrentQueue<Job>());
     private readonly TimeSpan _longest;
     private readonly int _workers;
+    private readonly int _mostWaiting;
     private int _started;
 
-    public ReplayVerifier(int workers, TimeSpan? longest = null)
+    /// <param name="mostWaiting">Replays that may wait for a worker; by default 64 for each.</param>
+    public ReplayVerifier(int workers, TimeSpan? longest = null, int? mostWaiting = null)
     {
         _workers = Math.Max(1, workers);
         _longest = longest ?? TimeSpan.FromSeconds(5);
+        _mostWaiting = mostWaiting ?? _workers * 64;
     }
 
     public int Workers => _workers;
@@ -35,6 +40,10 @@ public sealed class ReplayVerifier : IDisposable
     public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
     {
         Start();
+        if (_jobs.Count >= _mostWaiting)
+        {
+            return Task.FromResult(new ReplayVerdict($"{_jobs.Count} runs are waiting to be played; try again shortly", 0, "", 0, "", Busy: true));
+        }
         var job = new Job(replay, playerName, cancel);
         try
         {
@@ -87,7 +96,7 @@ public sealed class ReplayVerifier : IDisposable
         }
         catch (OperationCanceledException)
         {
-            job.Done.TrySetResult(new ReplayVerdict($"the replay took longer than {_longest.TotalSeconds:0} s to play", 0, "", 0, ""));
+            job.Done.TrySetResult(new ReplayVerdict($"the replay took longer than {_longest.TotalSeconds:0} s to play", 0, "", 0, "", Busy: true));
         }
         catch (Exception e)
         {

@@ -9,14 +9,25 @@ public sealed class ReplayTimeLimitTests(BotRuns runs) : IClassFixture<BotRuns>
     public async Task An_honest_run_is_refused_past_the_limit_and_kept_within_it()
     {
         var run = runs.Won(1);
-        var strict = new ReplayVerifier(1, TimeSpan.Zero);
+        using var strict = new ReplayVerifier(1, TimeSpan.Zero);
         var refused = await strict.VerifyAsync(run.Bytes, "Slow Player", CancellationToken.None);
         Assert.False(refused.Accepted);
         Assert.Contains("longer than", refused.Refusal, StringComparison.Ordinal);
+        // Only a loaded server plays a bounded replay that long: the run is not at fault, and may come again.
+        Assert.True(refused.Busy);
 
-        var roomy = new ReplayVerifier(1, TimeSpan.FromMinutes(5));
+        using var roomy = new ReplayVerifier(1, TimeSpan.FromMinutes(5));
         var kept = await roomy.VerifyAsync(run.Bytes, "Slow Player", CancellationToken.None);
         Assert.True(kept.Accepted, kept.Refusal);
         Assert.Equal(run.Distance, kept.Distance);
+    }
+
+    [Fact]
+    public async Task A_run_that_finds_too_many_waiting_comes_back_busy_without_being_played()
+    {
+        using var full = new ReplayVerifier(1, TimeSpan.FromMinutes(5), mostWaiting: 0);
+        var verdict = await full.VerifyAsync(runs.Won(0).Bytes, "Late Player", CancellationToken.None);
+        Assert.True(verdict.Busy);
+        Assert.Contains("waiting", verdict.Refusal, StringComparison.Ordinal);
     }
 }
