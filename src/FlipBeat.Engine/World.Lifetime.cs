@@ -89,6 +89,7 @@ public sealed partial class World
         // One destroyed by a destroy handler just now hears of it at the next removal.
         _behaviours.RemoveAll(static b => b._destroyHandled);
         _updating.RemoveAll(static b => b._destroyHandled);
+        _updatingUnseen.RemoveAll(static b => b._destroyHandled);
         _fixedUpdating.RemoveAll(static b => b._destroyHandled);
         Physics.RemoveDestroyed();
         Drawing.RemoveDestroyed();
@@ -212,6 +213,7 @@ public sealed partial class World
         _gone.Clear();
         _behaviours.Clear();
         _updating.Clear();
+        _updatingUnseen.Clear();
         _fixedUpdating.Clear();
         _waitingStart.Clear();
         Sequences.Clear();

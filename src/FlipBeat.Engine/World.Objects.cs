@@ -149,6 +149,10 @@ public sealed partial class World
         if (handlers.Update)
         {
             _updating.Add(b);
+            if (!b._onlyDraws)
+            {
+                _updatingUnseen.Add(b);
+            }
         }
         if (handlers.FixedUpdate)
         {
