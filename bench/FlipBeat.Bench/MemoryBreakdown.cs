@@ -11,8 +11,9 @@ namespace FlipBeat.Bench;
 /// </summary>
 public static partial class MemoryBreakdown
 {
-    // Mesa's software GL: its driver and the compiler it generates the drawing code with.
-    private static readonly string[] s_glLibraries = ["libLLVM", "_dri.so", "libgallium", "libGLX_mesa", "libglapi"];
+    // Mesa's software GL: its driver, the compiler it generates the drawing code with and what that needs, and
+    // the window's picture it shares with the X server.
+    private static readonly string[] s_glLibraries = ["libLLVM", "_dri.so", "libgallium", "libGLX", "libglapi", "libGLdispatch", "libz3", "libicu", "libxml2", "libdrm", "libelf", "libsensors", "/SYSV"];
 
     public static string Line(Renderer? renderer)
     {
@@ -28,16 +29,17 @@ public static partial class MemoryBreakdown
             else if (line.StartsWith("Rss:", StringComparison.Ordinal))
             {
                 var kb = long.Parse(line[4..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-                if (name.Length == 0 || name.StartsWith('[') || name.StartsWith("/memfd:", StringComparison.Ordinal) || name.StartsWith("/SYSV", StringComparison.Ordinal))
-                {
-                    anonymous += kb;
-                }
-                else if (s_glLibraries.Any(name.Contains))
+                if (s_glLibraries.Any(name.Contains))
                 {
                     gl += kb;
                 }
-                else if (name.Contains("/dotnet/", StringComparison.Ordinal) || name.EndsWith(".dll", StringComparison.Ordinal))
+                else if (name.Length == 0 || name.StartsWith('['))
                 {
+                    anonymous += kb;
+                }
+                else if (name.Contains("/dotnet/", StringComparison.Ordinal) || name.EndsWith(".dll", StringComparison.Ordinal) || name.StartsWith("/memfd:doublemapper", StringComparison.Ordinal))
+                {
+                    // The runtime's own files, and the compiled code it maps twice (writable, executable).
                     runtime += kb;
                 }
                 else
@@ -48,21 +50,24 @@ public static partial class MemoryBreakdown
         }
         var gc = GC.GetGCMemoryInfo();
         var c = CultureInfo.InvariantCulture;
-        var heap = Malloc();
+        var madeBytes = renderer is null ? 0 : renderer.Textures.Bytes + renderer.Fonts.Bytes;
+        var heap = Malloc(madeBytes);
         var textures = renderer is null ? "" : string.Create(c,
             $"; textures: {renderer.Textures.Count} sprites {renderer.Textures.Bytes / 1e6:0.0} MB, fonts {renderer.Fonts.Bytes / 1e6:0.0} MB");
         return string.Create(c,
-            $"memory:   resident by kind: GL driver code {gl / 1024.0:0.0} MB, runtime code {runtime / 1024.0:0.0} MB, other files {otherFiles / 1024.0:0.0} MB, " +
+            $"memory:   resident by kind: GL driver's files {gl / 1024.0:0.0} MB, runtime code {runtime / 1024.0:0.0} MB, other files {otherFiles / 1024.0:0.0} MB, " +
             $"anonymous {anonymous / 1024.0:0.0} MB (managed heap committed {gc.TotalCommittedBytes / 1e6:0.0} MB; C heap {heap}){textures}");
     }
 
-    private static string Malloc()
+    // The GL driver keeps its copy of each texture in the C heap; the rest in use there is mostly the driver's own.
+    private static string Malloc(long textures)
     {
         try
         {
             var m = MallInfo2();
+            var used = (double)(m.Uordblks + m.Hblkhd);
             return string.Create(CultureInfo.InvariantCulture,
-                $"{(double)(m.Arena + m.Hblkhd) / 1e6:0.0} MB taken from the system, {(double)(m.Uordblks + m.Hblkhd) / 1e6:0.0} MB in use");
+                $"{(double)(m.Arena + m.Hblkhd) / 1e6:0.0} MB taken from the system, {used / 1e6:0.0} MB in use, {(used - textures) / 1e6:0.0} MB of it not the textures");
         }
         catch (EntryPointNotFoundException)
         {

@@ -34,6 +34,10 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
     private long _lastCpu;
     private TimeSpan _lastPause;
     private long _lastStepTicks;
+    private long _lastAudioTicks;
+    private long _lastSceneTicks;
+    private double _pauseMs;
+    private readonly double[] _parts = new double[5];
     private long _lastTextureTicks;
     private double _watchMs;
     private readonly SwitchFrames _firstSwitch = new();
@@ -77,6 +81,10 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         _lastRender = Loop?.RenderTicks ?? 0;
         var stepMs = Ms((Loop?.StepTicks ?? 0) - _lastStepTicks);
         _lastStepTicks = Loop?.StepTicks ?? 0;
+        var audioMs = Ms((Loop?.AudioTicks ?? 0) - _lastAudioTicks);
+        _lastAudioTicks = Loop?.AudioTicks ?? 0;
+        var sceneMs = Ms((Loop?.SceneTicks ?? 0) - _lastSceneTicks);
+        _lastSceneTicks = Loop?.SceneTicks ?? 0;
         var textureMs = Ms((Renderer?.Textures.Ticks ?? 0) - _lastTextureTicks);
         _lastTextureTicks = Renderer?.Textures.Ticks ?? 0;
         var interval = _lastFrame == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrame, now).TotalMilliseconds;
@@ -84,7 +92,8 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         var pause = GC.GetTotalPauseDuration();
         // The game's own work in the frame, on the main thread's processor time (a busy machine's waits for a
         // core are not the game's) with the collections' pauses: all but the drawing and this watch's reading.
-        var own = _lastCpu == 0 ? 0 : Math.Max(0, Ms(cpu - _lastCpu) - render - _watchMs + (pause - _lastPause).TotalMilliseconds);
+        _pauseMs = (pause - _lastPause).TotalMilliseconds;
+        var own = _lastCpu == 0 ? 0 : Math.Max(0, Ms(cpu - _lastCpu) - render - _watchMs + _pauseMs);
         _lastCpu = cpu;
         _lastFrame = now;
         var inScene = Stopwatch.GetElapsedTime(_phaseAt, now).TotalSeconds;
@@ -93,11 +102,11 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         // switches find them ready, and only change the scene and its song.
         if (!settled && _switchAt != 0 && _cycle <= 1)
         {
-            _firstSwitch.Add(interval, own, render, stepMs, textureMs, _phase);
+            _firstSwitch.Add(interval, own, render, Fill(stepMs, textureMs, audioMs, sceneMs), _phase);
         }
         else if (!settled && _switchAt != 0)
         {
-            _switches.Add(interval, own, render, stepMs, textureMs, _phase);
+            _switches.Add(interval, own, render, Fill(stepMs, textureMs, audioMs, sceneMs), _phase);
         }
         Step(world, now, inScene, settled, alloc - steps, interval, steps);
         _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
@@ -162,7 +171,11 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
             if (_cycle > 0)
             {
                 var mb = ResidentMb();
-                _firstCycleMb = _cycle == 1 ? mb : _firstCycleMb;
+                if (_cycle == 1)
+                {
+                    _firstCycleMb = mb;
+                    Mark("after the first cycle", mb);
+                }
                 _lastCycleMb = mb;
             }
             if (_cycle == cycles)
@@ -229,8 +242,8 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         output.WriteLine(string.Create(c, $"memory: the window loop (all but the world's steps) allocates {_levelFrames.Mean:0.0} B per steady frame in the level ({_levelFrames.Count} frames, {_levelFrames.NonZero} allocating, largest {_levelFrames.Largest} B), {_cycleFrames.Mean:0.0} B in the cycles ({_cycleFrames.Count} frames, {_cycleFrames.NonZero} allocating, largest {_cycleFrames.Largest} B)"));
         output.WriteLine(string.Create(c, $"memory: the world's steps allocate {_levelSteps.Mean:0.0} B per steady frame in the level ({_levelSteps.NonZero} frames allocating, largest {_levelSteps.Largest} B), {_cycleSteps.Mean:0.0} B in the cycles ({_cycleSteps.NonZero} allocating, largest {_cycleSteps.Largest} B)"));
         output.WriteLine(string.Create(c, $"memory: frame time in the level: median {p50:0.0} ms, 99th percentile {p99:0.0} ms (the software GL's drawing, mostly)"));
-        output.WriteLine(string.Create(c, $"memory: frames while the song changed ({_switches.Count}): the game's own work (scene, song start, input, textures made: the main thread's processor time with the collections' pauses) at most {_switches.LongestOwn:0.0} ms (entering {_switches.LongestOwnPhase}: the world's steps with the scene's building {_switches.LongestOwnSteps:0.0} ms, textures made {_switches.LongestOwnTextures:0.0} ms, the rest {_switches.LongestOwn - _switches.LongestOwnSteps - _switches.LongestOwnTextures:0.0} ms; that frame {_switches.LongestOwnFrame:0.0} ms with the drawing); the longest frame {_switches.LongestFrame:0.0} ms of which {_switches.LongestFrameRender:0.0} ms drawing"));
-        output.WriteLine(string.Create(c, $"memory: the first cycle, which paints and uploads the scenes' pictures: the game's own work at most {_firstSwitch.LongestOwn:0.0} ms (entering {_firstSwitch.LongestOwnPhase}), the longest frame {_firstSwitch.LongestFrame:0.0} ms"));
+        output.WriteLine(string.Create(c, $"memory: frames while the song changed ({_switches.Count}): the game's own work (scene, song start, input, textures made: the main thread's processor time with the collections' pauses) at most {_switches.LongestOwn:0.0} ms (entering {_switches.LongestOwnPhase}: {Parts(_switches)}); that frame {_switches.LongestOwnFrame:0.0} ms with the drawing); the longest frame {_switches.LongestFrame:0.0} ms of which {_switches.LongestFrameRender:0.0} ms drawing"));
+        output.WriteLine(string.Create(c, $"memory: the first cycle, which paints and uploads the scenes' pictures: the game's own work at most {_firstSwitch.LongestOwn:0.0} ms (entering {_firstSwitch.LongestOwnPhase}: {Parts(_firstSwitch)}), the longest frame {_firstSwitch.LongestFrame:0.0} ms"));
         var levelMet = _levelPeakMb <= GoalMb;
         var flatLevel = Math.Abs(_levelEndMb - _levelStartMb) <= FlatMb;
         var flatCycles = Math.Abs(_lastCycleMb - _firstCycleMb) <= FlatMb;
@@ -238,6 +251,23 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         var switchMet = _switches.LongestOwn <= SwitchGoalMs;
         output.WriteLine(string.Create(c, $"memory goals: at most {GoalMb:0} MB in the level (peak {_levelPeakMb:0.0}) {Met(levelMet)}; flat within {FlatMb:0} MB over the level ({_levelEndMb - _levelStartMb:+0.0;-0.0} MB) {Met(flatLevel)} and over the cycles ({_lastCycleMb - _firstCycleMb:+0.0;-0.0} MB from the first to the last) {Met(flatCycles)}; 0 B per steady frame of the window loop {Met(zero)}; no switch frame over {SwitchGoalMs:0} ms of the game's own work {Met(switchMet)}"));
         output.Flush();
+    }
+
+    private double[] Fill(double steps, double textures, double audio, double scene)
+    {
+        _parts[0] = steps;
+        _parts[1] = textures;
+        _parts[2] = audio;
+        _parts[3] = scene;
+        _parts[4] = _pauseMs;
+        return _parts;
+    }
+
+    private static string Parts(SwitchFrames f)
+    {
+        var p = f.LongestOwnParts;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"the world's steps with the scene's building {p[0]:0.0} ms, textures made {p[1]:0.0} ms, the sound {p[2]:0.0} ms, the scene's title and sprites gathered {p[3]:0.0} ms, collections' pauses {p[4]:0.0} ms, the rest {f.LongestOwn - p.Sum():0.0} ms");
     }
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
@@ -271,12 +301,13 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
 
         public double LongestFrameRender { get; private set; }
 
-        /// <summary>Of the longest own work: the world's steps (with the scene's building) and the textures made.</summary>
-        public double LongestOwnSteps { get; private set; }
+        /// <summary>
+        /// Of the longest own work: the world's steps (with the scene's building), the textures made, the sound
+        /// device's following of the sources, the scene's title and sprite gathering, the collections' pauses.
+        /// </summary>
+        public double[] LongestOwnParts { get; } = new double[5];
 
-        public double LongestOwnTextures { get; private set; }
-
-        public void Add(double interval, double own, double render, double steps, double textures, Phase phase)
+        public void Add(double interval, double own, double render, double[] parts, Phase phase)
         {
             Count++;
             if (own > LongestOwn)
@@ -284,8 +315,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
                 LongestOwn = own;
                 LongestOwnFrame = interval;
                 LongestOwnPhase = phase;
-                LongestOwnSteps = steps;
-                LongestOwnTextures = textures;
+                parts.CopyTo(LongestOwnParts, 0);
             }
             if (interval > LongestFrame)
             {

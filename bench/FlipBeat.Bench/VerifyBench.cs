@@ -27,6 +27,8 @@ public static class VerifyBench
         var perThreeMinutes = new List<double>();
         var steadyBytes = 0L;
         var steadySteps = 0L;
+        var lateBytes = 0L;
+        var lateSteps = 0L;
         foreach (var (level, score, replay) in runs)
         {
             simulator.Run(replay, "Bench Runner");
@@ -43,6 +45,8 @@ public static class VerifyBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - bytesStart;
                 steadyBytes += simulator.LastSteadyAllocation.Bytes;
                 steadySteps += simulator.LastSteadyAllocation.Steps;
+                lateBytes += simulator.LastLateAllocation.Bytes;
+                lateSteps += simulator.LastLateAllocation.Steps;
                 cpu.Add(ThreadCpu.Milliseconds() - cpuStart);
                 if (result.Score != score)
                 {
@@ -60,7 +64,7 @@ public static class VerifyBench
                 + $"allocated={allocated / repeats / 1024,6} KB");
         }
         Console.WriteLine($"simulate all levels: per 3 min={perThreeMinutes.Average(),6:F1} ms (goal at most 30)  steady steps allocate "
-            + $"{(double)steadyBytes / Math.Max(1, steadySteps):F1} B/step (goal 0)  load average {MachineLoad.Average(all: true)} on {Environment.ProcessorCount} cores");
+            + $"{(double)steadyBytes / Math.Max(1, steadySteps):F2} B/step (goal 0; their second half {(double)lateBytes / Math.Max(1, lateSteps):F2})  load average {MachineLoad.Average(all: true)} on {Environment.ProcessorCount} cores");
         if (options.Number("threads", 0) is > 0 and var threads)
         {
             Parallel(simulator, runs, threads, options.Number("seconds", 10));

@@ -71,6 +71,10 @@ public sealed partial class World
             {
                 continue;
             }
+            if (o._copyOf is not null && ReusesCopies)
+            {
+                _gone.Add(o);
+            }
             foreach (var c in o._components)
             {
                 c.Detached();
@@ -85,11 +89,73 @@ public sealed partial class World
         // One destroyed by a destroy handler just now hears of it at the next removal.
         _behaviours.RemoveAll(static b => b._destroyHandled);
         _updating.RemoveAll(static b => b._destroyHandled);
+        _updatingUnseen.RemoveAll(static b => b._destroyHandled);
         _fixedUpdating.RemoveAll(static b => b._destroyHandled);
         Physics.RemoveDestroyed();
         Drawing.RemoveDestroyed();
         Audio.RemoveDestroyed();
         UI.RemoveDestroyed();
+        if (_gone.Count > 0)
+        {
+            KeepSpares();
+        }
+    }
+
+    /// <summary>
+    /// Whether copies that went whole are made again by later copies of the same template (or object) instead of
+    /// made anew, so spawning makes no garbage. The objects are the same ones: an old reference to a copy that went
+    /// reads as alive again once it is made again, so a world whose watchers tell copies apart by reference (a test
+    /// counting the obstacles met, the game's lists of what it spawned) keeps them apart with this off (the default).
+    /// </summary>
+    public bool ReusesCopies { get; set; }
+
+    /// <summary>
+    /// Where copies are made again (<see cref="ReusesCopies"/>), makes spare copies of a template now, up to
+    /// <paramref name="count"/>, so the first copies a run makes are made again rather than anew: what they cost
+    /// is paid as the scene is built. A spare is never seen; elsewhere this does nothing.
+    /// </summary>
+    public void MakeSpares(GameObject? template, int count)
+    {
+        if (!ReusesCopies || template is not { IsTemplate: true, IsDestroyed: false })
+        {
+            return;
+        }
+        var spares = template._spares ??= new Stack<GameObject>(count);
+        while (spares.Count < count)
+        {
+            var cloner = new Cloner();
+            var root = cloner.CopyTree(this, template, null, root: true);
+            cloner.CopyFields();
+            root._copyOf = template;
+            root._cloner = cloner;
+            foreach (var o in cloner.Objects)
+            {
+                o._destroyed = true;
+            }
+            spares.Push(root);
+        }
+    }
+
+    /// <summary>
+    /// Copies that went whole are kept to be made again by the next copies of what they were copied from, so
+    /// a level's obstacles stop making garbage. Nothing of them may stay behind: the sequences their behaviours
+    /// started and the delayed destructions aimed at them end now, as they would have done unseen.
+    /// </summary>
+    private void KeepSpares()
+    {
+        Sequences.EndOwnedByDestroyed();
+        _delayed.RemoveAll(static d => d.Target._destroyed);
+        _waitingStart.RemoveAll(static b => b.IsDestroyed);
+        for (var i = 0; i < _gone.Count; i++)
+        {
+            var o = _gone[i];
+            var template = o._copyOf!;
+            if (!template._destroyed && o.Transform.Parent is null && o._cloner!.Intact(o))
+            {
+                (template._spares ??= new Stack<GameObject>()).Push(o);
+            }
+        }
+        _gone.Clear();
     }
 
     /// <summary>The application is closing: every live behaviour hears of it.</summary>
@@ -144,8 +210,10 @@ public sealed partial class World
         RunDestroyHandlers();
         s_current = current;
         _objects.Clear();
+        _gone.Clear();
         _behaviours.Clear();
         _updating.Clear();
+        _updatingUnseen.Clear();
         _fixedUpdating.Clear();
         _waitingStart.Clear();
         Sequences.Clear();

@@ -51,22 +51,38 @@ public sealed partial class World
     {
         ArgumentNullException.ThrowIfNull(template);
         CopiesMade++;
-        var cloner = new Cloner();
-        var root = cloner.CopyTree(this, template, parent, root: true);
-        cloner.CopyFields();
+        Cloner cloner;
+        GameObject root;
+        if (TakeSpare(template) is { } spare)
+        {
+            cloner = spare._cloner!;
+            root = cloner.RefreshTree(template, spare, parent);
+            cloner.RefreshFields();
+        }
+        else
+        {
+            cloner = new Cloner();
+            root = cloner.CopyTree(this, template, parent, root: true);
+            cloner.CopyFields();
+            root._copyOf = template;
+            root._cloner = cloner;
+        }
         if (place is var (position, rotation))
         {
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
         }
-        foreach (var o in cloner.Objects)
+        var objects = cloner.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            _objects.Add(o);
-            o._activeInHierarchy = ComputeActive(o);
+            _objects.Add(objects[i]);
+            objects[i]._activeInHierarchy = ComputeActive(objects[i]);
         }
         var wake = RentScratch();
-        foreach (var (_, c) in cloner.Components)
+        var components = cloner.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i].To;
             c.Attached();
             if (c is Behaviour b)
             {
@@ -77,12 +93,27 @@ public sealed partial class World
                 }
             }
         }
-        foreach (var b in wake)
+        for (var i = 0; i < wake.Count; i++)
         {
-            QueueOrRunAwake(b);
+            QueueOrRunAwake(wake[i]);
         }
         ReturnScratch(wake);
         return root;
+    }
+
+    /// <summary>A gone copy of the template to make again, if the template still has the shape it was copied from.</summary>
+    private static GameObject? TakeSpare(GameObject template)
+    {
+        var spares = template._spares;
+        while (spares is { Count: > 0 })
+        {
+            var spare = spares.Pop();
+            if (Cloner.SameShape(template, spare))
+            {
+                return spare;
+            }
+        }
+        return null;
     }
 
     internal void Attach(GameObject o, Component c, bool awake)
@@ -118,6 +149,10 @@ public sealed partial class World
         if (handlers.Update)
         {
             _updating.Add(b);
+            if (!b._onlyDraws)
+            {
+                _updatingUnseen.Add(b);
+            }
         }
         if (handlers.FixedUpdate)
         {

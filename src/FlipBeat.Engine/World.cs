@@ -15,10 +15,13 @@ public sealed partial class World : IDisposable
     // The behaviours that have a frame or a physics-step handler of their own, and those not started yet, each in
     // creation order: the loops walk these instead of every behaviour, which changes no order.
     private readonly List<Behaviour> _updating = new(256);
+    // The same without the behaviours whose frame handler only changes looks, for a world nobody sees.
+    private readonly List<Behaviour> _updatingUnseen = new(256);
     private readonly List<Behaviour> _fixedUpdating = new(64);
     private readonly List<Behaviour> _waitingStart = new(64);
     private readonly List<(GameObject Target, double Due)> _delayed = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
+    private readonly List<GameObject> _gone = new(16);
     private readonly Stack<List<Behaviour>> _scratch = new();
     private double _accumulator;
     private int _building;
@@ -209,12 +212,12 @@ public sealed partial class World : IDisposable
 
     private void RunUpdates()
     {
-        var count = _updating.Count;
-        var undrawn = Drawing.Undrawn;
+        var updating = Drawing.Undrawn ? _updatingUnseen : _updating;
+        var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _updating[i];
-            if (b.IsLive && b._started && !(undrawn && b._onlyDraws))
+            var b = updating[i];
+            if (b.IsLive && b._started)
             {
                 b.Update();
             }

@@ -7,6 +7,7 @@ using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Editor;
 using FlipBeat.Host.Import;
+using FlipBeat.Host.Replays;
 
 namespace FlipBeat.Host.Tests;
 
@@ -26,6 +27,8 @@ public class SavedChartsTests(Import.SongFiles files) : IClassFixture<Import.Son
         var shelved = catalog.Shelf.FindSong(song.Sha)!;
         var easy = shelved.Levels.First(l => l.difficulty == "easy");
         var (scene, key, before) = (easy.sceneName, easy.highscoreString, easy.spawnPipes.Count);
+        var identities = Identities(catalog);
+        var unedited = identities.ByScene(catalog.Scenes.IndexOf(scene))!;
         var editor = new LevelEditor(easy, SongTiming.For(shelved, easy));
         editor.Place(EditorLane.Smashers, easy.waitSongTime + 20.05f, free: true);
 
@@ -39,7 +42,16 @@ public class SavedChartsTests(Import.SongFiles files) : IClassFixture<Import.Son
         h.Step();
         Assert.Equal(before + 1, GameManager.instance!.spawnPipes.Count);
         Assert.Equal(key, GameManager.instance.highscoreString);
+        // A run of it opened now is recorded as the new chart: its replay carries the record that is played.
+        var edited = identities.ByScene(catalog.Scenes.IndexOf(scene))!;
+        Assert.Equal((false, LevelWriter.Write(easy)), (edited.Shipped, edited.Record));
+        Assert.NotEqual(unedited.HashText, edited.HashText);
+        Assert.Equal(edited.HashText, identities.ByName(scene)!.Value.Identity.HashText);
     }
+
+    // The levels replays name, as the host makes them.
+    private static LevelIdentities Identities(SceneCatalog catalog) =>
+        new(catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), catalog.Scenes, catalog.MyLevels);
 
     [Fact]
     public void A_saved_copy_of_a_game_level_plays_from_my_songs_at_once_with_its_own_best_and_is_there_after_a_restart()
@@ -90,6 +102,10 @@ public class SavedChartsTests(Import.SongFiles files) : IClassFixture<Import.Son
         var playing = GameManager.instance!;
         Assert.Equal(record.spawnPipes.Count + 2, playing.spawnPipes.Count);
         Assert.Equal(level.HighscoreKey, playing.highscoreString);
+        // Its runs are recorded, carrying its record: the server does not ship it.
+        var mine = Identities(catalog).ByScene(catalog.Scenes.IndexOf("First Flight (mine)"))!;
+        Assert.False(mine.Shipped);
+        Assert.Equal(record.spawnPipes.Count + 2, LevelParser.Parse("mine", mine.Record, [])!.spawnPipes.Count);
 
         var restarted = SceneCatalog.Create();
         ShelfCatalog.AddTo(restarted, songs, log, levels);

@@ -32,6 +32,7 @@ public sealed class WindowLoop : IFrameLoop
     private readonly SongLoader? _songs;
     private readonly StartupClock? _startup;
     private readonly LoadingOverlay _loading = new();
+    private readonly HeapRelease _release = new();
     private readonly InputReader _input = new();
     private readonly FocusReport? _focusReport;
     private readonly GameWindow _window;
@@ -86,6 +87,12 @@ public sealed class WindowLoop : IFrameLoop
             _renderer.Textures.Clock = value;
         }
     }
+
+    /// <summary>Ticks the sound device's following of the sources (a song's start among them) has taken so far.</summary>
+    public long AudioTicks { get; private set; }
+
+    /// <summary>Ticks taken by a new scene's title and the gathering of its sprites for the workers, so far.</summary>
+    public long SceneTicks { get; private set; }
 
     /// <summary>Ticks the world's steps (a scene's building among them) have taken so far.</summary>
     public long StepTicks { get; private set; }
@@ -178,10 +185,14 @@ public sealed class WindowLoop : IFrameLoop
         _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;
         if (!loading)
         {
+            var titleStart = WorkClock();
             ShowSceneInTitle(world);
+            SceneTicks += WorkClock() - titleStart;
             _focusReport?.Frame(world);
         }
+        var audioStart = WorkClock();
         MirrorAudio(world, dt, frameStart);
+        AudioTicks += WorkClock() - audioStart;
         // Fixed steps stand for game time, so frames spent waiting for the music do not count toward the
         // frame limit: a given frame shows the same moment of a run whether the songs were cached or made.
         var waiting = loading && _options.FixedStep;
@@ -227,6 +238,7 @@ public sealed class WindowLoop : IFrameLoop
     private void Draw(World world, Viewport viewport)
     {
         _renderer.Textures.UploadReady(UploadBudgetMs);
+        _release.Frame(_renderer.Textures.Busy);
         Raylib.BeginDrawing();
         _renderer.Draw(world, viewport);
         if (_songs is { Done: false } songs)
@@ -270,6 +282,7 @@ public sealed class WindowLoop : IFrameLoop
             Raylib.SetWindowTitle(scene.Length > 0 ? $"{GameWindow.Title} - {scene}" : GameWindow.Title);
             // What the new scene shows later (its templates too) is painted on workers, not when first drawn.
             ScenePrepaint.Start(world, _renderer.Textures);
+            _release.SceneOpened();
         }
     }
 

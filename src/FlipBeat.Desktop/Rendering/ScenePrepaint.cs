@@ -16,15 +16,20 @@ public static class ScenePrepaint
     public static Task Start(World world, TextureCache? textures = null)
     {
         var sprites = new HashSet<Sprite>();
-        foreach (var o in world.Objects)
+        // By index: a level holds thousands of objects, and an enumerator for each would be most of the work.
+        var objects = world.Objects;
+        for (var k = 0; k < objects.Count; k++)
         {
+            var o = objects[k];
             // Inactive objects and templates too: what they show appears later, mid-scene.
             if (o.IsDestroyed)
             {
                 continue;
             }
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var m = 0; m < components.Count; m++)
             {
+                var c = components[m];
                 if (c is IShowsSprites shows)
                 {
                     var shown = shows.SpritesShown;

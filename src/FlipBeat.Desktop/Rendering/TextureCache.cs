@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using FlipBeat.Desktop.Hosting;
 using FlipBeat.Engine;
 using Raylib_cs;
 
@@ -16,7 +15,6 @@ public sealed class TextureCache : IDisposable
     private readonly List<Texture2D> _made = new();
     private readonly ConcurrentDictionary<Sprite, Raylib_cs.Image> _ready = new();
     private readonly ConcurrentQueue<Sprite> _queue = new();
-    private bool _uploaded;
     private int _preparing;
 
     private sealed class Handle
@@ -46,7 +44,6 @@ public sealed class TextureCache : IDisposable
         if (_ready.TryRemove(sprite, out var image))
         {
             texture = Upload(image, sprite.Width, sprite.Height);
-            _uploaded = true;
         }
         else
         {
@@ -83,17 +80,12 @@ public sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Uploads prepared pictures until the time is up, so a scene's textures are made in its first frames and not
-    /// when each first appears; once all are, gives the pictures' memory back to the system.
+    /// when each first appears.
     /// </summary>
     public void UploadReady(double budgetMs)
     {
         if (_queue.IsEmpty)
         {
-            if (_uploaded && Volatile.Read(ref _preparing) == 0)
-            {
-                _uploaded = false;
-                Task.Run(Release);
-            }
             return;
         }
         var until = Stopwatch.GetTimestamp() + (long)(budgetMs * Stopwatch.Frequency / 1000);
@@ -112,7 +104,6 @@ public sealed class TextureCache : IDisposable
             var started = Clock();
             sprite.HostHandle = new Handle { Texture = Upload(image, sprite.Width, sprite.Height) };
             Ticks += Clock() - started;
-            _uploaded = true;
         }
     }
 
@@ -121,14 +112,8 @@ public sealed class TextureCache : IDisposable
 
     public void EndPreparing() => Interlocked.Decrement(ref _preparing);
 
-    // Painting a scene's sprites leaves a hundred megabytes of buffers behind, which no collection would give
-    // back to the system for a long while (the young generation keeps its space for what comes next); a
-    // compacting one costs a short pause, as little is left alive. The pictures' C memory goes back too.
-    private static void Release()
-    {
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        NativeHeap.Trim();
-    }
+    /// <summary>Pictures are being prepared or wait to be uploaded.</summary>
+    public bool Busy => !_queue.IsEmpty || Volatile.Read(ref _preparing) > 0;
 
     public Texture2D Make(byte[] pixels, int width, int height) => Upload(Mipmapped(pixels, width, height), width, height);
 

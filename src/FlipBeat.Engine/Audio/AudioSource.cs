@@ -97,6 +97,8 @@ public sealed class AudioSource : Component
         }
     }
 
+    internal override void Reused() => _pendingOneShots.Clear();
+
     protected internal override void OnCopied()
     {
         _playing = false;

@@ -38,6 +38,13 @@ public abstract class Behaviour : Component
         }
     }
 
+    internal override void Reused()
+    {
+        _awoken = false;
+        _started = false;
+        _destroyHandled = false;
+    }
+
     /// <summary>Awoken, enabled and on an object that is active in the hierarchy.</summary>
     public bool IsLive => _enabled && _awoken && _owner is { IsDestroyed: false, ActiveInHierarchy: true };
 

@@ -9,7 +9,7 @@ namespace FlipBeat.Engine;
 /// Deep copies of a subtree. References into the original subtree point into the copy; references
 /// outside it stay; lists, arrays and plain data records are copied, not shared.
 /// </summary>
-internal sealed class Cloner
+internal sealed partial class Cloner
 {
     /// <summary>What a copy needs of a component's type: a way to make one, and every field.</summary>
     public const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
@@ -26,14 +26,22 @@ internal sealed class Cloner
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component From, Component To)> _components = new();
     private readonly List<GameObject> _objects = new();
+    private readonly Func<object?, object?> _mapValue;
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public Cloner()
+    {
+        _mapValue = Map;
+        _refreshValue = Refresh;
+    }
 
-    public IReadOnlyList<(Component From, Component To)> Components => _components;
+    /// <summary>The copy's objects, root first, each before its children.</summary>
+    public List<GameObject> Objects => _objects;
+
+    public List<(Component From, Component To)> Components => _components;
 
     public GameObject CopyTree(World world, GameObject source, Transform? parent, bool root)
     {
-        var copy = new GameObject(world, root ? source.Name + "(Clone)" : source.Name, template: false)
+        var copy = new GameObject(world, root ? source.CloneName() : source.Name, template: false)
         {
             Tag = source.Tag,
         };
@@ -58,11 +66,12 @@ internal sealed class Cloner
             _map[c] = made;
             _components.Add((c, made));
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (!child.GameObject.IsDestroyed)
+            if (!children[i].GameObject.IsDestroyed)
             {
-                CopyTree(world, child.GameObject, t, root: false);
+                CopyTree(world, children[i].GameObject, t, root: false);
             }
         }
         return copy;
@@ -70,12 +79,12 @@ internal sealed class Cloner
 
     public void CopyFields()
     {
-        Func<object?, object?> map = Map;
         foreach (var (from, to) in _components)
         {
-            FieldCopier.For(from.GetType(), FieldsOf).Copy(from, to, map);
+            FieldCopier.For(from.GetType(), FieldsOf).Copy(from, to, _mapValue);
             to.OnCopied();
         }
+        KeepMade();
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = FieldsKept)]
@@ -102,6 +111,7 @@ internal sealed class Cloner
         {
             var copy = (Array)array.Clone();
             _map[value] = copy;
+            _made.Add(copy);
             if (!type.GetElementType()!.IsValueType)
             {
                 for (var i = 0; i < copy.Length; i++)
@@ -116,21 +126,25 @@ internal sealed class Cloner
             var source = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, source.Count)!;
             _map[value] = copy;
+            _made.Add(copy);
             foreach (var item in source)
             {
                 copy.Add(Map(item));
             }
             return copy;
         }
-        if (s_plainData.GetOrAdd(type, static t => t.IsDefined(typeof(PlainDataAttribute), inherit: false)))
+        if (IsPlainData(type))
         {
             var copy = s_memberwiseClone.Invoke(value, null)!;
             _map[value] = copy;
-            FieldCopier.For(type, FieldsOf).Copy(value, copy, Map);
+            _made.Add(copy);
+            FieldCopier.For(type, FieldsOf).Copy(value, copy, _mapValue);
             return copy;
         }
         return value;
     }
+
+    private static bool IsPlainData(Type type) => s_plainData.GetOrAdd(type, static t => t.IsDefined(typeof(PlainDataAttribute), inherit: false));
 
     private object MapDelegate(Delegate d)
     {

@@ -31,4 +31,12 @@ public abstract class Component
     internal virtual void Detached()
     {
     }
+
+    /// <summary>
+    /// The component is about to be made again from its template, having gone with its copy: what copying does
+    /// not write goes back to what a new component starts with.
+    /// </summary>
+    internal virtual void Reused()
+    {
+    }
 }

@@ -8,6 +8,14 @@ public sealed class GameObject
     internal bool _activeInHierarchy;
     internal bool _destroyed;
     internal bool _keepAlive;
+    // A copy of a template: the template, and the cloner that made it and makes it again from the template's
+    // spares when the copy has gone (see World.Copy).
+    internal GameObject? _copyOf;
+    internal Cloner? _cloner;
+    // A template: its copies that have gone whole, to be made again rather than anew; and its copies' name.
+    internal Stack<GameObject>? _spares;
+    private string? _cloneName;
+    private string? _cloneNameOf;
 
     internal GameObject(World world, string name, bool template)
     {
@@ -83,6 +91,17 @@ public sealed class GameObject
             }
         }
         return null;
+    }
+
+    /// <summary>The name a copy of this object is given, made once while this object's name stays.</summary>
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, Name))
+        {
+            _cloneNameOf = Name;
+            _cloneName = Name + "(Clone)";
+        }
+        return _cloneName!;
     }
 
     public override string ToString() => Name;

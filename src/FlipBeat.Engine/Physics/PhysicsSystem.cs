@@ -14,6 +14,8 @@ public sealed class PhysicsSystem
     private Collider[] _live = new Collider[64];
     private Shape[] _shapes = new Shape[64];
     private float[] _minX = new float[64];
+    // Each gathered shape's bounding radius, worked out once a step rather than at every pair.
+    private float[] _radius = new float[64];
     private int[] _order = new int[64];
     private int _nextId = 1;
 
@@ -49,7 +51,8 @@ public sealed class PhysicsSystem
         {
             var i = _order[oi];
             ref readonly var si = ref _shapes[i];
-            var maxX = si.Center.X + si.BoundingRadius;
+            var ri = _radius[i];
+            var maxX = si.Center.X + ri;
             for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
             {
                 var j = _order[oj];
@@ -60,7 +63,7 @@ public sealed class PhysicsSystem
                     continue;
                 }
                 ref readonly var sj = ref _shapes[j];
-                var reach = si.BoundingRadius + sj.BoundingRadius;
+                var reach = ri + _radius[j];
                 if (MathF.Abs(si.Center.Y - sj.Center.Y) > reach || !Shape.Overlap(si, sj))
                 {
                     continue;
@@ -86,6 +89,7 @@ public sealed class PhysicsSystem
             Array.Resize(ref _live, size);
             Array.Resize(ref _shapes, size);
             Array.Resize(ref _minX, size);
+            Array.Resize(ref _radius, size);
             Array.Resize(ref _order, size);
         }
         var n = 0;
@@ -98,7 +102,8 @@ public sealed class PhysicsSystem
             }
             _live[n] = c;
             _shapes[n] = c.WorldShape();
-            _minX[n] = _shapes[n].Center.X - _shapes[n].BoundingRadius;
+            _radius[n] = _shapes[n].BoundingRadius;
+            _minX[n] = _shapes[n].Center.X - _radius[n];
             _order[n] = n;
             n++;
         }

@@ -106,6 +106,18 @@ public sealed class SequenceScheduler
         _running.RemoveRange(write, _running.Count - write);
     }
 
+    /// <summary>Ends the sequences whose behaviour has gone, which the next frame would skip and end.</summary>
+    internal void EndOwnedByDestroyed()
+    {
+        for (var i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].Owner is { IsDestroyed: true })
+            {
+                _running[i].Done = true;
+            }
+        }
+    }
+
     private void Recycle(Sequence s)
     {
         s.Generation++;

@@ -10,13 +10,9 @@ namespace FlipBeat.Engine;
 internal sealed class FocusNavigator
 {
     private const int HistorySize = 8;
-    // Rows of the reading order: tops this close count as one row.
-    private const float RowStep = 24f;
-    // A step sideways costs this much more than a step along the way asked.
-    private const float SidewaysCost = 2f;
     private const float MouseSlack = 2f;
 
-    private static readonly Comparison<Selectable> s_readingOrder = ReadingOrder;
+    private static readonly Comparison<Selectable> s_readingOrder = FocusLayout.ReadingOrder;
 
     private readonly UISystem _ui;
     private readonly List<UIRect> _drawList;
@@ -231,7 +227,8 @@ internal sealed class FocusNavigator
         CollectReachable();
         var from = _current!.GetComponent<UIRect>()!.DrawnRect;
         // Controls in line with this one come first (a row for Left and Right, a column for Up and Down).
-        var best = Nearest(from, direction, inLine: true) ?? Nearest(from, direction, inLine: false);
+        var best = FocusLayout.Nearest(_reachable, _current, from, direction, inLine: true)
+            ?? FocusLayout.Nearest(_reachable, _current, from, direction, inLine: false);
         if (best is not null)
         {
             MoveTo(best);
@@ -239,42 +236,6 @@ internal sealed class FocusNavigator
         // A key that finds nothing that way still belongs to the menu, not to the run below.
         return true;
     }
-
-    private Selectable? Nearest(in RectF from, Vector2 direction, bool inLine)
-    {
-        var centre = Centre(from);
-        Selectable? best = null;
-        var bestScore = float.MaxValue;
-        foreach (var s in _reachable)
-        {
-            if (s == _current)
-            {
-                continue;
-            }
-            var r = s.GetComponent<UIRect>()!.DrawnRect;
-            var v = Centre(r) - centre;
-            var along = Vector2.Dot(v, direction);
-            if (along <= 1f)
-            {
-                continue;
-            }
-            var gap = direction.X != 0f ? Gap(from.Y, from.Bottom, r.Y, r.Bottom) : Gap(from.X, from.Right, r.X, r.Right);
-            if (inLine && gap > 0f)
-            {
-                continue;
-            }
-            var score = along + SidewaysCost * gap;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = s;
-            }
-        }
-        return best;
-    }
-
-    // How far apart two spans are; 0 when they overlap.
-    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
     private void MoveTo(Selectable control)
     {
@@ -386,7 +347,7 @@ internal sealed class FocusNavigator
         {
             return false;
         }
-        var point = Centre(rect);
+        var point = FocusLayout.Centre(rect);
         for (var j = index + 1; j < _drawList.Count; j++)
         {
             var above = _drawList[j];
@@ -412,18 +373,6 @@ internal sealed class FocusNavigator
             }
         }
         return false;
-    }
-
-    private static Vector2 Centre(UIRect rect) => Centre(rect.DrawnRect);
-
-    private static Vector2 Centre(in RectF r) => new(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-
-    private static int ReadingOrder(Selectable a, Selectable b)
-    {
-        var ra = a.GetComponent<UIRect>()!.DrawnRect;
-        var rb = b.GetComponent<UIRect>()!.DrawnRect;
-        var rows = MathF.Round(ra.Y / RowStep).CompareTo(MathF.Round(rb.Y / RowStep));
-        return rows != 0 ? rows : ra.X.CompareTo(rb.X);
     }
 
     private static bool Take(ref InputSnapshot snap, Key key)

@@ -6,7 +6,7 @@ namespace FlipBeat.Game;
 /// Tests the challenges against the saved progress (and, in a level, the current run) every few seconds,
 /// for the rest of the application's run; a challenge met for the first time is recorded, announced and paid.
 /// </summary>
-public sealed class AcheivmentManager : Behaviour
+public sealed class AcheivmentManager : Behaviour, IShowsSprites
 {
     public const string LogSeparator = " | ";
 
@@ -26,6 +26,24 @@ public sealed class AcheivmentManager : Behaviour
     public int addEachChallenge;
     public float checkTime;
     private bool canCheck = true;
+    private readonly List<Sprite> _prizes = new();
+
+    /// <summary>The prizes' pictures, any of which the announcement may show mid-run.</summary>
+    public IReadOnlyList<Sprite> SpritesShown
+    {
+        get
+        {
+            _prizes.Clear();
+            foreach (var a in achievments)
+            {
+                if (a.wonImage is { } prize && !_prizes.Contains(prize))
+                {
+                    _prizes.Add(prize);
+                }
+            }
+            return _prizes;
+        }
+    }
 
     protected override void Awake()
     {

@@ -6,6 +6,7 @@ public static class NumberText
     private const int Cached = 1024;
     private static readonly string?[] s_plain = new string?[Cached];
     private static readonly string?[] s_metres = new string?[Cached];
+    private static readonly string?[] s_percent = new string?[Cached];
 
     public static string Of(int value) =>
         value is >= 0 and < Cached ? s_plain[value] ??= value.ToString() : value.ToString();
@@ -13,4 +14,8 @@ public static class NumberText
     /// <summary>The value followed by "m".</summary>
     public static string Metres(int value) =>
         value is >= 0 and < Cached ? s_metres[value] ??= value + "m" : value + "m";
+
+    /// <summary>The value followed by "%".</summary>
+    public static string Percent(int value) =>
+        value is >= 0 and < Cached ? s_percent[value] ??= value + "%" : value + "%";
 }

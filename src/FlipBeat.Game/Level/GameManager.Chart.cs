@@ -146,7 +146,8 @@ public sealed partial class GameManager
                 var wall = wallControllers[i];
                 if (wall.IsAlive())
                 {
-                    StartSequence(wall.Beat());
+                    // The wall's own: its pulse ends with it, so a wall made again later never hears an old one.
+                    wall.StartSequence(wall.Beat());
                 }
             }
         }
@@ -225,6 +226,13 @@ public sealed partial class GameManager
         {
             return;
         }
+        if (World.ReusesCopies)
+        {
+            // A world that makes gone copies again would list a wall made again twice: the gone ones are let go
+            // before anything is made.
+            wallControllers.RemoveAll(static w => !w.IsAlive());
+            stars.RemoveAll(static s => !s.IsAlive());
+        }
         GameObject? made;
         if (obstacle.Kind == ObstacleKind.Smasher)
         {
@@ -257,10 +265,38 @@ public sealed partial class GameManager
     private GameObject? Copy(GameObject? template, Transform? point) =>
         template.IsAlive() && point.IsAlive() ? Instantiate(template, point.Position, point.Rotation) : null;
 
-    private IEnumerator<Wait> SpawnCoin(int side)
+    private IEnumerator<Wait> SpawnCoin(int side) => CoinSpawn.Rent(this, side);
+
+    /// <summary>The steps of <see cref="SpawnCoin"/>: a wait of the spawn gap, then the coin; one per wall, so pooled.</summary>
+    private sealed class CoinSpawn : PooledRoutine<CoinSpawn>
     {
-        yield return Wait.For(timeBetweenSpawns);
-        Copy(coinGO, side == 1 ? upperStarPoint : bottomStarPoint);
+        private GameManager? _director;
+        private int _side;
+        private bool _waited;
+
+        public static CoinSpawn Rent(GameManager director, int side)
+        {
+            var spawn = Rent();
+            spawn._director = director;
+            spawn._side = side;
+            spawn._waited = false;
+            return spawn;
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            var d = _director!;
+            wait = Wait.For(d.timeBetweenSpawns);
+            if (_waited)
+            {
+                d.Copy(d.coinGO, _side == 1 ? d.upperStarPoint : d.bottomStarPoint);
+                return false;
+            }
+            _waited = true;
+            return true;
+        }
+
+        protected override void Clear() => _director = null;
     }
 
     public IEnumerator<Wait> lerpSpeed(float lerpTo, float lerpSpeed) => SpeedLerp.Rent(this, new SpeedEase(lerpTo, lerpSpeed));

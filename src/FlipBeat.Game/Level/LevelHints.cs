@@ -78,12 +78,18 @@ public sealed class LevelHints : Behaviour
             return;
         }
         _due[3] |= gm.drop;
-        var onTop = player.Transform.Position.Y > 0f;
+        var runner = player.Transform.Position;
+        var onTop = runner.Y > 0f;
         var colliders = World.Physics.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.Enabled || c.IsDestroyed || c.GameObject.Tag != "Enemy" || c.WorldCenter.X > seenFromX || c.WorldCenter.X < player.Transform.Position.X)
+            if (!c.Enabled || c.IsDestroyed || c.GameObject.Tag != "Enemy")
+            {
+                continue;
+            }
+            var centre = c.WorldCenter;
+            if (centre.X > seenFromX || centre.X < runner.X)
             {
                 continue;
             }
@@ -94,7 +100,7 @@ public sealed class LevelHints : Behaviour
             }
             else if (root.GetComponent<WallController>() is { } wall)
             {
-                NoticeWall(wall, c.WorldCenter.Y, onTop, gm.drop);
+                NoticeWall(wall, centre.Y, onTop, gm.drop);
             }
         }
     }

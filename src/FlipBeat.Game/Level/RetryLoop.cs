@@ -68,7 +68,7 @@ public sealed class RetryLoop : Behaviour
         if (percent != shownPercent)
         {
             shownPercent = percent;
-            SetText(progressText, NumberText.Of(percent) + "%");
+            SetText(progressText, NumberText.Percent(percent));
         }
         if (Shown(manager.victoryGO))
         {

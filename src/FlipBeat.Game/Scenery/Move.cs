@@ -15,14 +15,15 @@ public sealed partial class Move : Behaviour
         {
             return;
         }
-        var p = Transform.Position;
+        var t = Transform;
+        var p = t.Position;
         p.X -= speed * Time.DeltaTime;
-        Transform.Position = p;
+        t.Position = p;
         if (p.X <= end)
         {
             Destroy(GameObject);
         }
-        Transform.Position = p with { Z = 0f };
+        t.Position = p with { Z = 0f };
     }
 
     protected override void FixedUpdate()

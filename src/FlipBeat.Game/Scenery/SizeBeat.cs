@@ -48,17 +48,13 @@ public sealed partial class SizeBeat : Behaviour
 
     private void KeepOnLine()
     {
-        var p = Transform.Position;
-        if (p.Y > 0f)
+        var t = Transform;
+        var p = t.Position;
+        // Each line's height read once: it is looked up through the world's class-wide references.
+        var line = p.Y > 0f ? MiscManager.upV.Y : MiscManager.downV.Y;
+        if (p.Y != line)
         {
-            if (p.Y != MiscManager.upV.Y)
-            {
-                Transform.Position = new Vector3(p.X, MiscManager.upV.Y, 0f);
-            }
-        }
-        else if (p.Y != MiscManager.downV.Y)
-        {
-            Transform.Position = new Vector3(p.X, MiscManager.downV.Y, 0f);
+            t.Position = new Vector3(p.X, line, 0f);
         }
     }
 

@@ -60,6 +60,7 @@ public static class LevelScene
         gm.starGO = StarTemplate.Build(w);
         gm.coinGO = CoinTemplate.Build(w);
         gm.smasherGO = SmasherTemplate.Build(w);
+        MakeSpares(w, gm);
         gm.upperWallPoint = Marker(w, "UpperWallPoint", new Vector3(SpawnX, EdgeY, 0f));
         gm.bottomWallPoint = Marker(w, "BottomWallPoint", new Vector3(SpawnX, -EdgeY, 0f));
         gm.upperStarPoint = Marker(w, "UpperStarPoint", new Vector3(SpawnX, EdgeY, 0f));
@@ -129,6 +130,22 @@ public static class LevelScene
         ui.Wire(gm);
         PracticeSetup.Apply(w, gm, ui.Retry);
         return gm;
+    }
+
+    // Where the world makes gone copies again (a replay played unseen), a run's obstacles are made before it
+    // starts, about as many of each as a dense level has on screen at once.
+    private static void MakeSpares(World w, GameManager gm)
+    {
+        w.MakeSpares(gm.wallGO, 12);
+        w.MakeSpares(gm.weirdWallGO, 6);
+        w.MakeSpares(gm.coinGO, 12);
+        w.MakeSpares(gm.starGO, 6);
+        w.MakeSpares(gm.starGO?.GetComponent<Star>()?.particleEffect, 8);
+        w.MakeSpares(gm.smasherGO, 3);
+        if (gm.misc.IsAlive())
+        {
+            w.MakeSpares(gm.misc.bea, gm.misc.amount + 1);
+        }
     }
 
     private static Transform Marker(World w, string name, Vector3 position)

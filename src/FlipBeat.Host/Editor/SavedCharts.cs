@@ -81,6 +81,7 @@ public sealed class SavedCharts
         {
             var data = level;
             catalog.Scenes.Add(level.sceneName, w => GameScenes.BuildLevel(w, data));
+            catalog.MyLevels.Add(data);
         }
         var editable = new EditableLevel(name, level, SongTitle(catalog, level.song), !playable);
         catalog.Shelf.Saved.Add(editable);

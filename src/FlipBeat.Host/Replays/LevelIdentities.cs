@@ -6,7 +6,8 @@ namespace FlipBeat.Host.Replays;
 /// <summary>
 /// The levels replays are made of, by scene: the shipped ones at scenes 1, 2, ... and the levels of the player's
 /// imported songs, wherever their scenes were added. A level of the player's own is one the server does not ship,
-/// so its identity carries its record (worked out the first time it is asked for, then kept).
+/// so its identity carries its record: worked out afresh each time its scene opens (an edit saved over it changes
+/// the record in place), and kept from then on for the boards and best runs to name it.
 /// </summary>
 public sealed class LevelIdentities
 {
@@ -33,7 +34,7 @@ public sealed class LevelIdentities
         {
             return _shipped[scene - 1];
         }
-        return _scenes is not null && scene > _shipped.Count && scene < _scenes.Count ? Mine(_scenes.NameOf(scene))?.Identity : null;
+        return _scenes is not null && scene > _shipped.Count && scene < _scenes.Count ? Mine(_scenes.NameOf(scene), fresh: true)?.Identity : null;
     }
 
     /// <summary>The level of the scene by its name and the scene's index, or null when the scene is not a level.</summary>
@@ -46,10 +47,10 @@ public sealed class LevelIdentities
                 return (_shipped[i], i + 1);
             }
         }
-        return Mine(scene);
+        return Mine(scene, fresh: false);
     }
 
-    private (LevelIdentity Identity, int Scene)? Mine(string scene)
+    private (LevelIdentity Identity, int Scene)? Mine(string scene, bool fresh)
     {
         if (_scenes is null)
         {
@@ -64,7 +65,7 @@ public sealed class LevelIdentities
                 {
                     continue;
                 }
-                if (!_made.TryGetValue(level, out var identity))
+                if (fresh || !_made.TryGetValue(level, out var identity))
                 {
                     identity = LevelIdentity.Of(level, shipped: false);
                     _made[level] = identity;

@@ -40,6 +40,9 @@ public sealed class ReplaySimulator
     /// </summary>
     public (long Bytes, long Steps) LastSteadyAllocation { get; private set; }
 
+    /// <summary>The same for the second half of the steady steps, once what the run makes again is warm.</summary>
+    public (long Bytes, long Steps) LastLateAllocation { get; private set; }
+
     private ReplaySimulator(AssetLibrary assets, Dictionary<string, LevelData> shipped)
     {
         _assets = assets;
@@ -155,11 +158,16 @@ public sealed class ReplaySimulator
         var scenes = new SceneRegistry().Add(MenuScene.SceneName, static _ => { }).Add(level.sceneName, w => LevelScene.Build(w, level));
         using var world = new World(services, scenes, _assets);
         world.Drawing.Undrawn = true;
+        // Nothing here tells copies apart by reference: the obstacles the run goes through are made again.
+        world.ReusesCopies = true;
         var player = new ReplayPlayer(replay, 1, (RunRandom)services.Random);
         var driver = new FrameDriver { Playback = player };
         var steadyUntil = replay.Frames - SteadyUntilEnd;
+        var lateFrom = (SteadyFrom + steadyUntil) / 2;
         var steadyBytes = 0L;
+        var lateBytes = 0L;
         LastSteadyAllocation = default;
+        LastLateAllocation = default;
         while (!player.Done)
         {
             if ((player.Frame & 1023) == 0)
@@ -170,9 +178,15 @@ public sealed class ReplaySimulator
             {
                 steadyBytes = GC.GetAllocatedBytesForCurrentThread();
             }
+            else if (player.Frame == lateFrom && steadyUntil > SteadyFrom)
+            {
+                lateBytes = GC.GetAllocatedBytesForCurrentThread();
+            }
             else if (player.Frame == steadyUntil && steadyUntil > SteadyFrom)
             {
-                LastSteadyAllocation = (GC.GetAllocatedBytesForCurrentThread() - steadyBytes, steadyUntil - SteadyFrom);
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                LastSteadyAllocation = (now - steadyBytes, steadyUntil - SteadyFrom);
+                LastLateAllocation = (now - lateBytes, steadyUntil - lateFrom);
             }
             driver.Frame(world, default);
             if (catcher.Sent > 0 && !player.Done)
