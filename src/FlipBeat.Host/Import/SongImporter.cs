@@ -15,6 +15,8 @@ public sealed class SongImporter(string songsFolder)
 {
     public const int Seeds = 20;
 
+    public const string NoDrop = "No part of this song stands out as its drop, so it cannot be charted.";
+
     private const float DecodeShare = 0.15f;
     private const float AnalysisShare = 0.25f;
 
@@ -84,6 +86,11 @@ public sealed class SongImporter(string songsFolder)
     /// <summary>The three charts of a heard song, each proven winnable by the bot; the same for the same analysis.</summary>
     public LevelData[] ChartAll(BeatAnalysis analysis, string title, string sha, CancellationToken cancel = default)
     {
+        if (analysis.Drop is null)
+        {
+            // A song that never lifts (a drone, a steady loop) has nowhere for the airplane to fly.
+            throw new ImportRefusedException(NoDrop);
+        }
         _clock.Start();
         Report("charting", DecodeShare + AnalysisShare);
         var templates = ChartTemplates.All;

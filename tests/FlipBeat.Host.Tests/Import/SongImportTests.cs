@@ -56,6 +56,31 @@ public class SongImportTests(SongFiles files) : IClassFixture<SongFiles>
         }
     }
 
+    [Fact]
+    public void A_song_with_no_drop_is_refused_with_its_message_and_keeps_nothing()
+    {
+        var songs = TestDirectory.Make("shelf");
+        var importer = new SongImporter(songs);
+        var heard = importer.Hear(files.Wav);
+        var flat = new Game.Import.BeatAnalysis
+        {
+            Bpm = heard.Analysis!.Bpm,
+            Beats = heard.Analysis.Beats,
+            FirstDownbeat = heard.Analysis.FirstDownbeat,
+            Downbeats = heard.Analysis.Downbeats,
+            Sections = heard.Analysis.Sections,
+            Drop = null,
+            Duration = heard.Analysis.Duration,
+            MidpointSupport = heard.Analysis.MidpointSupport,
+            AlternateSupport = heard.Analysis.AlternateSupport,
+        };
+
+        var refused = Assert.Throws<ImportRefusedException>(() => importer.ChartAll(flat, heard.Title, heard.Sha));
+
+        Assert.Equal(SongImporter.NoDrop, refused.Message);
+        Assert.Empty(Directory.GetFileSystemEntries(songs));
+    }
+
     [Theory]
     [InlineData("random", "not a song FlipBeat can read")]
     [InlineData("text", "not a song FlipBeat can read")]
