@@ -105,16 +105,34 @@ public sealed class LeaderboardHost : IAsyncDisposable
         _disposed = true;
         if (!_stopped && _ownedDataDirectory is not null && _app.Services.GetRequiredService<IScoreStore>() is RedisScoreStore redis)
         {
-            await redis.DeleteAllAsync();
-            if (_app.Services.GetRequiredService<ILevelBoardStore>() is RedisLevelBoards levels)
-            {
-                await levels.DeleteAllAsync();
-            }
+            await DeleteKeysAsync(redis, _app.Services.GetRequiredService<ILevelBoardStore>() as RedisLevelBoards);
         }
         await StopAsync();
         if (_ownedDataDirectory is not null)
         {
             Directory.Delete(_ownedDataDirectory, recursive: true);
+        }
+    }
+
+    // A test that restarted its Redis ends while the connection is still coming back, so the clean-up tries
+    // again for a while; on a Redis shared by many tests it must not leave this test's keys behind.
+    private static async Task DeleteKeysAsync(RedisScoreStore scores, RedisLevelBoards? levels)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await scores.DeleteAllAsync();
+                if (levels is not null)
+                {
+                    await levels.DeleteAllAsync();
+                }
+                return;
+            }
+            catch (StackExchange.Redis.RedisConnectionException) when (attempt < 40)
+            {
+                await Task.Delay(50);
+            }
         }
     }
 }
