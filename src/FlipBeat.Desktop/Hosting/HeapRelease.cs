@@ -5,8 +5,9 @@ namespace FlipBeat.Desktop.Hosting;
 /// <summary>
 /// Gives memory back to the system a while after a scene opens. Building a scene and painting its sprites leave
 /// megabytes behind that no collection would return for a long while: the young generation keeps the space it
-/// grew to for what comes next, and the C heap its free blocks. A compacting collection then costs a short pause,
-/// as little is left alive; it runs on a worker, once the scene has settled, not while it changes.
+/// grew to for what comes next, and the C heap its free blocks. Collecting the young generations then costs a
+/// pause of a millisecond or so, as little is left alive; it runs on a worker, once the scene has settled.
+/// A full aggressive collection here held every thread long enough to put the picture 50 ms off the music.
 /// </summary>
 public sealed class HeapRelease : IThreadPoolWorkItem
 {
@@ -40,7 +41,7 @@ public sealed class HeapRelease : IThreadPoolWorkItem
 
     public void Execute()
     {
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: true);
         NativeHeap.Trim();
     }
 }
