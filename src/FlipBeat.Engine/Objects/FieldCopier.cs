@@ -55,36 +55,20 @@ internal sealed class FieldCopier
         }
     }
 
-    private static Action<object, object, Func<object?, object?, object?>> CompileRefresh(Type type, FieldInfo[] fields)
-    {
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
-        var map = Expression.Parameter(typeof(Func<object?, object?, object?>), "map");
-        var source = Expression.Variable(type, "source");
-        var target = Expression.Variable(type, "target");
-        var body = new List<Expression>
-        {
-            Expression.Assign(source, Expression.Convert(from, type)),
-            Expression.Assign(target, Expression.Convert(to, type)),
-        };
-        foreach (var f in fields)
-        {
-            Expression value = Expression.Field(source, f);
-            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
-            {
-                var now = Expression.Convert(Expression.Field(target, f), typeof(object));
-                value = Expression.Convert(Expression.Invoke(map, Expression.Convert(value, typeof(object)), now), f.FieldType);
-            }
-            body.Add(Expression.Assign(Expression.Field(target, f), value));
-        }
-        return Expression.Lambda<Action<object, object, Func<object?, object?, object?>>>(Expression.Block([source, target], body), from, to, map).Compile();
-    }
+    private static Action<object, object, Func<object?, object?, object?>> CompileRefresh(Type type, FieldInfo[] fields) =>
+        CompileCopy<Func<object?, object?, object?>>(type, fields,
+            (map, value, now) => Expression.Invoke(map, value, Expression.Convert(now, typeof(object))));
 
-    private static Action<object, object, Func<object?, object?>> Compile(Type type, FieldInfo[] fields)
+    private static Action<object, object, Func<object?, object?>> Compile(Type type, FieldInfo[] fields) =>
+        CompileCopy<Func<object?, object?>>(type, fields, (map, value, _) => Expression.Invoke(map, value));
+
+    // One field-by-field copy for both: values go straight across, each reference through the map the caller names.
+    private static Action<object, object, TMap> CompileCopy<TMap>(Type type, FieldInfo[] fields,
+        Func<ParameterExpression, Expression, Expression, Expression> mapped)
     {
         var from = Expression.Parameter(typeof(object), "from");
         var to = Expression.Parameter(typeof(object), "to");
-        var map = Expression.Parameter(typeof(Func<object?, object?>), "map");
+        var map = Expression.Parameter(typeof(TMap), "map");
         var source = Expression.Variable(type, "source");
         var target = Expression.Variable(type, "target");
         var body = new List<Expression>
@@ -97,10 +81,11 @@ internal sealed class FieldCopier
             Expression value = Expression.Field(source, f);
             if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
             {
-                value = Expression.Convert(Expression.Invoke(map, Expression.Convert(value, typeof(object))), f.FieldType);
+                var now = Expression.Field(target, f);
+                value = Expression.Convert(mapped(map, Expression.Convert(value, typeof(object)), now), f.FieldType);
             }
             body.Add(Expression.Assign(Expression.Field(target, f), value));
         }
-        return Expression.Lambda<Action<object, object, Func<object?, object?>>>(Expression.Block([source, target], body), from, to, map).Compile();
+        return Expression.Lambda<Action<object, object, TMap>>(Expression.Block([source, target], body), from, to, map).Compile();
     }
 }
