@@ -188,7 +188,7 @@ public sealed class WindowLoop : IFrameLoop
             var titleStart = WorkClock();
             ShowSceneInTitle(world);
             SceneTicks += WorkClock() - titleStart;
-            _focusReport?.Frame(world);
+            _focusReport?.Frame(world, _driver.Ads);
         }
         var audioStart = WorkClock();
         MirrorAudio(world, dt, frameStart);
