@@ -42,6 +42,9 @@ public sealed class FrameDriver
     /// <summary>How long the game's own work took per frame: the ads' filter, the hooks and the world's steps.</summary>
     public FrameTimes Times { get; } = new();
 
+    /// <summary>Whether <see cref="Times"/> is kept; a replay played on a server has no use for it and no time for the timer.</summary>
+    public bool Timed { get; init; } = true;
+
     public bool Finished => _hook?.Finished ?? false;
 
     /// <summary>Turns the clock's time into the world's 1/60 s steps.</summary>
@@ -64,7 +67,7 @@ public sealed class FrameDriver
     public double Frame(World world, InputSnapshot input, bool hold = false, int morePresses = 0)
     {
         var seconds = Clock.NextFrame();
-        var start = Stopwatch.GetTimestamp();
+        var start = Timed ? Stopwatch.GetTimestamp() : 0;
         if (hold)
         {
             _carry.Clear();
@@ -73,7 +76,10 @@ public sealed class FrameDriver
         {
             Run(world, input, seconds, morePresses);
         }
-        Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        if (Timed)
+        {
+            Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        }
         return seconds;
     }
 
