@@ -101,13 +101,6 @@ public static class VerifyBench
             + $"thread cpu per replay={cpu.Sum() / played:F1} ms  load={MachineLoad.Average(all: true)}");
     }
 
-    private static PlayerKey SignedBy()
-    {
-        var key = new PlayerKey(new FlipBeat.Engine.MemoryStore());
-        key.Ensure();
-        return key;
-    }
-
     private static (string Level, int Score, Replay Replay) BotRun(GameScenes game, string level)
     {
         using var run = new RecordedRun(game);
@@ -119,28 +112,22 @@ public static class VerifyBench
     /// <param name="rate">Runs a second the clients send between them, each on its own schedule; 0 sends each as the last is answered.</param>
     private static async Task<int> LoadAsync(Uri url, List<(string Level, int Score, Replay Replay)> runs, int clients, int seconds, int rate)
     {
-        var bodies = runs.Select(r => (r.Score, Replay: Convert.ToBase64String(ReplayCodec.Write(r.Replay)))).ToArray();
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
         var latencies = new List<long>[clients];
         var errors = 0;
-        var keys = Enumerable.Range(0, clients).Select(_ => SignedBy()).ToArray();
-        // Every run is signed by its client's key, as the game signs; one round first warms the server's game copies.
-        async Task<HttpResponseMessage> Send(int c, int i)
+        // Every run is signed by its client's key, as the game signs, and made before the clock starts, so the
+        // timed part only sends; names new to the server each time, so the bench can run again against it.
+        var perClient = rate > 0 ? (int)Math.Ceiling((double)rate * seconds / clients) + 2 : seconds * 40;
+        var bodies = new RunBodies(runs.Select(r => (r.Score, ReplayCodec.Write(r.Replay))).ToArray(), clients, perClient);
+        Console.WriteLine($"signed {clients * (perClient + 1)} runs before the clock in {bodies.SignSeconds:F1} s");
+        async Task<HttpResponseMessage> Send(int c)
         {
-            var (score, replay) = bodies[(c + i + bodies.Length) % bodies.Length];
-            var name = $"Bench Runner {c:00}";
-            var signed = keys[c].Sign(ClaimBytes.RunKind, name, score, Convert.FromBase64String(replay))!;
-            return await http.PostAsJsonAsync("runs", new
-            {
-                playerName = name,
-                score,
-                replay,
-                publicKey = Convert.ToBase64String(signed.PublicKey),
-                signature = Convert.ToBase64String(signed.Signature),
-                signedAt = signed.SignedAtMs,
-            });
+            using var content = new ByteArrayContent(bodies.Next(c));
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            return await http.PostAsync("runs", content);
         }
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c => (await Send(c, -1)).Dispose()));
+        // One round first warms the server's copies of the game.
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c => (await Send(c)).Dispose()));
         var stop = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
         var first = Stopwatch.GetTimestamp();
@@ -156,7 +143,7 @@ public static class VerifyBench
                 {
                     await Task.Delay(wait);
                 }
-                using var response = await Send(c, i);
+                using var response = await Send(c);
                 mine.Add(Stopwatch.GetTimestamp() - start);
                 if (!response.IsSuccessStatusCode)
                 {
@@ -172,6 +159,10 @@ public static class VerifyBench
         var elapsed = stop.Elapsed.TotalSeconds;
         Console.WriteLine($"server   clients={clients}  rate={(rate > 0 ? rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/s" : "as answered")}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}  load={MachineLoad.Average(all: true)}");
         Console.WriteLine(LatencyStats.Summary("runs", all));
+        if (bodies.SignedLate > 0)
+        {
+            Console.WriteLine($"({bodies.SignedLate} runs were signed in the timed part: more were sent than made ready)");
+        }
         return errors == 0 ? 0 : 1;
     }
 }

@@ -52,8 +52,10 @@ public static class LeaderboardApp
         builder.Services.AddSingleton(_ => verifier);
         builder.Services.AddSingleton(Options.Create(settings));
         builder.Services.AddSingleton(_ => store);
-        builder.Services.AddSingleton(store as INameOwners ?? new MemoryNameOwners());
+        var owners = store as INameOwners ?? new MemoryNameOwners();
+        builder.Services.AddSingleton(owners);
         builder.Services.AddSingleton(_ => levelBoards);
+        builder.Services.AddSingleton((IRunKeeper?)SqliteRunKeeper.On(store, levelBoards) ?? new StoreRunKeeper(owners, store, levelBoards));
         builder.Services.AddRateLimiter(options => ClientRateLimiting.Configure(options, settings));
         ApiDocument.AddTo(builder.Services);
 

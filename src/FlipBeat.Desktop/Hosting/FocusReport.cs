@@ -1,6 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using FlipBeat.Engine;
+using FlipBeat.Host.Driver;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Desktop.Hosting;
 
@@ -10,19 +12,15 @@ namespace FlipBeat.Desktop.Hosting;
 /// </summary>
 public sealed class FocusReport
 {
-    private Selectable? _reported;
-    private bool _any;
+    private readonly FocusWatch _watch = new();
 
-    public void Frame(World world)
+    public void Frame(World world, AdLayer? ads)
     {
-        var focus = world.UI.FocusedControl;
-        if (_any && ReferenceEquals(focus, _reported))
+        if (!_watch.Moved(world, ads))
         {
             return;
         }
-        _any = true;
-        _reported = focus;
-        var line = new FocusLine(world.ActiveSceneName, focus?.GameObject.Name ?? "");
+        var line = new FocusLine(world.ActiveSceneName, _watch.Focus);
         Console.Out.WriteLine(JsonSerializer.Serialize(line, FocusLineJson.Default.FocusLine));
         Console.Out.Flush();
     }

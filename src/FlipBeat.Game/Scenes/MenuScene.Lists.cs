@@ -119,11 +119,19 @@ public static partial class MenuScene
                 getter.levelTitles.Add($"{Clip(song.Title, LeaderboardGetter.SongTitleLength).ToUpperInvariant()} {level.Difficulty.ToUpperInvariant()}");
             }
         }
+        // A removal can leave other lines missing (the levels saved on a removed song): their boards go too.
         parts.MySongsPage.GetComponent<Menu.MySongsList>()!.Removed += song =>
         {
             foreach (var level in song.Levels)
             {
                 getter.Forget(level.SceneName);
+            }
+            foreach (var other in mySongs)
+            {
+                foreach (var level in other.Missing ? other.Levels : [])
+                {
+                    getter.Forget(level.SceneName);
+                }
             }
         };
         Remember(parts, Button(w, "BoardPrevious", t, TopRight, new Vector2(-440f, 100f), new Vector2(80f, 80f), "<", getter.PreviousBoard, Dim, 44f));

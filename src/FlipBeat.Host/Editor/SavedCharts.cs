@@ -20,8 +20,8 @@ public sealed class SavedCharts
 
     public const string RemovesText = "This level of yours and its best distance go; its song stays.";
 
-    // By file: the level its scene plays (updated in place by a new save) and its line.
-    private readonly Dictionary<string, (LevelData Level, MySong Line)> _saved = new(StringComparer.Ordinal);
+    // By file: the level its scene plays (updated in place by a new save), its line and its Create page entry.
+    private readonly Dictionary<string, (LevelData Level, MySong Line, EditableLevel Editable)> _saved = new(StringComparer.Ordinal);
 
     /// <summary>Every level file of <paramref name="levelsFolder"/>, at start (after the imported songs).</summary>
     public void AddAll(SceneCatalog catalog, string levelsFolder, ILog log)
@@ -85,18 +85,56 @@ public sealed class SavedCharts
         }
         var editable = new EditableLevel(name, level, SongTitle(catalog, level.song), !playable);
         catalog.Shelf.Saved.Add(editable);
-        MySong? line = null;
-        line = new MySong(level.sceneName, SongBpm(catalog, level.song) ?? 0f, !playable, [MenuLevel.From(level)], () =>
-        {
-            // Gone at once from everything that could reach it: the scenes, the Create page, this list.
-            File.Delete(path);
-            catalog.MySongs.Remove(line!);
-            catalog.Scenes.Remove(level.sceneName);
-            catalog.Shelf.Saved.Remove(editable);
-            _saved.Remove(path);
-        }, RemovesText);
+        var line = Line(catalog, path, level, !playable);
         catalog.MySongs.Add(line);
-        _saved[path] = (level, line);
+        _saved[path] = (level, line, editable);
+    }
+
+    private MySong Line(SceneCatalog catalog, string path, LevelData level, bool missing) =>
+        new(level.sceneName, SongBpm(catalog, level.song) ?? 0f, missing, [MenuLevel.From(level)], () => Forget(catalog, path), RemovesText);
+
+    // Gone at once from everything that could reach it: the scenes, the Create page, My songs, and its file.
+    private void Forget(SceneCatalog catalog, string path)
+    {
+        if (!_saved.Remove(path, out var held))
+        {
+            return;
+        }
+        File.Delete(path);
+        catalog.MySongs.Remove(held.Line);
+        catalog.Scenes.Remove(held.Level.sceneName);
+        catalog.Shelf.Saved.Remove(held.Editable);
+    }
+
+    /// <summary>
+    /// An imported song just removed: the levels saved on it can no longer play, so they lose their scenes at
+    /// once and stay listed as missing (as they are at the next start); their files are the player's and stay.
+    /// </summary>
+    public void SongRemoved(SceneCatalog catalog, string sha)
+    {
+        var song = ImportedSongName.Of(sha);
+        foreach (var (path, held) in _saved.ToArray())
+        {
+            if (held.Level.song != song || held.Line.Missing)
+            {
+                continue;
+            }
+            catalog.Scenes.Remove(held.Level.sceneName);
+            var line = Line(catalog, path, held.Level, missing: true);
+            var editable = held.Editable with { Missing = true };
+            Replace(catalog.MySongs, held.Line, line);
+            Replace(catalog.Shelf.Saved, held.Editable, editable);
+            _saved[path] = (held.Level, line, editable);
+        }
+    }
+
+    private static void Replace<T>(List<T> list, T old, T now)
+    {
+        var at = list.IndexOf(old);
+        if (at >= 0)
+        {
+            list[at] = now;
+        }
     }
 
     private static string SongTitle(SceneCatalog catalog, string song) =>

@@ -60,6 +60,7 @@ public static class ShelfCatalog
             {
                 catalog.Scenes.Remove(level.sceneName);
             }
+            catalog.SavedCharts.SongRemoved(catalog, sha);
         });
         catalog.MySongs.Add(line);
     }

@@ -41,7 +41,7 @@ public sealed class AdLayer
         if (FullScreen.Showing)
         {
             if (input.PointerPressed && !input.PointerFromKeyboard && CloseButton.Contains(input.PointerPosition)
-                || input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.Back))
+                || input.IsKeyDown(Key.Escape) || input.IsKeyDown(Key.Back) || PressesClose(input))
             {
                 FullScreen.TryClose();
             }
@@ -61,6 +61,10 @@ public sealed class AdLayer
             Capture(ref input, false);
         }
     }
+
+    // Once the close button works it has the keyboard's focus, so the keys that press a focused control press it.
+    private static bool PressesClose(in InputSnapshot input) =>
+        input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.Accept);
 
     // A press the ads took stays theirs until it is let go, so the game sees neither its hold nor its release.
     private void Capture(ref InputSnapshot input, bool pressing)

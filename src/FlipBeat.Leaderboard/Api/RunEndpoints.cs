@@ -25,8 +25,8 @@ public static class RunEndpoints
             .Produces<ApiError>(StatusCodes.Status503ServiceUnavailable);
     }
 
-    private static async Task<IResult> AddAsync(HttpContext context, IScoreStore store, ILevelBoardStore levelBoards, LeaderboardSettings settings,
-        ReplayVerifier verifier, INameOwners owners)
+    private static async Task<IResult> AddAsync(HttpContext context, IRunKeeper keeper, LeaderboardSettings settings, ReplayVerifier verifier,
+        INameOwners owners)
     {
         if (!JsonContentType.IsJson(context.Request))
         {
@@ -57,18 +57,15 @@ public static class RunEndpoints
         {
             return Error(StatusCodes.Status422UnprocessableEntity, $"the replay's run scores {verdict.Score}, not the {run.Score} claimed");
         }
-        if (await SignedClaims.BindAsync(run.Signed, run.PlayerName, owners).ConfigureAwait(false) is { } unbound)
+        var kept = await keeper.KeepAsync(new VerifiedRun(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Signed?.PublicKey, run.Score,
+            verdict.LevelHash, run.Replay)).ConfigureAwait(false);
+        if (SignedClaims.Refusal(kept.Claim) is { } unbound)
         {
             return Error(unbound.Status, unbound.Error);
         }
-        var added = await store.AddAsync(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Score).ConfigureAwait(false);
-        if (!added.NameTaken)
-        {
-            await levelBoards.AddAsync(verdict.LevelHash, run.PlayerName, run.Score, run.Replay).ConfigureAwait(false);
-        }
-        return added.NameTaken
+        return kept.Added.NameTaken
             ? Error(StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError)
-            : Results.Json(new ScoreEntry(run.PlayerName, added.Best), LeaderboardJsonContext.Default.ScoreEntry);
+            : Results.Json(new ScoreEntry(run.PlayerName, kept.Added.Best), LeaderboardJsonContext.Default.ScoreEntry);
     }
 
     private static IResult Error(int status, string error) =>

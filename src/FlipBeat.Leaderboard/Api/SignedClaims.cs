@@ -51,13 +51,16 @@ public static class SignedClaims
         {
             return null;
         }
-        return await owners.ClaimAsync(playerName, PlayerNameKey.Of(playerName), signed.PublicKey).ConfigureAwait(false) switch
-        {
-            NameClaim.Owned => null,
-            NameClaim.NameTaken => (StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError),
-            _ => (StatusCodes.Status403Forbidden, NameOwned),
-        };
+        return Refusal(await owners.ClaimAsync(playerName, PlayerNameKey.Of(playerName), signed.PublicKey).ConfigureAwait(false));
     }
+
+    /// <summary>The refusal (status and message) of a claim on a name that did not hold, or null.</summary>
+    public static (int Status, string Error)? Refusal(NameClaim claim) => claim switch
+    {
+        NameClaim.Owned => null,
+        NameClaim.NameTaken => (StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError),
+        _ => (StatusCodes.Status403Forbidden, NameOwned),
+    };
 
     private static (int, string)? Refusal(ClaimSignature signed, byte[] claim)
     {

@@ -122,22 +122,26 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
     }
 
     public Task<LevelPlace> AddAsync(string level, string playerName, int score, byte[] replay) =>
-        _writes.WriteAsync(transaction => Write(transaction, new PendingAdd(level, playerName, score, replay)));
+        _writes.WriteAsync(transaction => Keep(transaction, level, playerName, score, replay));
 
-    private LevelPlace Write(SqliteTransaction transaction, PendingAdd add)
+    /// <summary>True when the boards are written by <paramref name="store"/>'s writer, so a write of its can hold theirs.</summary>
+    internal bool WritesThrough(SqliteScoreStore store) => ReferenceEquals(_writes, store.Writes);
+
+    /// <summary>The add, inside a transaction of the writer's.</summary>
+    internal LevelPlace Keep(SqliteTransaction transaction, string level, string playerName, int score, byte[] replay)
     {
         long changed, best, reached;
-        using (var upsert = Command(_writer, transaction, UpsertSql, add.Level))
+        using (var upsert = Command(_writer, transaction, UpsertSql, level))
         {
-            upsert.Parameters.AddWithValue("$name", add.PlayerName);
-            upsert.Parameters.AddWithValue("$score", add.Score);
+            upsert.Parameters.AddWithValue("$name", playerName);
+            upsert.Parameters.AddWithValue("$score", score);
             // The reader skips the insert, which returns no rows, to the select.
             using var row = upsert.ExecuteReader();
             row.Read();
             (changed, best, reached) = (row.GetInt64(0), row.GetInt64(1), row.GetInt64(2));
         }
         long place;
-        using (var rank = Command(_writer, transaction, PlaceSql, add.Level))
+        using (var rank = Command(_writer, transaction, PlaceSql, level))
         {
             rank.Parameters.AddWithValue("$score", best);
             rank.Parameters.AddWithValue("$reached", reached);
@@ -145,13 +149,13 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
         }
         if (changed > 0 && place <= ILevelBoardStore.KeptReplays)
         {
-            using var keep = Command(_writer, transaction, KeepReplaySql, add.Level);
-            keep.Parameters.AddWithValue("$name", add.PlayerName);
-            keep.Parameters.AddWithValue("$replay", add.Replay);
+            using var keep = Command(_writer, transaction, KeepReplaySql, level);
+            keep.Parameters.AddWithValue("$name", playerName);
+            keep.Parameters.AddWithValue("$replay", replay);
             keep.Parameters.AddWithValue("$kept", ILevelBoardStore.KeptReplays);
             keep.ExecuteNonQuery();
         }
-        return new LevelPlace((int)place, add.PlayerName, (int)best);
+        return new LevelPlace((int)place, playerName, (int)best);
     }
 
     public Task<LevelBoard> ListAsync(string level, int limit, string? playerName, CancellationToken cancellationToken) =>
@@ -252,6 +256,4 @@ public sealed class SqliteLevelBoards : ILevelBoardStore
         await _ownWriter.DisposeAsync().ConfigureAwait(false);
         SqliteConnection.ClearPool(new SqliteConnection(_connectionString));
     }
-
-    private sealed record PendingAdd(string Level, string PlayerName, int Score, byte[] Replay);
 }

@@ -26,6 +26,8 @@ public sealed partial class SqliteScoreStore : INameOwners
         ON CONFLICT (fingerprint) DO UPDATE SET until = excluded.until WHERE used_claims.until < $now;
         """;
 
+    private const string UsedSql = "SELECT 1 FROM used_claims WHERE fingerprint = $fingerprint AND until >= $now;";
+
     private const string PruneClaimsSql = "DELETE FROM used_claims WHERE until < $now;";
 
     private static readonly TimeSpan s_pruneEvery = TimeSpan.FromMinutes(1);
@@ -38,6 +40,7 @@ public sealed partial class SqliteScoreStore : INameOwners
         SELECT public_key FROM name_owners WHERE name_key = $key;
         """;
 
+    private readonly UsedClaims _recentClaims = new();
     private long _nextPrune;
 
     public async Task<byte[]?> OwnerAsync(string nameKey)
@@ -63,7 +66,11 @@ public sealed partial class SqliteScoreStore : INameOwners
     }
 
     // Through the one writer, so a claim never waits on the writer's lock from a connection of its own.
-    public Task<NameClaim> ClaimAsync(string playerName, string nameKey, byte[] publicKey) => _writes.WriteAsync(transaction =>
+    public Task<NameClaim> ClaimAsync(string playerName, string nameKey, byte[] publicKey) =>
+        _writes.WriteAsync(transaction => ClaimOwner(transaction, playerName, nameKey, publicKey));
+
+    /// <summary>The claim, inside a transaction of the writer's.</summary>
+    internal NameClaim ClaimOwner(SqliteTransaction transaction, string playerName, string nameKey, byte[] publicKey)
     {
         using var command = Command(transaction, ClaimOwnerSql);
         command.Parameters.AddWithValue("$key", nameKey);
@@ -75,9 +82,46 @@ public sealed partial class SqliteScoreStore : INameOwners
             byte[] owner when owner.AsSpan().SequenceEqual(publicKey) => NameClaim.Owned,
             _ => NameClaim.OwnedByAnother,
         };
-    });
+    }
 
-    public Task<bool> FirstUseAsync(byte[] fingerprint, TimeSpan keep) => _writes.WriteAsync(transaction =>
+    // Memory answers for every claim seen since the server started, the file for those from before. The claim's
+    // row goes with the next batch unwaited for: meanwhile memory refuses it, and one lost to a crash can only prove
+    // again what it proved, so no submission waits on a commit before its run is played.
+    public async Task<bool> FirstUseAsync(byte[] fingerprint, TimeSpan keep)
+    {
+        if (!_recentClaims.FirstUse(fingerprint, keep) || await UsedBeforeAsync(fingerprint).ConfigureAwait(false))
+        {
+            return false;
+        }
+        _ = _writes.WriteAsync(transaction => RecordUse(transaction, fingerprint, keep))
+            .ContinueWith(static failed => _ = failed.Exception, TaskContinuationOptions.OnlyOnFaulted);
+        return true;
+    }
+
+    private async Task<bool> UsedBeforeAsync(byte[] fingerprint)
+    {
+        await _readers.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync().ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText = UsedSql;
+            command.Parameters.AddWithValue("$fingerprint", fingerprint);
+            command.Parameters.AddWithValue("$now", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            return await command.ExecuteScalarAsync().ConfigureAwait(false) is not null;
+        }
+        catch (Exception e) when (Unavailable(e) is { } failure)
+        {
+            throw failure;
+        }
+        finally
+        {
+            _readers.Release();
+        }
+    }
+
+    private bool RecordUse(SqliteTransaction transaction, byte[] fingerprint, TimeSpan keep)
     {
         var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         if (now >= _nextPrune)
@@ -92,7 +136,7 @@ public sealed partial class SqliteScoreStore : INameOwners
         use.Parameters.AddWithValue("$until", now + (long)keep.TotalMilliseconds);
         use.Parameters.AddWithValue("$now", now);
         return use.ExecuteNonQuery() == 1;
-    });
+    }
 
     private SqliteCommand Command(SqliteTransaction transaction, string sql)
     {

@@ -137,7 +137,7 @@ public sealed partial class SqliteScoreStore : IScoreStore
         return true;
     }
 
-    private AddResult Add(SqliteTransaction transaction, string name, string nameKey, int score)
+    internal AddResult Add(SqliteTransaction transaction, string name, string nameKey, int score)
     {
         _claim.Transaction = transaction;
         _claim.Parameters["$key"].Value = nameKey;

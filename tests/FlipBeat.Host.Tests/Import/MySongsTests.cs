@@ -2,6 +2,7 @@ using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
 using FlipBeat.Game;
 using FlipBeat.Game.Content;
+using FlipBeat.Game.Editor;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Content;
 using FlipBeat.Host.Import;
@@ -22,6 +23,9 @@ public class MySongsTests(SongFiles files) : IClassFixture<SongFiles>
         h.Step();
         return h;
     }
+
+    // A button on screen now: the rows rebuilt after a change leave their old buttons destroyed.
+    private static bool Live(string button) => Parts.Buttons.TryGetValue(button, out var b) && !b.GameObject.IsDestroyed;
 
     private static void Click(Harness h, string button) => h.Click(Parts.Buttons[button].GameObject);
 
@@ -102,5 +106,62 @@ public class MySongsTests(SongFiles files) : IClassFixture<SongFiles>
         Assert.Empty(SongShelf.List(songs));
         Assert.Empty(catalog.MySongs);
         Assert.Empty(Directory.GetFiles(songs));
+    }
+
+    [Fact]
+    public void Removing_a_song_leaves_the_levels_saved_on_it_listed_as_missing_at_once_with_their_files_kept()
+    {
+        var data = TestDirectory.Make("shelf-saved");
+        var (songs, levels) = (Path.Combine(data, "songs"), Path.Combine(data, "levels"));
+        var song = new SongImporter(songs).Import(files.Wav);
+        var level = LevelCopy.Of(song.Levels[0]);
+        (level.song, level.sceneName) = (ImportedSongName.Of(song.Sha), "My Remix");
+        Directory.CreateDirectory(levels);
+        var file = Path.Combine(levels, "My Remix.level");
+        File.WriteAllText(file, LevelWriter.Write(level));
+        var catalog = SceneCatalog.Create();
+        ShelfCatalog.AddTo(catalog, songs, new RecordingLog(), levels);
+        using var h = Menu(catalog);
+        var boards = Parts.Leaderboard;
+        Assert.Contains("My Remix", boards.levelScenes);
+        Assert.False(catalog.Shelf.Saved.Single().Missing);
+
+        Click(h, "PlayButton");
+        Click(h, "MySongsButton");
+        Assert.Contains("Play My Remix " + level.difficulty, Parts.Buttons.Keys);
+        Click(h, "Remove Test Song");
+        Click(h, "RemoveYes");
+        h.Step();
+
+        // Nothing reaches it any more: no scene, no play button, no board, nothing to edit...
+        Assert.True(catalog.Scenes.IndexOf("My Remix") < 0);
+        Assert.False(Live("Play My Remix " + level.difficulty));
+        Assert.True(Live("Remove My Remix"));
+        Assert.DoesNotContain("My Remix", boards.levelScenes);
+        Assert.Equal(boards.levelScenes.Count, boards.levelTitles.Count);
+        Parts.Menu.PlayLevel("My Remix");
+        h.Step(5);
+        Assert.Equal(MenuScene.SceneName, h.World.ActiveSceneName);
+        // ...but the player's work is kept and listed as it is at the next start: missing its song.
+        Assert.True(File.Exists(file));
+        Assert.True(Assert.Single(catalog.MySongs).Missing);
+        Assert.True(Assert.Single(catalog.Shelf.Saved).Missing);
+        Click(h, "MySongsBackButton");
+        Click(h, "LevelBackButton");
+        Click(h, "CreateButton");
+        h.Step();
+        Assert.False(Live("Edit saved My Remix"));
+        var restarted = SceneCatalog.Create();
+        ShelfCatalog.AddTo(restarted, songs, new RecordingLog(), levels);
+        Assert.Equal([(true, "My Remix")], restarted.MySongs.Select(l => (l.Missing, l.Title)));
+
+        // Its missing line can still be removed, after asking, and then its file goes.
+        Click(h, "CreateBackButton");
+        Click(h, "PlayButton");
+        Click(h, "MySongsButton");
+        Click(h, "Remove My Remix");
+        Click(h, "RemoveYes");
+        Assert.Empty(catalog.MySongs);
+        Assert.False(File.Exists(file));
     }
 }
