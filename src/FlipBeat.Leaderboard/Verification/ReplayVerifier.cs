@@ -8,13 +8,17 @@ namespace FlipBeat.Leaderboard.Verification;
 /// <summary>
 /// Plays submitted replays with the game's own code, headless, on worker threads of its own (one per processor by
 /// default), so the CPU-bound simulations never hold the thread pool that serves requests; each worker has its own
-/// simulator, all sharing the game's content, made once. A replay that plays too long is stopped, and one that
-/// would wait too long for a worker (by the time replays took lately), or finds too many waiting, is not queued: all
-/// come back busy at once, as a replay's frames are bounded by its level, so only a loaded server makes them happen.
+/// simulator, all sharing the game's content, made once. What a replay's header alone refuses is refused before it
+/// queues. A replay that plays too long is stopped, and one that would wait too long for a worker (by the time
+/// replays took lately), or finds too many waiting, is not queued: all come back busy at once, as a replay's frames
+/// are bounded by its level, so only a loaded server makes them happen.
 /// </summary>
 public sealed class ReplayVerifier : IDisposable
 {
     private static readonly Lazy<ReplaySimulator> s_game = new(() => new ReplaySimulator(GameScenes.Create()));
+
+    // Only reads the game's content, so every request's thread shares it.
+    private static readonly Lazy<ReplayVerification> s_headers = new(() => new ReplayVerification(s_game.Value));
 
     private readonly BlockingCollection<Job> _jobs = new(new ConcurrentQueue<Job>());
     private readonly TimeSpan _longest;
@@ -47,6 +51,10 @@ public sealed class ReplayVerifier : IDisposable
     public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
     {
         Start();
+        if (s_headers.Value.HeaderRefusal(replay) is { } refused)
+        {
+            return Task.FromResult(refused);
+        }
         var waiting = _jobs.Count;
         if (waiting >= _mostWaiting || waiting * Volatile.Read(ref _playSeconds) / _workers > _longestWait.TotalSeconds)
         {

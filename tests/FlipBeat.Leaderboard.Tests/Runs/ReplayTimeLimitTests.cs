@@ -32,6 +32,16 @@ public sealed class ReplayTimeLimitTests(BotRuns runs) : IClassFixture<BotRuns>
     }
 
     [Fact]
+    public async Task A_run_its_header_refuses_is_refused_for_that_before_it_would_wait()
+    {
+        using var full = new ReplayVerifier(1, TimeSpan.FromMinutes(5), mostWaiting: 0);
+        var old = VerifiedRunTests.Copy(runs.Won(0).Replay, version: "0.0.1-old");
+        var verdict = await full.VerifyAsync(FlipBeat.Host.Replays.ReplayCodec.Write(old), "Old Player", CancellationToken.None);
+        Assert.False(verdict.Busy);
+        Assert.Contains("game version 0.0.1-old", verdict.Refusal, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_run_that_would_wait_past_the_longest_wait_comes_back_busy_at_once()
     {
         var run = runs.Won(0);
