@@ -36,7 +36,7 @@ public class InputMappingTests
                 {
                     _taps.PadPressed();
                 }
-                var (p, down, again) = _taps.Read(held, _pad.TapHeld, typing: false);
+                var (p, down, again, _) = _taps.Read(held, _pad.TapHeld, typing: false);
                 _pointer.Apply(ref snap, new Vector2(960f, 540f), click, false, p, down, again);
             });
         }

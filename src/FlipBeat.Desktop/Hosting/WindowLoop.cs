@@ -179,7 +179,7 @@ public sealed class WindowLoop : IFrameLoop
         var frameStart = Stopwatch.GetTimestamp();
         var stepStart = WorkClock();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var dt = _driver.Frame(world, input, hold: loading);
+        var dt = _driver.Frame(world, input, hold: loading, _input.MorePresses);
         StepBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         StepTicks += WorkClock() - stepStart;
         _timeUp = _options.RunSeconds is { } seconds && Stopwatch.GetElapsedTime(_started).TotalSeconds >= seconds;

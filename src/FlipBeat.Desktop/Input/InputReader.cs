@@ -16,13 +16,18 @@ public sealed class InputReader : IDisposable
     private readonly PadMapper _pad = new();
     private readonly RawButtonPresses? _raw = RawButtonPresses.TryOpen();
     private readonly StringBuilder _typed = new(16);
-    // More presses than this waiting after a stall are dropped: they are long out of date.
-    private const int MaxPending = 8;
+    // More presses than this waiting after a stall (or in one read) are dropped: they are long out of date.
+    private const int MaxPending = 16;
 
     private readonly int[] _pendingKeys = new int[(int)Key.Count];
-    private int _pendingClicks;
     private bool _focused = true;
     private bool _shiftPressed;
+
+    /// <summary>
+    /// Pointer presses of the last read beyond the one its snapshot holds (clicks or play-key taps quicker than the
+    /// frames), which the frame driver gives steps of their own.
+    /// </summary>
+    public int MorePresses { get; private set; }
 
     /// <param name="playKeys">The keys that stand in for the pointer (the game's tap keys).</param>
     public InputSnapshot Read(Viewport viewport, bool textFieldFocused, ulong playKeys = 0)
@@ -64,23 +69,23 @@ public sealed class InputReader : IDisposable
         {
             _taps.PadPressed();
         }
-        var (keyPressed, keyDown, keyAgain) = _taps.Read(PlayKeysHeld(_taps.Keys), _pad.TapHeld, textFieldFocused);
+        var (keyPressed, keyDown, keyAgain, moreTaps) = _taps.Read(PlayKeysHeld(_taps.Keys), _pad.TapHeld, textFieldFocused);
         var mouse = viewport.ToCanvas(Raylib.GetMousePosition());
         // A click whose press and release fall between two polls leaves no button state; the server's raw
         // presses count it. They are the whole display's, so only those over the window are the game's.
+        var clicks = 0;
         if (_raw is not null)
         {
             var presses = _raw.Take();
-            for (var i = 0; i < presses && Raylib.IsCursorOnScreen(); i++)
-            {
-                Queue(ref _pendingClicks);
-            }
+            clicks = Raylib.IsCursorOnScreen() ? Math.Min(presses, MaxPending) : 0;
         }
         else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
-            Queue(ref _pendingClicks);
+            clicks = 1;
         }
-        _pointer.Apply(ref snap, mouse, Take(ref _pendingClicks), Raylib.IsMouseButtonDown(MouseButton.Left), keyPressed, keyDown, keyAgain);
+        _pointer.Apply(ref snap, mouse, clicks > 0, Raylib.IsMouseButtonDown(MouseButton.Left), keyPressed, keyDown, keyAgain);
+        // A click and a tap in one read make one press in the snapshot; every other press is counted.
+        MorePresses = Math.Max(clicks - 1, 0) + moreTaps + (clicks > 0 && keyPressed ? 1 : 0);
         snap.Scroll = Raylib.GetMouseWheelMove();
         snap.TypedText = ReadTyped();
         var focused = Raylib.IsWindowFocused();

@@ -4,13 +4,13 @@ namespace FlipBeat.Desktop.Input;
 
 /// <summary>
 /// Presses and holds of the play keys (the keys the game has stand in for the pointer) and of a pad's tap buttons,
-/// from the presses queued since the last read and what is held now. Presses beyond one a frame (a stalled frame)
-/// go to the next frames.
+/// from the presses queued since the last read and what is held now. Presses beyond one a frame (taps faster than
+/// the frames) are counted, for the frame driver to give each a step of its own.
 /// </summary>
 public sealed class PlayKeyTaps
 {
-    // More presses than this waiting after a stall are dropped: they are long out of date.
-    private const int MaxPending = 8;
+    // More presses than this in one read are dropped: a stall that long has put them out of date.
+    private const int MaxPending = 16;
 
     private ulong _held;
     private bool _padHeld;
@@ -43,19 +43,18 @@ public sealed class PlayKeyTaps
 
     /// <param name="keysHeld">Keys held now (any; only play keys count).</param>
     /// <param name="typing">A text field takes the keys: Space and W are letters then, not taps.</param>
-    public (bool Pressed, bool Down, bool Again) Read(ulong keysHeld, bool padHeld, bool typing)
+    /// <returns>Whether a play key or tap button was pressed, whether one is held, whether the press is a new one
+    /// on a key that reads as held, and how many presses came beyond the first.</returns>
+    public (bool Pressed, bool Down, bool Again, int More) Read(ulong keysHeld, bool padHeld, bool typing)
     {
-        var pressed = _pending > 0;
-        if (pressed)
-        {
-            _pending--;
-        }
-        pressed &= !typing;
+        var pressed = _pending > 0 && !typing;
+        var more = pressed ? _pending - 1 : 0;
+        _pending = 0;
         var again = pressed && _again;
-        _again = _pending > 0;
+        _again = false;
         _held = keysHeld & Keys;
         _padHeld = padHeld;
         var down = (_held != 0 || padHeld) && !typing;
-        return (pressed, down, again);
+        return (pressed, down, again, more);
     }
 }

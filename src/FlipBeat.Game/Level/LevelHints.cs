@@ -30,6 +30,9 @@ public sealed class LevelHints : Behaviour
     private readonly bool[] _done = new bool[s_hints.Length];
     private float _left;
 
+    // The hints only show a panel that lets every click through: a run plays the same without them.
+    protected override bool OnlyDraws => true;
+
     /// <summary>The hint on screen now, or null.</summary>
     public string? Showing => panel.IsAlive() && panel.ActiveSelf && label.IsAlive() ? label.Value : null;
 

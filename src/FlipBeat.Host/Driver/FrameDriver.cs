@@ -42,6 +42,9 @@ public sealed class FrameDriver
     /// <summary>How long the game's own work took per frame: the ads' filter, the hooks and the world's steps.</summary>
     public FrameTimes Times { get; } = new();
 
+    /// <summary>Whether <see cref="Times"/> is kept; a replay played on a server has no use for it and no time for the timer.</summary>
+    public bool Timed { get; init; } = true;
+
     public bool Finished => _hook?.Finished ?? false;
 
     /// <summary>Turns the clock's time into the world's 1/60 s steps.</summary>
@@ -58,24 +61,29 @@ public sealed class FrameDriver
     /// time in whole 1/60 s steps with the frame's input (a frame that brings no step keeps its presses for the
     /// next). The clock is read either way, so a held frame's time is not caught up later.
     /// </summary>
+    /// <param name="morePresses">Pointer presses the frame had beyond the one <paramref name="input"/> holds (quick
+    /// clicks or taps faster than the frames): each gets a step of its own after it.</param>
     /// <returns>The frame's time.</returns>
-    public double Frame(World world, InputSnapshot input, bool hold = false)
+    public double Frame(World world, InputSnapshot input, bool hold = false, int morePresses = 0)
     {
         var seconds = Clock.NextFrame();
-        var start = Stopwatch.GetTimestamp();
+        var start = Timed ? Stopwatch.GetTimestamp() : 0;
         if (hold)
         {
             _carry.Clear();
         }
         else
         {
-            Run(world, input, seconds);
+            Run(world, input, seconds, morePresses);
         }
-        Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        if (Timed)
+        {
+            Times.Add(Stopwatch.GetElapsedTime(start).TotalSeconds);
+        }
         return seconds;
     }
 
-    private void Run(World world, InputSnapshot input, double seconds)
+    private void Run(World world, InputSnapshot input, double seconds, int morePresses)
     {
         Desk?.Apply();
         var playback = Playback;
@@ -104,6 +112,7 @@ public sealed class FrameDriver
         }
         var steps = Steps.Take(seconds);
         _carry.Keep(input);
+        KeepMorePresses(input, morePresses);
         if (steps == 0)
         {
             return;
@@ -194,6 +203,18 @@ public sealed class FrameDriver
     private static InputSnapshot Untouched(InputSnapshot input) => new() { PointerPosition = input.PointerPosition };
 
     // Presses, keys and typing belong to the first step only; holding goes on.
+    // Each a press let go before the next: the carry gives every one a step of its own.
+    private void KeepMorePresses(in InputSnapshot input, int morePresses)
+    {
+        var again = input;
+        ClearOneShots(ref again);
+        again.PointerPressed = again.PointerHeld = again.PointerReleased = true;
+        for (var i = 0; i < morePresses; i++)
+        {
+            _carry.Keep(again);
+        }
+    }
+
     private static void ClearOneShots(ref InputSnapshot input)
     {
         input.PointerPressed = false;

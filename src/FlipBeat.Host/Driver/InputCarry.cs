@@ -10,8 +10,9 @@ namespace FlipBeat.Host.Driver;
 /// </summary>
 public sealed class InputCarry
 {
-    // Taps beyond this many waiting steps are joined to the last: a hand cannot outrun the world that far.
-    private const int MostWaiting = 8;
+    // Taps beyond this many waiting steps are joined to the last: a hand cannot outrun the world that far (40
+    // taps a second over a stalled frame of a quarter second wait ten).
+    private const int MostWaiting = 16;
 
     private readonly InputSnapshot[] _waiting = new InputSnapshot[MostWaiting];
     private int _first;

@@ -161,7 +161,7 @@ public sealed class ReplaySimulator
         // Nothing here tells copies apart by reference: the obstacles the run goes through are made again.
         world.ReusesCopies = true;
         var player = new ReplayPlayer(replay, 1, (RunRandom)services.Random);
-        var driver = new FrameDriver { Playback = player };
+        var driver = new FrameDriver { Playback = player, Timed = false };
         var steadyUntil = replay.Frames - SteadyUntilEnd;
         var lateFrom = (SteadyFrom + steadyUntil) / 2;
         var steadyBytes = 0L;
