@@ -64,6 +64,31 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void A_name_refused_by_the_button_leaves_the_field_taking_keys_so_the_player_types_on()
+    {
+        using var h = Menu(savedName: null);
+        Click(h, "IntroNext");
+        h.Step();
+        var field = Parts.Menu.enterName!;
+        h.Click(field.GameObject);
+        h.Type("Abc");
+        h.Step();
+        Click(h, "ConfirmName");
+        h.Step();
+        Assert.Equal("Name is too short", Parts.Menu.commentText!.Value);
+
+        // No click back into the field: the keys go on where they went.
+        h.PressKey(Key.Backspace);
+        h.Step();
+        h.Type("Dee");
+        h.Step();
+        Assert.Equal("AbDee", field.Text);
+        h.PressKey(Key.Enter);
+        h.Step(2);
+        Assert.Equal("AbDee", h.Store.GetString("SavedName"));
+    }
+
+    [Fact]
     public void The_main_page_shows_totals_footer_and_frame_rate_and_its_toggles_store_settings()
     {
         using var h = Menu(coins: 420);
