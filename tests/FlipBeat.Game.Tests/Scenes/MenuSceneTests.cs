@@ -190,6 +190,30 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void The_shops_detail_panel_keeps_every_line_it_writes_clear_of_its_buttons_for_every_item()
+    {
+        using var h = Menu(coins: 100);
+        Click(h, "ShopButton");
+        var shop = Parts.Shop;
+        Button[] buttons = [shop.purchaseButton!, shop.equipButton!, Parts.Buttons["DetailClose"]];
+        foreach (var tile in Parts.Tiles)
+        {
+            h.Click(tile.GameObject);
+            h.Step();
+            foreach (var line in new[] { shop.itemName!, shop.itemDescription!, shop.itemCost!, shop.shortfallText! })
+            {
+                var box = line.GameObject.GetComponent<UIRect>()!.DrawnRect;
+                foreach (var button in buttons)
+                {
+                    var overlap = box.Intersect(button.GameObject.GetComponent<UIRect>()!.DrawnRect);
+                    Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"{tile.itemName}: \"{line.Value}\" lies on {button.GameObject.Name}");
+                }
+            }
+        }
+        Assert.StartsWith("Not enough coins", shop.shortfallText!.Value);
+    }
+
+    [Fact]
     public void A_skin_is_bought_and_equipped_in_the_shop_and_worn_by_the_demo_runner()
     {
         using var h = Menu(coins: 400);
