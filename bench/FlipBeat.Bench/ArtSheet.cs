@@ -162,7 +162,7 @@ public static class ArtSheet
         foreach (var (e, cx, cy) in placed)
         {
             var s = e.Sprite;
-            var box = new PixelCanvas(CellW - 12, CellW - 12);
+            using var box = new PixelCanvas(CellW - 12, CellW - 12);
             box.Clear(Palette.Deep);
             sheet.Compose(box, cx, cy);
             var fit = MathF.Min(1.6f, MathF.Min((CellW - 28f) / s.Width, (CellW - 28f) / s.Height));

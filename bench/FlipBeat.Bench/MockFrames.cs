@@ -18,7 +18,7 @@ public static class MockFrames
     public static PixelCanvas Pause(Dictionary<string, Sprite> s)
     {
         var f = Level(s, Palette.Cyan, drop: false);
-        var dim = new PixelCanvas(f.Width, f.Height);
+        using var dim = new PixelCanvas(f.Width, f.Height);
         dim.Clear(Palette.Night.WithAlpha(0.6f));
         f.Compose(dim, 0, 0);
         const float PanelW = 760f;

@@ -74,22 +74,29 @@ public static class VerifyBench
             Console.WriteLine("(no --url: the server part was not run)");
             return 0;
         }
-        return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10), options.Number("rate", 0));
+        return await LoadAsync(options.LoopbackUrl(), runs, options.Number("clients", 50), options.Number("seconds", 10), options.Number("rate", 0),
+            options.Number("warm", 5));
     }
 
-    // The most replays a second this machine can verify, with no server in the way: each thread its own simulator.
+    // The most replays a second this machine can verify with no server in the way: each thread plays the encoded
+    // replays as the server's workers do, with a simulator of its own.
     private static void Parallel(ReplaySimulator simulator, List<(string Level, int Score, Replay Replay)> runs, int threads, int seconds)
     {
+        var encoded = runs.Select(r => ReplayCodec.Write(r.Replay)).ToArray();
         var played = 0L;
+        var wrong = 0;
         var cpu = new double[threads];
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
         {
-            var own = simulator.Copy();
+            var own = new ReplayVerification(simulator.Copy());
             var start = ThreadCpu.Milliseconds();
             for (var i = t; clock.Elapsed.TotalSeconds < seconds; i++)
             {
-                own.Run(runs[i % runs.Count].Replay, "Bench Runner");
+                if (own.Verify(encoded[i % encoded.Length], "Bench Runner", CancellationToken.None).Score != runs[i % encoded.Length].Score)
+                {
+                    Interlocked.Increment(ref wrong);
+                }
                 Interlocked.Increment(ref played);
             }
             cpu[t] = ThreadCpu.Milliseconds() - start;
@@ -98,7 +105,8 @@ public static class VerifyBench
         workers.ForEach(w => w.Join());
         var elapsed = clock.Elapsed.TotalSeconds;
         Console.WriteLine($"parallel threads={threads}  replays={played} in {elapsed:F1} s  = {played / elapsed:F0}/s  "
-            + $"thread cpu per replay={cpu.Sum() / played:F1} ms  load={MachineLoad.Average(all: true)}");
+            + $"thread cpu per replay={cpu.Sum() / played:F1} ms  gc={(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")}  load={MachineLoad.Average(all: true)}"
+            + (wrong > 0 ? $"  {wrong} played to another score" : ""));
     }
 
     private static (string Level, int Score, Replay Replay) BotRun(GameScenes game, string level)
@@ -110,14 +118,15 @@ public static class VerifyBench
     }
 
     /// <param name="rate">Runs a second the clients send between them, each on its own schedule; 0 sends each as the last is answered.</param>
-    private static async Task<int> LoadAsync(Uri url, List<(string Level, int Score, Replay Replay)> runs, int clients, int seconds, int rate)
+    /// <param name="warm">Seconds of runs sent before the clock starts (one round at least), as answered.</param>
+    private static async Task<int> LoadAsync(Uri url, List<(string Level, int Score, Replay Replay)> runs, int clients, int seconds, int rate, int warm)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients }) { BaseAddress = url, Timeout = TimeSpan.FromSeconds(30) };
         var latencies = new List<long>[clients];
         var errors = 0;
         // Every run is signed by its client's key, as the game signs, and made before the clock starts, so the
         // timed part only sends; names new to the server each time, so the bench can run again against it.
-        var perClient = rate > 0 ? (int)Math.Ceiling((double)rate * seconds / clients) + 2 : seconds * 40;
+        var perClient = (rate > 0 ? (int)Math.Ceiling((double)rate * seconds / clients) + 2 : seconds * 20) + (warm * 20);
         var bodies = new RunBodies(runs.Select(r => (r.Score, ReplayCodec.Write(r.Replay))).ToArray(), clients, perClient);
         Console.WriteLine($"signed {clients * (perClient + 1)} runs before the clock in {bodies.SignSeconds:F1} s");
         async Task<HttpResponseMessage> Send(int c)
@@ -126,8 +135,19 @@ public static class VerifyBench
             content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
             return await http.PostAsync("runs", content);
         }
-        // One round first warms the server's copies of the game.
-        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c => (await Send(c)).Dispose()));
+        // The server's copies of the game are made, and its code compiled for speed, before the clock starts.
+        var warming = Stopwatch.StartNew();
+        var warmed = 0;
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(async c =>
+        {
+            do
+            {
+                (await Send(c)).Dispose();
+                Interlocked.Increment(ref warmed);
+            }
+            while (warming.Elapsed.TotalSeconds < warm);
+        }));
+        Console.WriteLine($"warmed the server with {warmed} runs in {warming.Elapsed.TotalSeconds:F1} s  load={MachineLoad.Average(all: true)}");
         var stop = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
         var first = Stopwatch.GetTimestamp();

@@ -117,6 +117,25 @@ public sealed class TextureCache : IDisposable
 
     public Texture2D Make(byte[] pixels, int width, int height) => Upload(Mipmapped(pixels, width, height), width, height);
 
+    /// <summary>The picture a texture is made from, with its smaller levels, as bytes: its format and data.</summary>
+    internal static unsafe (PixelFormat Format, byte[] Data) Picture(byte[] pixels, int width, int height, bool narrow = true)
+    {
+        fixed (byte* p = pixels)
+        {
+            var source = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = Raylib.ImageCopy(source);
+            Raylib.ImageMipmaps(&image);
+            if (narrow)
+            {
+                image = GreyNarrowing.Narrow(image);
+            }
+            var data = new ReadOnlySpan<byte>(image.Data, (int)MipmappedBytes(width, height, GreyNarrowing.BytesPerPixel(image.Format))).ToArray();
+            var format = image.Format;
+            Raylib.UnloadImage(image);
+            return (format, data);
+        }
+    }
+
     // Sprites are often drawn smaller than painted: mipmaps keep them smooth. They are made on the CPU (weighted
     // by alpha, so no dark fringes), which a software GL does far faster than on the GPU side.
     private static unsafe Raylib_cs.Image Mipmapped(byte[] pixels, int width, int height)
@@ -134,18 +153,19 @@ public sealed class TextureCache : IDisposable
             // Raylib grows the image's own block for the smaller levels, so it works on a copy of its making.
             var image = Raylib.ImageCopy(source);
             Raylib.ImageMipmaps(&image);
-            return image;
+            return GreyNarrowing.Narrow(image);
         }
     }
 
     private Texture2D Upload(Raylib_cs.Image image, int width, int height)
     {
         var texture = Raylib.LoadTextureFromImage(image);
+        var bytesPerPixel = GreyNarrowing.BytesPerPixel(image.Format);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         _made.Add(texture);
-        Bytes += MipmappedBytes(width, height, 4);
+        Bytes += MipmappedBytes(width, height, bytesPerPixel);
         return texture;
     }
 

@@ -74,6 +74,11 @@ public sealed class ParticleEmitter : Component
     /// <summary>Emits a number of particles at once.</summary>
     public void Burst(int count)
     {
+        // Nobody would see them, and they draw on the emitter's own generator: a world not drawn makes none.
+        if (World.Drawing.Undrawn)
+        {
+            return;
+        }
         for (var i = 0; i < count; i++)
         {
             Spawn();

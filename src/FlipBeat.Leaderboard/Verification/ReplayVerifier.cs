@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Replays;
 
@@ -7,26 +8,36 @@ namespace FlipBeat.Leaderboard.Verification;
 /// <summary>
 /// Plays submitted replays with the game's own code, headless, on worker threads of its own (one per processor by
 /// default), so the CPU-bound simulations never hold the thread pool that serves requests; each worker has its own
-/// simulator, all sharing the game's content, made once. A replay that plays too long is stopped, and one that
-/// finds too many waiting is not queued: both come back busy, as a replay's frames are bounded by its level, so only
-/// a loaded server makes either happen.
+/// simulator, all sharing the game's content, made once. What a replay's header alone refuses is refused before it
+/// queues. A replay that plays too long is stopped, and one that would wait too long for a worker (by the time
+/// replays took lately), or finds too many waiting, is not queued: all come back busy at once, as a replay's frames
+/// are bounded by its level, so only a loaded server makes them happen.
 /// </summary>
 public sealed class ReplayVerifier : IDisposable
 {
     private static readonly Lazy<ReplaySimulator> s_game = new(() => new ReplaySimulator(GameScenes.Create()));
 
+    // Only reads the game's content, so every request's thread shares it.
+    private static readonly Lazy<ReplayVerification> s_headers = new(() => new ReplayVerification(s_game.Value));
+
     private readonly BlockingCollection<Job> _jobs = new(new ConcurrentQueue<Job>());
     private readonly TimeSpan _longest;
+    private readonly TimeSpan _longestWait;
     private readonly int _workers;
     private readonly int _mostWaiting;
     private int _started;
 
+    // Seconds a replay took to play, averaged over the last few.
+    private double _playSeconds;
+
     /// <param name="mostWaiting">Replays that may wait for a worker; by default 64 for each.</param>
-    public ReplayVerifier(int workers, TimeSpan? longest = null, int? mostWaiting = null)
+    /// <param name="longestWait">How long a replay may be expected to wait for a worker; by default a second.</param>
+    public ReplayVerifier(int workers, TimeSpan? longest = null, int? mostWaiting = null, TimeSpan? longestWait = null)
     {
         _workers = Math.Max(1, workers);
         _longest = longest ?? TimeSpan.FromSeconds(5);
         _mostWaiting = mostWaiting ?? _workers * 64;
+        _longestWait = longestWait ?? TimeSpan.FromSeconds(1);
     }
 
     public int Workers => _workers;
@@ -40,9 +51,14 @@ public sealed class ReplayVerifier : IDisposable
     public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
     {
         Start();
-        if (_jobs.Count >= _mostWaiting)
+        if (s_headers.Value.HeaderRefusal(replay) is { } refused)
         {
-            return Task.FromResult(new ReplayVerdict($"{_jobs.Count} runs are waiting to be played; try again shortly", 0, "", 0, "", Busy: true));
+            return Task.FromResult(refused);
+        }
+        var waiting = _jobs.Count;
+        if (waiting >= _mostWaiting || waiting * Volatile.Read(ref _playSeconds) / _workers > _longestWait.TotalSeconds)
+        {
+            return Task.FromResult(new ReplayVerdict($"{waiting} runs are waiting to be played; try again shortly", 0, "", 0, "", Busy: true));
         }
         var job = new Job(replay, playerName, cancel);
         try
@@ -86,9 +102,12 @@ public sealed class ReplayVerifier : IDisposable
         }
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(job.Cancel);
         limit.CancelAfter(_longest);
+        var start = Stopwatch.GetTimestamp();
         try
         {
-            job.Done.TrySetResult(verification.Verify(job.Replay, job.PlayerName, limit.Token));
+            var verdict = verification.Verify(job.Replay, job.PlayerName, limit.Token);
+            Learn(Stopwatch.GetElapsedTime(start).TotalSeconds);
+            job.Done.TrySetResult(verdict);
         }
         catch (OperationCanceledException) when (job.Cancel.IsCancellationRequested)
         {
@@ -96,12 +115,20 @@ public sealed class ReplayVerifier : IDisposable
         }
         catch (OperationCanceledException)
         {
+            Learn(_longest.TotalSeconds);
             job.Done.TrySetResult(new ReplayVerdict($"the replay took longer than {_longest.TotalSeconds:0} s to play", 0, "", 0, "", Busy: true));
         }
         catch (Exception e)
         {
             job.Done.TrySetException(e);
         }
+    }
+
+    // Workers write it without a lock: an update lost to another worker's only ages the average a little.
+    private void Learn(double seconds)
+    {
+        var mean = Volatile.Read(ref _playSeconds);
+        Volatile.Write(ref _playSeconds, mean == 0 ? seconds : mean + ((seconds - mean) / 8));
     }
 
     private sealed class Job(byte[] replay, string playerName, CancellationToken cancel)

@@ -30,4 +30,34 @@ public sealed class ReplayTimeLimitTests(BotRuns runs) : IClassFixture<BotRuns>
         Assert.True(verdict.Busy);
         Assert.Contains("waiting", verdict.Refusal, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_run_its_header_refuses_is_refused_for_that_before_it_would_wait()
+    {
+        using var full = new ReplayVerifier(1, TimeSpan.FromMinutes(5), mostWaiting: 0);
+        var old = VerifiedRunTests.Copy(runs.Won(0).Replay, version: "0.0.1-old");
+        var verdict = await full.VerifyAsync(FlipBeat.Host.Replays.ReplayCodec.Write(old), "Old Player", CancellationToken.None);
+        Assert.False(verdict.Busy);
+        Assert.Contains("game version 0.0.1-old", verdict.Refusal, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_run_that_would_wait_past_the_longest_wait_comes_back_busy_at_once()
+    {
+        var run = runs.Won(0);
+        using var verifier = new ReplayVerifier(1, TimeSpan.FromMinutes(5), longestWait: TimeSpan.Zero);
+        // The first run teaches the verifier how long one takes; none waits while it plays.
+        Assert.True((await verifier.VerifyAsync(run.Bytes, "Quick Player", CancellationToken.None)).Accepted);
+
+        // A worker plays one at a time, so of these at least one finds another waiting (which worker got to which first aside).
+        var sent = Enumerable.Range(0, 4).Select(_ => verifier.VerifyAsync(run.Bytes, "Quick Player", CancellationToken.None)).ToList();
+        var answeredAtOnce = sent.Where(t => t.IsCompleted).ToList();
+        Assert.NotEmpty(answeredAtOnce);
+        foreach (var answer in answeredAtOnce)
+        {
+            Assert.True((await answer).Busy);
+            Assert.Contains("waiting", (await answer).Refusal, StringComparison.Ordinal);
+        }
+        Assert.True((await sent[0]).Accepted, "the run that found no one waiting is played");
+    }
 }

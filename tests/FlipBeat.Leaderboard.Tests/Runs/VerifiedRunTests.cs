@@ -160,7 +160,7 @@ public sealed class VerifiedRunTests(BotRuns runs) : IClassFixture<BotRuns>, IAs
         throw new InvalidOperationException("no single moved press changes the run");
     }
 
-    private static Replay Copy(Replay r, ReplayInput[]? inputs = null, byte[]? hash = null, string? version = null, long[]? ticks = null) => new()
+    internal static Replay Copy(Replay r, ReplayInput[]? inputs = null, byte[]? hash = null, string? version = null, long[]? ticks = null) => new()
     {
         GameVersion = version ?? r.GameVersion,
         LevelName = r.LevelName,

@@ -11,7 +11,7 @@ public static class AppIconArt
     /// <summary>The icon as straight-alpha RGBA bytes, rows from the top.</summary>
     public static byte[] Rgba(int size)
     {
-        var c = new PixelCanvas(size, size);
+        using var c = new PixelCanvas(size, size);
         c.CentreView();
         var tile = Shape.Box(0f, 0f, 0.94f, 0.94f, 0.34f);
         c.Fill(tile, Paint.Linear(0f, -0.94f, Palette.Ink, 0f, 0.94f, Palette.Night));
@@ -21,7 +21,7 @@ public static class AppIconArt
         // The flip: an arc from the lower edge up to where the runner rides.
         c.Neon(Shape.Arc(-0.26f, 0f, 0.42f, 0.05f, 110f, 250f), 0.05f, Palette.Yellow.WithAlpha(0.9f), 0.08f);
         // The runner is drawn in its own -1..1 box; here it sits in the middle at half size.
-        var runner = new PixelCanvas(size / 2, size / 2);
+        using var runner = new PixelCanvas(size / 2, size / 2);
         runner.CentreView();
         RunnerArt.Regular(runner, 1f, 1f);
         c.Compose(runner, size / 4 + size / 16, size / 4);

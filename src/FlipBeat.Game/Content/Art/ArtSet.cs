@@ -23,7 +23,7 @@ public sealed class ArtSet
 
     public static byte[] Paint(int width, int height, Action<PixelCanvas> draw)
     {
-        var canvas = new PixelCanvas(width, height);
+        using var canvas = new PixelCanvas(width, height);
         draw(canvas);
         return canvas.ToRgba();
     }

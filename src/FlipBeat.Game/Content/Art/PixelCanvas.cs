@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using FlipBeat.Engine;
 
 namespace FlipBeat.Game.Content;
@@ -7,10 +8,13 @@ namespace FlipBeat.Game.Content;
 /// <summary>
 /// A picture being painted: premultiplied float RGBA, rows from the top. Shapes are given in design
 /// units that <see cref="SetView"/> maps to pixels, so one drawing can be painted at any size.
+/// Its floats live outside the managed heap and go back to the system when it is disposed: a large canvas is
+/// tens of megabytes for a moment, which the collector would keep resident long after.
 /// </summary>
-public sealed class PixelCanvas
+public sealed unsafe class PixelCanvas : IDisposable
 {
-    private readonly float[] _px;
+    private float* _px;
+    private readonly int _length;
     private float _ox, _oy, _unit = 1f;
 
     public PixelCanvas(int width, int height)
@@ -21,7 +25,22 @@ public sealed class PixelCanvas
         }
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _length = width * height * 4;
+        _px = (float*)NativeMemory.AllocZeroed((nuint)_length, sizeof(float));
+    }
+
+    ~PixelCanvas() => Free();
+
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Free()
+    {
+        NativeMemory.Free(_px);
+        _px = null;
     }
 
     public int Width { get; }
@@ -109,7 +128,7 @@ public sealed class PixelCanvas
 
     public void Clear(Color c)
     {
-        for (var i = 0; i < _px.Length; i += 4)
+        for (var i = 0; i < _length; i += 4)
         {
             _px[i] = c.R * c.A;
             _px[i + 1] = c.G * c.A;
@@ -155,7 +174,7 @@ public sealed class PixelCanvas
     public byte[] ToRgba()
     {
         var bytes = new byte[Width * Height * 4];
-        for (var i = 0; i < _px.Length; i += 4)
+        for (var i = 0; i < _length; i += 4)
         {
             var a = MathF.Min(_px[i + 3], 1f);
             if (a <= 0.5f / 255f)
