@@ -142,8 +142,13 @@ public static class VerifyBench
         {
             do
             {
-                (await Send(c)).Dispose();
+                using var response = await Send(c);
                 Interlocked.Increment(ref warmed);
+                if (!response.IsSuccessStatusCode)
+                {
+                    // A server still too busy says so at once; asking again straight away would only spend the runs made ready.
+                    await Task.Delay(100);
+                }
             }
             while (warming.Elapsed.TotalSeconds < warm);
         }));
