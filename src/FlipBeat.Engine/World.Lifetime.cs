@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FlipBeat.Engine;
 
 // The end of objects: destruction (at once or delayed), keeping alive, removal at the end of the frame, quitting and disposal.
@@ -85,12 +87,12 @@ public sealed partial class World
                 o.Transform.Unlink();
             }
         }
-        _objects.RemoveAll(static o => o._destroyed);
+        RemoveGone(_objects);
         // One destroyed by a destroy handler just now hears of it at the next removal.
-        _behaviours.RemoveAll(static b => b._destroyHandled);
-        _updating.RemoveAll(static b => b._destroyHandled);
-        _updatingUnseen.RemoveAll(static b => b._destroyHandled);
-        _fixedUpdating.RemoveAll(static b => b._destroyHandled);
+        RemoveHandled(_behaviours);
+        RemoveHandled(_updating);
+        RemoveHandled(_updatingUnseen);
+        RemoveHandled(_fixedUpdating);
         Physics.RemoveDestroyed();
         Drawing.RemoveDestroyed();
         Audio.RemoveDestroyed();
@@ -99,6 +101,36 @@ public sealed partial class World
         {
             KeepSpares();
         }
+    }
+
+    // The removals keep the order, as RemoveAll does, without a call through a delegate for every object of the
+    // world at the end of each frame in which something went.
+    private static void RemoveGone(List<GameObject> objects)
+    {
+        var span = CollectionsMarshal.AsSpan(objects);
+        var kept = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (!span[i]._destroyed)
+            {
+                span[kept++] = span[i];
+            }
+        }
+        objects.RemoveRange(kept, span.Length - kept);
+    }
+
+    private static void RemoveHandled(List<Behaviour> behaviours)
+    {
+        var span = CollectionsMarshal.AsSpan(behaviours);
+        var kept = 0;
+        for (var i = 0; i < span.Length; i++)
+        {
+            if (!span[i]._destroyHandled)
+            {
+                span[kept++] = span[i];
+            }
+        }
+        behaviours.RemoveRange(kept, span.Length - kept);
     }
 
     /// <summary>

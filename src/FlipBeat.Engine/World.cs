@@ -61,9 +61,9 @@ public sealed partial class World : IDisposable
 
     internal static int NewClassWideSlot() => Interlocked.Increment(ref s_classWideSlots) - 1;
 
-    internal T? ClassWide<T>(int slot) => slot < _classWide.Length && _classWide[slot] is T value ? value : default;
+    internal object? ClassWide(int slot) => slot < _classWide.Length ? _classWide[slot] : null;
 
-    internal void SetClassWide<T>(int slot, T? value)
+    internal void SetClassWide(int slot, object? value)
     {
         if (slot >= _classWide.Length)
         {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace FlipBeat.Engine;
 
 /// <summary>
@@ -11,7 +13,13 @@ public sealed class ClassWide<T>
 
     public T? Value
     {
-        get => World.Current is { } w ? w.ClassWide<T>(_slot) : default;
+        get
+        {
+            var value = World.Current?.ClassWide(_slot);
+            // Only this setter writes the slot, always with a T: a reference is read back without the type test
+            // that shared generic code makes through a lookup, on every read of a manager's instance.
+            return typeof(T).IsValueType ? (value is T v ? v : default) : Unsafe.As<object?, T?>(ref value);
+        }
         set => World.Current?.SetClassWide(_slot, value);
     }
 }

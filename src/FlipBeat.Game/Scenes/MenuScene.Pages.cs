@@ -183,7 +183,15 @@ public static partial class MenuScene
         var watch = setup.AddComponent<NameCommentWatch>();
         watch.field = field;
         watch.comment = menu.commentText;
-        Remember(parts, Button(w, "ConfirmName", s, Centre, new Vector2(0f, 210f), new Vector2(400f, 100f), "LET'S GO", menu.EnteredName, Cyan, 48f));
+        Remember(parts, Button(w, "ConfirmName", s, Centre, new Vector2(0f, 210f), new Vector2(400f, 100f), "LET'S GO", () =>
+        {
+            menu.EnteredName();
+            // A refused name: the keys go back to the field, so the player types on without clicking it.
+            if (setup.ActiveSelf)
+            {
+                field.Focus();
+            }
+        }, Cyan, 48f));
         menu.setupGO = setup;
         parts.NamePage = setup;
 

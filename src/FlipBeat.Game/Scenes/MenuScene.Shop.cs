@@ -112,15 +112,15 @@ public static partial class MenuScene
         var t = panel.Transform;
         shop.itemSprite = Picture(w, "Picture", t, Top, new Vector2(0f, 40f), new Vector2(260f, 220f), null);
         shop.itemName = Label(w, "Name", t, Top, new Vector2(0f, 290f), new Vector2(500f, 60f), "", 52f, bold: true);
-        shop.itemDescription = Label(w, "Description", t, Top, new Vector2(0f, 370f), new Vector2(480f, 150f), "", 34f, Soft);
+        shop.itemDescription = Label(w, "Description", t, Top, new Vector2(0f, 365f), new Vector2(480f, 135f), "", 34f, Soft);
         shop.itemDescription.Wrap = true;
         // The icon ends left of where the price begins, whatever the price's width.
-        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 515f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
-        shop.itemCost = Label(w, "Cost", t, Top, new Vector2(65f, 510f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
-        shop.shortfallText = Label(w, "Shortfall", t, Top, new Vector2(0f, 578f), new Vector2(520f, 40f), "", 28f, Red);
-        shop.purchaseButton = Remember(parts, Button(w, "BuyButton", t, Bottom, new Vector2(-125f, -130f), new Vector2(230f, 90f), "BUY", shop.Purchase, Gold));
-        shop.equipButton = Remember(parts, Button(w, "EquipButton", t, Bottom, new Vector2(125f, -130f), new Vector2(230f, 90f), "EQUIP", shop.Equip, Cyan));
-        Remember(parts, Button(w, "DetailClose", t, Bottom, new Vector2(0f, -30f), new Vector2(230f, 70f), "CLOSE", () => panel.SetActive(false), Dim, 32f));
+        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 507f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
+        shop.itemCost = Label(w, "Cost", t, Top, new Vector2(65f, 502f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
+        shop.shortfallText = Label(w, "Shortfall", t, Top, new Vector2(0f, 568f), new Vector2(520f, 40f), "", 28f, Red);
+        shop.purchaseButton = Remember(parts, Button(w, "BuyButton", t, Bottom, new Vector2(-125f, -105f), new Vector2(230f, 90f), "BUY", shop.Purchase, Gold));
+        shop.equipButton = Remember(parts, Button(w, "EquipButton", t, Bottom, new Vector2(125f, -105f), new Vector2(230f, 90f), "EQUIP", shop.Equip, Cyan));
+        Remember(parts, Button(w, "DetailClose", t, Bottom, new Vector2(0f, -18f), new Vector2(230f, 70f), "CLOSE", () => panel.SetActive(false), Dim, 32f));
         shop.see = panel;
     }
 }

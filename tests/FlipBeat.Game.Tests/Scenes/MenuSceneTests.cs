@@ -64,6 +64,31 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void A_name_refused_by_the_button_leaves_the_field_taking_keys_so_the_player_types_on()
+    {
+        using var h = Menu(savedName: null);
+        Click(h, "IntroNext");
+        h.Step();
+        var field = Parts.Menu.enterName!;
+        h.Click(field.GameObject);
+        h.Type("Abc");
+        h.Step();
+        Click(h, "ConfirmName");
+        h.Step();
+        Assert.Equal("Name is too short", Parts.Menu.commentText!.Value);
+
+        // No click back into the field: the keys go on where they went.
+        h.PressKey(Key.Backspace);
+        h.Step();
+        h.Type("Dee");
+        h.Step();
+        Assert.Equal("AbDee", field.Text);
+        h.PressKey(Key.Enter);
+        h.Step(2);
+        Assert.Equal("AbDee", h.Store.GetString("SavedName"));
+    }
+
+    [Fact]
     public void The_main_page_shows_totals_footer_and_frame_rate_and_its_toggles_store_settings()
     {
         using var h = Menu(coins: 420);
@@ -162,6 +187,30 @@ public class MenuSceneTests
         h.World.LoadScene(0);
         h.Step(2);
         Assert.True(Parts.Buttons["GiftButton"].Interactable);
+    }
+
+    [Fact]
+    public void The_shops_detail_panel_keeps_every_line_it_writes_clear_of_its_buttons_for_every_item()
+    {
+        using var h = Menu(coins: 100);
+        Click(h, "ShopButton");
+        var shop = Parts.Shop;
+        Button[] buttons = [shop.purchaseButton!, shop.equipButton!, Parts.Buttons["DetailClose"]];
+        foreach (var tile in Parts.Tiles)
+        {
+            h.Click(tile.GameObject);
+            h.Step();
+            foreach (var line in new[] { shop.itemName!, shop.itemDescription!, shop.itemCost!, shop.shortfallText! })
+            {
+                var box = line.GameObject.GetComponent<UIRect>()!.DrawnRect;
+                foreach (var button in buttons)
+                {
+                    var overlap = box.Intersect(button.GameObject.GetComponent<UIRect>()!.DrawnRect);
+                    Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"{tile.itemName}: \"{line.Value}\" lies on {button.GameObject.Name}");
+                }
+            }
+        }
+        Assert.StartsWith("Not enough coins", shop.shortfallText!.Value);
     }
 
     [Fact]
