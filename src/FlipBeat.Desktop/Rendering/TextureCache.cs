@@ -47,7 +47,7 @@ public sealed class TextureCache : IDisposable
         }
         else
         {
-            texture = Make(sprite.GetPixels(), sprite.Width, sprite.Height);
+            texture = Upload(Mipmapped(sprite), sprite.Width, sprite.Height);
             // The texture holds the picture from here; the painted copy would only take memory.
             sprite.ReleasePixels();
         }
@@ -66,7 +66,7 @@ public sealed class TextureCache : IDisposable
         {
             return;
         }
-        var image = Mipmapped(sprite.GetPixels(), sprite.Width, sprite.Height);
+        var image = Mipmapped(sprite);
         sprite.ReleasePixels();
         if (_ready.TryAdd(sprite, image))
         {
@@ -115,46 +115,49 @@ public sealed class TextureCache : IDisposable
     /// <summary>Pictures are being prepared or wait to be uploaded.</summary>
     public bool Busy => !_queue.IsEmpty || Volatile.Read(ref _preparing) > 0;
 
-    public Texture2D Make(byte[] pixels, int width, int height) => Upload(Mipmapped(pixels, width, height), width, height);
+    public unsafe Texture2D Make(byte[] pixels, int width, int height) => Upload(Mipmapped(Copy(pixels), width, height), width, height);
 
     /// <summary>The picture a texture is made from, with its smaller levels, as bytes: its format and data.</summary>
     internal static unsafe (PixelFormat Format, byte[] Data) Picture(byte[] pixels, int width, int height, bool narrow = true)
     {
-        fixed (byte* p = pixels)
-        {
-            var source = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var image = Raylib.ImageCopy(source);
-            Raylib.ImageMipmaps(&image);
-            if (narrow)
-            {
-                image = GreyNarrowing.Narrow(image);
-            }
-            var data = new ReadOnlySpan<byte>(image.Data, (int)MipmappedBytes(width, height, GreyNarrowing.BytesPerPixel(image.Format))).ToArray();
-            var format = image.Format;
-            Raylib.UnloadImage(image);
-            return (format, data);
-        }
+        var image = Mipmapped(Copy(pixels), width, height, narrow);
+        var data = new ReadOnlySpan<byte>(image.Data, (int)MipmappedBytes(width, height, GreyNarrowing.BytesPerPixel(image.Format))).ToArray();
+        var format = image.Format;
+        Raylib.UnloadImage(image);
+        return (format, data);
+    }
+
+    private static unsafe void* Copy(byte[] pixels)
+    {
+        var block = Raylib.MemAlloc((uint)pixels.Length);
+        pixels.CopyTo(new Span<byte>(block, pixels.Length));
+        return block;
+    }
+
+    // Painted straight into the block the picture is made in: no copy of its pixels on the managed heap.
+    private static unsafe Raylib_cs.Image Mipmapped(Sprite sprite)
+    {
+        var bytes = sprite.Width * sprite.Height * 4;
+        var block = Raylib.MemAlloc((uint)bytes);
+        sprite.WritePixels(new Span<byte>(block, bytes));
+        return Mipmapped(block, sprite.Width, sprite.Height);
     }
 
     // Sprites are often drawn smaller than painted: mipmaps keep them smooth. They are made on the CPU (weighted
-    // by alpha, so no dark fringes), which a software GL does far faster than on the GPU side.
-    private static unsafe Raylib_cs.Image Mipmapped(byte[] pixels, int width, int height)
+    // by alpha, so no dark fringes), which a software GL does far faster than on the GPU side. Raylib grows the
+    // block (its own allocator's) for the smaller levels.
+    private static unsafe Raylib_cs.Image Mipmapped(void* block, int width, int height, bool narrow = true)
     {
-        fixed (byte* p = pixels)
+        var image = new Raylib_cs.Image
         {
-            var source = new Raylib_cs.Image
-            {
-                Data = p,
-                Width = width,
-                Height = height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            // Raylib grows the image's own block for the smaller levels, so it works on a copy of its making.
-            var image = Raylib.ImageCopy(source);
-            Raylib.ImageMipmaps(&image);
-            return GreyNarrowing.Narrow(image);
-        }
+            Data = block,
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Raylib.ImageMipmaps(&image);
+        return narrow ? GreyNarrowing.Narrow(image) : image;
     }
 
     private Texture2D Upload(Raylib_cs.Image image, int width, int height)

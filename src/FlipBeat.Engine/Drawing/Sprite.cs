@@ -8,6 +8,9 @@ namespace FlipBeat.Engine;
 /// </summary>
 public sealed class Sprite
 {
+    /// <summary>Paints the pixels into a buffer the host gives (RGBA, rows from the top).</summary>
+    public delegate void Painter(Span<byte> rgba);
+
     private readonly Func<byte[]>? _paint;
     private byte[]? _pixels;
 
@@ -39,6 +42,12 @@ public sealed class Sprite
     /// <summary>Nine-slice borders in pixels (left, top, right, bottom); zero for a plain picture.</summary>
     public Vector4 Border { get; init; }
 
+    /// <summary>
+    /// Paints straight into the host's buffer, so no copy of the pixels is made on the managed heap (a sprite
+    /// painted for its texture only needs them there); the same pixels <see cref="GetPixels"/> gives.
+    /// </summary>
+    public Painter? PaintInto { get; init; }
+
     /// <summary>The host's texture for this sprite, made once.</summary>
     public object? HostHandle { get; set; }
 
@@ -58,6 +67,21 @@ public sealed class Sprite
             _pixels = painted;
         }
         return _pixels;
+    }
+
+    /// <summary>Writes the pixels into the host's buffer: painted there when the sprite can, else copied.</summary>
+    public void WritePixels(Span<byte> rgba)
+    {
+        if (rgba.Length != Width * Height * 4)
+        {
+            throw new ArgumentException($"sprite '{Name}' is {Width}x{Height}, not {rgba.Length} bytes");
+        }
+        if (_pixels is null && PaintInto is { } paint)
+        {
+            paint(rgba);
+            return;
+        }
+        GetPixels().CopyTo(rgba);
     }
 
     /// <summary>

@@ -50,6 +50,33 @@ public class ArtLibraryTests
         Assert.Empty(SpriteNames.RunnerSkins.Intersect(SpriteNames.AirplaneSkins));
     }
 
+    [Theory]
+    [InlineData(SpriteNames.Coin)]
+    [InlineData(SpriteNames.Panel)]
+    [InlineData(SpriteNames.CorridorLine)]
+    public void Painting_into_the_hosts_buffer_gives_the_same_pixels(string name)
+    {
+        var painted = ArtLibrary.Catalogue().Single(e => e.Sprite.Name == name).Sprite;
+        var direct = ArtLibrary.Catalogue().Single(e => e.Sprite.Name == name).Sprite;
+        // A buffer that held something before: every pixel is written, the clear ones too.
+        var buffer = Enumerable.Repeat((byte)0x5A, direct.Width * direct.Height * 4).ToArray();
+        direct.WritePixels(buffer);
+        Assert.Equal(painted.GetPixels(), buffer);
+        Assert.Throws<ArgumentException>(() => direct.WritePixels(new byte[buffer.Length - 4]));
+    }
+
+    [Fact]
+    public void A_large_sprite_painted_into_the_hosts_buffer_leaves_nothing_of_its_size_on_the_managed_heap()
+    {
+        var sprite = ArtLibrary.Catalogue().Single(e => e.Sprite.Name == SpriteNames.BackgroundNear).Sprite;
+        var buffer = new byte[sprite.Width * sprite.Height * 4];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        sprite.WritePixels(buffer);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // The canvas (four floats a pixel) and a copy of the bytes would be five times the buffer.
+        Assert.True(allocated < buffer.Length / 10, $"{allocated} bytes allocated painting {buffer.Length}");
+    }
+
     [Fact]
     public void Every_sprite_paints_a_full_buffer_with_something_visible()
     {

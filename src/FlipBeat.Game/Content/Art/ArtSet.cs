@@ -15,7 +15,11 @@ public sealed class ArtSet
     public ArtEntry Add(string name, int width, int height, float pixelsPerUnit, Action<PixelCanvas> draw,
         Vector2? pivot = null, Vector4 border = default, float scale = 1f, bool tinted = false, string note = "")
     {
-        var sprite = new Sprite(name, width, height, () => Paint(width, height, draw), pixelsPerUnit, pivot) { Border = border };
+        var sprite = new Sprite(name, width, height, () => Paint(width, height, draw), pixelsPerUnit, pivot)
+        {
+            Border = border,
+            PaintInto = rgba => Paint(width, height, draw, rgba),
+        };
         var entry = new ArtEntry(sprite, Family, scale, tinted, note);
         _entries.Add(entry);
         return entry;
@@ -23,8 +27,15 @@ public sealed class ArtSet
 
     public static byte[] Paint(int width, int height, Action<PixelCanvas> draw)
     {
+        var rgba = new byte[width * height * 4];
+        Paint(width, height, draw, rgba);
+        return rgba;
+    }
+
+    public static void Paint(int width, int height, Action<PixelCanvas> draw, Span<byte> rgba)
+    {
         using var canvas = new PixelCanvas(width, height);
         draw(canvas);
-        return canvas.ToRgba();
+        canvas.WriteRgba(rgba);
     }
 }

@@ -174,11 +174,23 @@ public sealed unsafe class PixelCanvas : IDisposable
     public byte[] ToRgba()
     {
         var bytes = new byte[Width * Height * 4];
+        WriteRgba(bytes);
+        return bytes;
+    }
+
+    /// <summary>The same into a buffer of the canvas's size.</summary>
+    public void WriteRgba(Span<byte> bytes)
+    {
+        if (bytes.Length != _length)
+        {
+            throw new ArgumentException($"a {Width}x{Height} canvas needs {_length} bytes, not {bytes.Length}");
+        }
         for (var i = 0; i < _length; i += 4)
         {
             var a = MathF.Min(_px[i + 3], 1f);
             if (a <= 0.5f / 255f)
             {
+                bytes.Slice(i, 4).Clear();
                 continue;
             }
             var inv = 1f / a;
@@ -187,7 +199,6 @@ public sealed unsafe class PixelCanvas : IDisposable
             bytes[i + 2] = ToByte(_px[i + 2] * inv);
             bytes[i + 3] = ToByte(a);
         }
-        return bytes;
     }
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
