@@ -10,7 +10,8 @@ public sealed partial class World : IDisposable
 {
     private const int MaxPhysicsStepsPerFrame = 17;
 
-    private readonly List<GameObject> _objects = new(256);
+    // A level holds some 300 objects: room for them from the start, so the list does not grow mid-run.
+    private readonly List<GameObject> _objects = new(512);
     private readonly List<Behaviour> _behaviours = new(256);
     // The behaviours that have a frame or a physics-step handler of their own, and those not started yet, each in
     // creation order: the loops walk these instead of every behaviour, which changes no order.

@@ -186,7 +186,8 @@ public sealed partial class GameManager
 
     private void ShowSpeedUpNotice()
     {
-        if (!speedUpGO.IsAlive())
+        // Only a picture over the game (it takes no click): a world nobody sees makes none.
+        if (!speedUpGO.IsAlive() || World.Drawing.Undrawn)
         {
             return;
         }
