@@ -67,6 +67,7 @@ public sealed class OffsetCalibration : Behaviour
             Leave();
             return;
         }
+        KeepSpaceWhileTapping();
         switch (Phase)
         {
             case CalibrationPhase.Listening:
@@ -177,6 +178,20 @@ public sealed class OffsetCalibration : Behaviour
         else if (Clock > MostBeats * Beat)
         {
             Finish(CalibrationPhase.TooFew);
+        }
+    }
+
+    // During a pass Space is a tap, as the screen says, and not the focus's key to show or press BACK.
+    private void KeepSpaceWhileTapping()
+    {
+        var ui = World.UI;
+        if (Phase is CalibrationPhase.Listening or CalibrationPhase.Watching)
+        {
+            ui.SpaceKeptBy = GameObject;
+        }
+        else if (ui.SpaceKeptBy == GameObject)
+        {
+            ui.SpaceKeptBy = null;
         }
     }
 

@@ -48,6 +48,7 @@ public static partial class MenuScene
         c.rewardImage = Picture(w, "Reward", t, Left, new Vector2(30f, 0f), new Vector2(100f, 100f), null);
         c.titleText = Label(w, "Title", t, TopLeft, new Vector2(160f, 16f), new Vector2(900f, 50f), "", 42f, Color.White, TextAlign.Left, true);
         c.rewardText = Label(w, "Description", t, BottomLeft, new Vector2(160f, -16f), new Vector2(1100f, 46f), "", 34f, Soft, TextAlign.Left);
+        c.done = Label(w, "Done", t, Right, new Vector2(-40f, 0f), new Vector2(300f, 50f), "COMPLETED", 34f, Lime, TextAlign.Right, true).GameObject;
         var cover = Rect(w, "Cover", t, Centre, Vector2.Zero, new Vector2(1500f, RowHeight));
         var shade = cover.AddComponent<Image>();
         shade.Color = Shade;

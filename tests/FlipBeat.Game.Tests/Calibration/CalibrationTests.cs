@@ -62,12 +62,35 @@ public class CalibrationTests
         h.Release();
     }
 
-    private static void TapEveryBeat(Harness h, OffsetCalibration c, int stepsLate)
+    private static void TapEveryBeat(Harness h, OffsetCalibration c, int stepsLate, bool space = false)
     {
         for (var k = OffsetCalibration.CountIn; k < OffsetCalibration.CountIn + OffsetCalibration.Taps; k++)
         {
+            if (space)
+            {
+                // Space as the window sends it: the key, and the press at the centre it stands for.
+                h.PressKey(Key.Space);
+            }
             TapAt(h, c, k * OffsetCalibration.Beat + stepsLate * Step);
         }
+    }
+
+    [Fact]
+    public void Space_taps_through_both_passes_and_never_takes_the_focus_to_a_button()
+    {
+        using var h = Game();
+        var c = Open(h);
+        Press(h, c, "CalibrationStart");
+        TapEveryBeat(h, c, 2, space: true);
+        h.Step();
+        Assert.Equal((CalibrationScene.SceneName, CalibrationPhase.Heard), (h.World.ActiveSceneName, c.Phase));
+        Press(h, c, "CalibrationSight");
+        TapEveryBeat(h, c, 1, space: true);
+        h.Step();
+        Assert.Equal((CalibrationScene.SceneName, CalibrationPhase.Done), (h.World.ActiveSceneName, c.Phase));
+        Assert.Equal(2 * Step, c.Heard.Median, 3);
+        Assert.Equal(1 * Step, c.Seen.Median, 3);
+        Assert.Null(h.World.UI.FocusedControl);
     }
 
     [Theory]

@@ -260,6 +260,8 @@ public class MenuSceneTests
         var piggy = rows.Single(r => r.titleText!.Value == "Piggy Bank");
         Assert.False(piggy.cover!.ActiveSelf);
         Assert.All(rows.Where(r => r != piggy), r => Assert.True(r.cover!.ActiveSelf));
+        // The completed row says so where the others say how far there is to go.
+        Assert.Equal([piggy], rows.Where(r => r.done!.ActiveSelf));
         Click(h, "ChallengeBackButton");
         Assert.False(Parts.ChallengePage.ActiveSelf);
     }
