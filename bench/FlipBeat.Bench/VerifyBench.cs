@@ -142,12 +142,18 @@ public static class VerifyBench
         {
             do
             {
-                (await Send(c)).Dispose();
+                using var response = await Send(c);
                 Interlocked.Increment(ref warmed);
+                if (!response.IsSuccessStatusCode)
+                {
+                    // A server still too busy says so at once; asking again straight away would only spend the runs made ready.
+                    await Task.Delay(100);
+                }
             }
             while (warming.Elapsed.TotalSeconds < warm);
         }));
         Console.WriteLine($"warmed the server with {warmed} runs in {warming.Elapsed.TotalSeconds:F1} s  load={MachineLoad.Average(all: true)}");
+        var benchCpu = Process.GetCurrentProcess().TotalProcessorTime;
         var stop = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
         var first = Stopwatch.GetTimestamp();
@@ -179,6 +185,9 @@ public static class VerifyBench
         var elapsed = stop.Elapsed.TotalSeconds;
         Console.WriteLine($"server   clients={clients}  rate={(rate > 0 ? rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/s" : "as answered")}  verified runs={all.Count}  in {elapsed:F1} s  = {all.Count / elapsed:F0}/s  errors={errors}  load={MachineLoad.Average(all: true)}");
         Console.WriteLine(LatencyStats.Summary("runs", all));
+        // The clients' own work, to show the bench is not what limits the rate.
+        var spent = (Process.GetCurrentProcess().TotalProcessorTime - benchCpu).TotalMilliseconds;
+        Console.WriteLine($"bench    processor time {spent / elapsed / 10:F1}% of one core, {spent / Math.Max(1, all.Count):F2} ms per run sent");
         if (bodies.SignedLate > 0)
         {
             Console.WriteLine($"({bodies.SignedLate} runs were signed in the timed part: more were sent than made ready)");

@@ -42,8 +42,14 @@ public sealed class ReplayVerifier : IDisposable
 
     public int Workers => _workers;
 
-    /// <summary>Makes the game's content now rather than on the first replay.</summary>
-    public static void Warm() => _ = s_game.Value;
+    private static readonly Lazy<bool> s_warm = new(() =>
+    {
+        WarmUpRuns.Play(s_game.Value);
+        return true;
+    });
+
+    /// <summary>Makes the game's content, and compiles its frame path, now rather than on the first replays (once a process).</summary>
+    public static void Warm() => _ = s_warm.Value;
 
     /// <summary>Takes no more replays; the workers end once the queued ones are played.</summary>
     public void Dispose() => _jobs.CompleteAdding();
