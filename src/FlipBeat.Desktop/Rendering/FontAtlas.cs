@@ -76,7 +76,16 @@ public sealed unsafe class FontAtlas : IDisposable
     public Font Upload()
     {
         ObjectDisposedException.ThrowIf(_glyphs is null, this);
+        var alphaOnly = AlphaTexture.Available;
+        if (alphaOnly)
+        {
+            _image = AlphaTexture.AlphaOf(_image);
+        }
         var texture = Raylib.LoadTextureFromImage(_image);
+        if (alphaOnly)
+        {
+            AlphaTexture.ReadAsAlpha(texture);
+        }
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.UnloadImage(_image);
         // The atlas holds the glyphs' pictures from here; the font needs only their places and advances.

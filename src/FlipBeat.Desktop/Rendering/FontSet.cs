@@ -36,9 +36,10 @@ public sealed class FontSet : IDisposable
 
     public Font Bold { get; }
 
-    /// <summary>The bytes of both atlases with their smaller levels (two bytes a pixel: grey and alpha).</summary>
-    public long Bytes => (_ownsRegular ? TextureCache.MipmappedBytes(Regular.Texture.Width, Regular.Texture.Height, 2) : 0) +
-        (_ownsBold ? TextureCache.MipmappedBytes(Bold.Texture.Width, Bold.Texture.Height, 2) : 0);
+    /// <summary>The bytes of both atlases with their smaller levels (alpha alone, or grey and alpha).</summary>
+    public long Bytes => (_ownsRegular ? AtlasBytes(Regular.Texture) : 0) + (_ownsBold ? AtlasBytes(Bold.Texture) : 0);
+
+    private static long AtlasBytes(Texture2D t) => TextureCache.MipmappedBytes(t.Width, t.Height, GreyNarrowing.BytesPerPixel(t.Format));
 
     public GlyphMap RegularGlyphs { get; }
 

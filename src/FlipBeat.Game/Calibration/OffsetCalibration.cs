@@ -39,6 +39,11 @@ public sealed class OffsetCalibration : Behaviour
 
     public CalibrationPhase Phase { get; private set; }
 
+    /// <summary>Seconds after a pass during which Space is still a tap.</summary>
+    public const float SpaceKeptAfterPass = 1.5f;
+
+    private float _spaceKeptFor;
+
     /// <summary>Seconds since the running pass's first beat, on the clock the world follows.</summary>
     public double Clock { get; private set; }
 
@@ -181,15 +186,17 @@ public sealed class OffsetCalibration : Behaviour
         }
     }
 
-    // During a pass Space is a tap, as the screen says, and not the focus's key to show or press BACK.
+    // During a pass Space is a tap, as the screen says, and not the focus's key to show or press BACK; so are
+    // the taps that run on for a moment after the last one counted.
     private void KeepSpaceWhileTapping()
     {
         var ui = World.UI;
         if (Phase is CalibrationPhase.Listening or CalibrationPhase.Watching)
         {
+            _spaceKeptFor = SpaceKeptAfterPass;
             ui.SpaceKeptBy = GameObject;
         }
-        else if (ui.SpaceKeptBy == GameObject)
+        else if (ui.SpaceKeptBy == GameObject && (_spaceKeptFor -= Time.UnscaledDeltaTime) <= 0f)
         {
             ui.SpaceKeptBy = null;
         }

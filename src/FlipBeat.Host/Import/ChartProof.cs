@@ -62,6 +62,9 @@ public static class ChartProof
         var scenes = new SceneRegistry().Add(MenuScene.SceneName, static _ => { }).Add(level.sceneName, w => LevelScene.Build(w, level));
         using var world = new World(services, scenes, null, seed);
         world.Drawing.Undrawn = true;
+        // The bot tells copies apart only by the door halves it saw the frame before, and a copy goes far behind
+        // the runner, out of its sight: the obstacles that went are made again for the next ones.
+        world.ReusesCopies = true;
         world.Audio.HostTakesOneShots = true;
         world.MakeCurrent();
         world.OpenSceneNow(level.sceneName);

@@ -84,6 +84,17 @@ public class CalibrationTests
         TapEveryBeat(h, c, 2, space: true);
         h.Step();
         Assert.Equal((CalibrationScene.SceneName, CalibrationPhase.Heard), (h.World.ActiveSceneName, c.Phase));
+        // Taps that run on past the last one counted are taps still: they neither show the focus nor press it.
+        for (var k = 0; k < 3; k++)
+        {
+            h.PressKey(Key.Space);
+            h.Press(new Vector2(960f, 540f), fromKeyboard: true);
+            h.Step();
+            h.Release();
+            h.Step(20);
+        }
+        Assert.Equal((CalibrationScene.SceneName, CalibrationPhase.Heard), (h.World.ActiveSceneName, c.Phase));
+        Assert.Null(h.World.UI.FocusedControl);
         Press(h, c, "CalibrationSight");
         TapEveryBeat(h, c, 1, space: true);
         h.Step();
