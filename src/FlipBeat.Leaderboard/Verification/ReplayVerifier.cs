@@ -9,8 +9,8 @@ namespace FlipBeat.Leaderboard.Verification;
 /// Plays submitted replays with the game's own code, headless, on worker threads of its own (one per processor by
 /// default), so the CPU-bound simulations never hold the thread pool that serves requests; each worker has its own
 /// simulator, all sharing the game's content, made once. What a replay's header alone refuses is refused before it
-/// queues. A replay that plays too long is stopped, and one that would wait too long for a worker (by the time
-/// replays took lately), or finds too many waiting, is not queued: all come back busy at once, as a replay's frames
+/// queues. A replay that plays too long is stopped, and one that would wait too long for a worker (as the replays
+/// taken up lately waited), or finds too many waiting, is not queued: all come back busy at once, as a replay's frames
 /// are bounded by its level, so only a loaded server makes them happen.
 /// </summary>
 public sealed class ReplayVerifier : IDisposable
@@ -27,8 +27,9 @@ public sealed class ReplayVerifier : IDisposable
     private readonly int _mostWaiting;
     private int _started;
 
-    // Seconds a replay took to play, averaged over the last few.
-    private double _playSeconds;
+    // Seconds the replays taken up lately had waited for a worker, averaged over the last few: the queue's own delay,
+    // which one replay held up on a busy machine barely moves, where an estimate from play times would jump.
+    private double _waitSeconds;
 
     /// <param name="mostWaiting">Replays that may wait for a worker; by default 64 for each.</param>
     /// <param name="longestWait">How long a replay may be expected to wait for a worker; by default a second.</param>
@@ -62,11 +63,11 @@ public sealed class ReplayVerifier : IDisposable
             return Task.FromResult(refused);
         }
         var waiting = _jobs.Count;
-        if (waiting >= _mostWaiting || waiting * Volatile.Read(ref _playSeconds) / _workers > _longestWait.TotalSeconds)
+        if (waiting >= _mostWaiting || (waiting > 0 && Volatile.Read(ref _waitSeconds) >= _longestWait.TotalSeconds))
         {
             return Task.FromResult(new ReplayVerdict($"{waiting} runs are waiting to be played; try again shortly", 0, "", 0, "", Busy: true));
         }
-        var job = new Job(replay, playerName, cancel);
+        var job = new Job(replay, playerName, cancel, Stopwatch.GetTimestamp());
         try
         {
             _jobs.Add(job, CancellationToken.None);
@@ -101,6 +102,7 @@ public sealed class ReplayVerifier : IDisposable
 
     private void Play(ReplayVerification verification, Job job)
     {
+        Learn(Stopwatch.GetElapsedTime(job.Queued).TotalSeconds);
         if (job.Cancel.IsCancellationRequested)
         {
             job.Done.TrySetCanceled(job.Cancel);
@@ -108,12 +110,9 @@ public sealed class ReplayVerifier : IDisposable
         }
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(job.Cancel);
         limit.CancelAfter(_longest);
-        var start = Stopwatch.GetTimestamp();
         try
         {
-            var verdict = verification.Verify(job.Replay, job.PlayerName, limit.Token);
-            Learn(Stopwatch.GetElapsedTime(start).TotalSeconds);
-            job.Done.TrySetResult(verdict);
+            job.Done.TrySetResult(verification.Verify(job.Replay, job.PlayerName, limit.Token));
         }
         catch (OperationCanceledException) when (job.Cancel.IsCancellationRequested)
         {
@@ -121,7 +120,6 @@ public sealed class ReplayVerifier : IDisposable
         }
         catch (OperationCanceledException)
         {
-            Learn(_longest.TotalSeconds);
             job.Done.TrySetResult(new ReplayVerdict($"the replay took longer than {_longest.TotalSeconds:0} s to play", 0, "", 0, "", Busy: true));
         }
         catch (Exception e)
@@ -130,20 +128,23 @@ public sealed class ReplayVerifier : IDisposable
         }
     }
 
-    // Workers write it without a lock: an update lost to another worker's only ages the average a little.
+    // Workers write it without a lock: an update lost to another worker's only ages the average a little. With none
+    // waiting a replay is taken at once, so the average falls again as soon as the queue empties.
     private void Learn(double seconds)
     {
-        var mean = Volatile.Read(ref _playSeconds);
-        Volatile.Write(ref _playSeconds, mean == 0 ? seconds : mean + ((seconds - mean) / 8));
+        var mean = Volatile.Read(ref _waitSeconds);
+        Volatile.Write(ref _waitSeconds, mean + ((seconds - mean) / 8));
     }
 
-    private sealed class Job(byte[] replay, string playerName, CancellationToken cancel)
+    private sealed class Job(byte[] replay, string playerName, CancellationToken cancel, long queued)
     {
         public byte[] Replay { get; } = replay;
 
         public string PlayerName { get; } = playerName;
 
         public CancellationToken Cancel { get; } = cancel;
+
+        public long Queued { get; } = queued;
 
         public TaskCompletionSource<ReplayVerdict> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }

@@ -46,7 +46,7 @@ public sealed class ReplayTimeLimitTests(BotRuns runs) : IClassFixture<BotRuns>
     {
         var run = runs.Won(0);
         using var verifier = new ReplayVerifier(1, TimeSpan.FromMinutes(5), longestWait: TimeSpan.Zero);
-        // The first run teaches the verifier how long one takes; none waits while it plays.
+        // A run that finds none waiting is played, however long runs waited before.
         Assert.True((await verifier.VerifyAsync(run.Bytes, "Quick Player", CancellationToken.None)).Accepted);
 
         // A worker plays one at a time, so of these at least one finds another waiting (which worker got to which first aside).
