@@ -83,13 +83,6 @@ public class FrameDriverTests
         public void AfterStep(World world) => calls.Add($"audio {world.Time.FrameCount}");
     }
 
-    private sealed class ScriptedClock(params double[] frames) : IFrameClock
-    {
-        private int _next;
-
-        public double NextFrame() => frames[_next++];
-    }
-
     private AdLayer Ads()
     {
         var log = new RecordingLog();
@@ -103,7 +96,7 @@ public class FrameDriverTests
     public void A_frame_runs_in_whole_sixtieths_each_hook_world_hook_audio_with_the_press_in_the_first_only()
     {
         var hook = new ScriptedHook(_calls);
-        var driver = new FrameDriver(Ads(), hook) { Clock = new ScriptedClock(0.05), Audio = new AudioProbe(_calls) };
+        var driver = new FrameDriver(Ads(), hook) { Clock = new RepeatingClock(0.05), Audio = new AudioProbe(_calls) };
 
         Assert.Equal(0.05, driver.Frame(_h.World, Press(s_aboveBanner)));
 
@@ -120,7 +113,7 @@ public class FrameDriverTests
         // Five seconds lost: two are caught up (a machine that slept longer is not), a second a frame at most.
         var frames = new double[20];
         frames[0] = 5.0;
-        var driver = new FrameDriver { Clock = new ScriptedClock(frames) };
+        var driver = new FrameDriver { Clock = new RepeatingClock(frames) };
 
         var steps = new List<long>();
         for (var i = 0; i < frames.Length; i++)
@@ -247,13 +240,6 @@ public class FrameDriverTests
         BackspaceBackspace,
     }
 
-    private sealed class AlternatingClock(double a, double b) : IFrameClock
-    {
-        private bool _second;
-
-        public double NextFrame() => (_second = !_second) ? a : b;
-    }
-
     public static TheoryData<double, double, Quick, int> QuickPresses()
     {
         var data = new TheoryData<double, double, Quick, int>();
@@ -274,7 +260,7 @@ public class FrameDriverTests
     [MemberData(nameof(QuickPresses))]
     public void Two_presses_in_back_to_back_frames_reach_two_steps_whatever_the_frames_bring(double a, double b, Quick quick, int start)
     {
-        var driver = new FrameDriver { Clock = new AlternatingClock(a, b) };
+        var driver = new FrameDriver { Clock = new RepeatingClock(a, b) };
         var held = new InputSnapshot { PointerPosition = s_aboveBanner, PointerHeld = true };
         var tap = new InputSnapshot { PointerPosition = s_aboveBanner, PointerPressed = true, PointerReleased = true };
         var backspace = new InputSnapshot { PointerPosition = s_aboveBanner };
@@ -368,7 +354,7 @@ public class FrameDriverTests
     public void A_held_frame_reads_the_clock_steps_nothing_and_is_not_caught_up_later()
     {
         var hook = new ScriptedHook(_calls);
-        var driver = new FrameDriver(null, hook) { Clock = new ScriptedClock(0.5, 1.5, 0.05) };
+        var driver = new FrameDriver(null, hook) { Clock = new RepeatingClock(0.5, 1.5, 0.05) };
 
         Assert.Equal(0.5, driver.Frame(_h.World, Press(s_aboveBanner), hold: true));
         Assert.Equal(1.5, driver.Frame(_h.World, default, hold: true));

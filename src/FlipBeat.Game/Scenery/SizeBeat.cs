@@ -27,7 +27,8 @@ public sealed partial class SizeBeat : Behaviour
 
     protected override void Update()
     {
-        if (beatThing.IsAlive())
+        // The swell only shows (the part has no collider): a world nobody sees leaves its scale be.
+        if (!World.Drawing.Undrawn && beatThing.IsAlive())
         {
             beatThing.LocalScale = Maths.Lerp(beatThing.LocalScale, size, LerpSpeed);
         }

@@ -22,16 +22,9 @@ public class LevelAtAnyRateTests(GameContent content) : IClassFixture<GameConten
     private static IFrameClock Clock(Display display) => display switch
     {
         Display.At144 => new FixedFrameClock(1.0 / 144),
-        Display.Uneven => new AlternatingClock(0.005, 0.028),
+        Display.Uneven => new RepeatingClock(0.005, 0.028),
         _ => new FixedFrameClock(1.0 / 60),
     };
-
-    private sealed class AlternatingClock(double a, double b) : IFrameClock
-    {
-        private bool _second;
-
-        public double NextFrame() => (_second = !_second) ? a : b;
-    }
 
     private sealed record Run(string? Outcome, int Distance, int Steps, List<(int Part, long Step, double Heard)> Meetings, List<float> Flight);
 

@@ -4,6 +4,7 @@ using FlipBeat.Engine.Testing;
 using FlipBeat.Game;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Driver;
+using FlipBeat.Host.Testing;
 
 namespace FlipBeat.Host.Tests.Driver;
 
@@ -37,13 +38,6 @@ public sealed class RapidTapTests
         }
     }
 
-    private sealed class Frames(double[] pattern) : IFrameClock
-    {
-        private int _next;
-
-        public double NextFrame() => pattern[_next++ % pattern.Length];
-    }
-
     public static TheoryData<string, double[], int, double> Timings() => new()
     {
         // What the software renderer gives under load: 30 and 20 frames a second.
@@ -69,7 +63,7 @@ public sealed class RapidTapTests
         h.Open(TestLevel.Name);
         h.RunSeconds(2.5f);
         var flips = new Flips();
-        var driver = new FrameDriver(hook: flips) { Clock = new Frames(frames) };
+        var driver = new FrameDriver(hook: flips) { Clock = new RepeatingClock(frames) };
         var at = new Vector2(Canvas.Width / 2f, Canvas.Height * 0.75f);
         var (now, tapped, held) = (0.0, 0, false);
         for (var f = 0; now < taps * apart + 0.5; f++)

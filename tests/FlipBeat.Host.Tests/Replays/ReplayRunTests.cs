@@ -38,14 +38,6 @@ public class ReplayRunTests(GameContent content) : IClassFixture<GameContent>
         { "Midnight Circuit", 25f, Start.FromTheMenu, Frames.Uneven },
     };
 
-    // A display that draws a short frame and a long one by turns.
-    private sealed class UnevenClock : IFrameClock
-    {
-        private bool _long;
-
-        public double NextFrame() => (_long = !_long) ? 0.028 : 0.005;
-    }
-
     [Theory]
     [MemberData(nameof(Runs))]
     public void A_bot_run_played_back_reaches_the_same_distance_and_outcome(string level, float? dieAt, Start start, Frames frames)
@@ -55,7 +47,7 @@ public class ReplayRunTests(GameContent content) : IClassFixture<GameContent>
             Frames.Jittery => new JitteryClock(11),
             Frames.JitteryWithStalls => new JitteryClock(12, stallEvery: 97),
             Frames.At144Hz => new FixedFrameClock(1.0 / 144),
-            Frames.Uneven => new UnevenClock(),
+            Frames.Uneven => new RepeatingClock(0.028, 0.005),
             _ => null,
         };
         using var run = new RecordedRun(content.Game, clock: clock, dieAt: dieAt);
