@@ -32,13 +32,13 @@ public sealed class ReplayVerifier : IDisposable
     private double _waitSeconds;
 
     /// <param name="mostWaiting">Replays that may wait for a worker; by default 64 for each.</param>
-    /// <param name="longestWait">How long a replay may be expected to wait for a worker; by default a second.</param>
+    /// <param name="longestWait">How long a replay may be expected to wait for a worker; by default 2 s (waits near a second come with a loaded machine, not only with a flood).</param>
     public ReplayVerifier(int workers, TimeSpan? longest = null, int? mostWaiting = null, TimeSpan? longestWait = null)
     {
         _workers = Math.Max(1, workers);
         _longest = longest ?? TimeSpan.FromSeconds(5);
         _mostWaiting = mostWaiting ?? _workers * 64;
-        _longestWait = longestWait ?? TimeSpan.FromSeconds(1);
+        _longestWait = longestWait ?? TimeSpan.FromSeconds(2);
     }
 
     public int Workers => _workers;
