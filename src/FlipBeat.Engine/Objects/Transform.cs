@@ -68,8 +68,12 @@ public sealed class Transform : Component
     {
         get
         {
-            Placement(out var position, out _, out _);
-            return position;
+            if (_parent is null)
+            {
+                return _localPosition;
+            }
+            Refresh();
+            return _worldPosition;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
@@ -78,8 +82,12 @@ public sealed class Transform : Component
     {
         get
         {
-            Placement(out _, out var rotation, out _);
-            return rotation;
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+            Refresh();
+            return _worldRotation;
         }
         set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
     }
@@ -88,8 +96,12 @@ public sealed class Transform : Component
     {
         get
         {
-            Placement(out _, out _, out var scale);
-            return scale;
+            if (_parent is null)
+            {
+                return _localScale;
+            }
+            Refresh();
+            return _worldScale;
         }
     }
 
@@ -117,17 +129,27 @@ public sealed class Transform : Component
             scale = _localScale;
             return;
         }
-        if (_stale)
-        {
-            _parent.Placement(out var origin, out var parentRotation, out var parentScale);
-            _worldPosition = Point(origin, parentRotation, parentScale, _localPosition);
-            _worldRotation = parentRotation + _localRotation;
-            _worldScale = parentScale * _localScale;
-            _stale = false;
-        }
+        Refresh();
         position = _worldPosition;
         rotation = _worldRotation;
         scale = _worldScale;
+    }
+
+    private void Refresh()
+    {
+        if (_stale)
+        {
+            Recompute();
+        }
+    }
+
+    private void Recompute()
+    {
+        _parent!.Placement(out var origin, out var parentRotation, out var parentScale);
+        _worldPosition = Point(origin, parentRotation, parentScale, _localPosition);
+        _worldRotation = parentRotation + _localRotation;
+        _worldScale = parentScale * _localScale;
+        _stale = false;
     }
 
     // Already stale means every child is stale too, so the walk stops there.
