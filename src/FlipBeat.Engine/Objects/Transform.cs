@@ -4,19 +4,61 @@ namespace FlipBeat.Engine;
 
 /// <summary>
 /// Placement in the plane, kept as 3-vectors for position and scale and one angle in degrees
-/// about the view axis. World values are worked out from the parent chain on demand.
+/// about the view axis. World values are worked out from the parent chain when asked for and kept until this
+/// transform or one above it changes.
 /// </summary>
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    // The world placement last worked out; stale while set. A stale transform's children are all stale too.
+    private bool _stale = true;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _worldScale;
 
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!Same(_localPosition, value))
+            {
+                _localPosition = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>Degrees about the view axis.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (!Same(_localRotation, value))
+            {
+                _localRotation = value;
+                Changed();
+            }
+        }
+    }
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (!Same(_localScale, value))
+            {
+                _localScale = value;
+                Changed();
+            }
+        }
+    }
 
     public Transform? Parent => _parent;
 
@@ -26,23 +68,30 @@ public sealed class Transform : Component
     {
         get
         {
-            if (_parent is null)
-            {
-                return LocalPosition;
-            }
-            _parent.Placement(out var origin, out var rotation, out var scale);
-            return Point(origin, rotation, scale, LocalPosition);
+            Placement(out var position, out _, out _);
+            return position;
         }
         set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     public float Rotation
     {
-        get => _parent is null ? LocalRotation : _parent.Rotation + LocalRotation;
+        get
+        {
+            Placement(out _, out var rotation, out _);
+            return rotation;
+        }
         set => LocalRotation = _parent is null ? value : value - _parent.Rotation;
     }
 
-    public Vector3 LossyScale => _parent is null ? LocalScale : _parent.LossyScale * LocalScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            Placement(out _, out _, out var scale);
+            return scale;
+        }
+    }
 
     /// <summary>The direction of the object's own up axis in the world.</summary>
     public Vector2 Up => Maths.Rotate(Vector2.UnitY, Rotation);
@@ -54,23 +103,60 @@ public sealed class Transform : Component
     }
 
     /// <summary>
-    /// The world position, rotation and scale in one walk up the parents (reading each one separately walks the
-    /// chain again for every level); the same sums in the same order, so the same values to the bit.
+    /// The world position, rotation and scale, worked out once per change from the parent's (the same sums in the
+    /// same order as walking the whole chain, so the same values to the bit).
     /// </summary>
     internal void Placement(out Vector3 position, out float rotation, out Vector3 scale)
     {
         if (_parent is null)
         {
-            position = LocalPosition;
-            rotation = LocalRotation;
-            scale = LocalScale;
+            // Kept current so that a change here still reaches the children.
+            _stale = false;
+            position = _localPosition;
+            rotation = _localRotation;
+            scale = _localScale;
             return;
         }
-        _parent.Placement(out var origin, out var parentRotation, out var parentScale);
-        position = Point(origin, parentRotation, parentScale, LocalPosition);
-        rotation = parentRotation + LocalRotation;
-        scale = parentScale * LocalScale;
+        if (_stale)
+        {
+            _parent.Placement(out var origin, out var parentRotation, out var parentScale);
+            _worldPosition = Point(origin, parentRotation, parentScale, _localPosition);
+            _worldRotation = parentRotation + _localRotation;
+            _worldScale = parentScale * _localScale;
+            _stale = false;
+        }
+        position = _worldPosition;
+        rotation = _worldRotation;
+        scale = _worldScale;
     }
+
+    // Already stale means every child is stale too, so the walk stops there.
+    private void Changed()
+    {
+        if (!_stale)
+        {
+            MarkStale();
+        }
+    }
+
+    // Also for a new parent, whose placement the kept one was not worked out from.
+    private void MarkStale()
+    {
+        _stale = true;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (!child._stale)
+            {
+                child.MarkStale();
+            }
+        }
+    }
+
+    // The same bits: writing back what is there (as many behaviours do each frame) changes nothing below.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
 
     internal static Vector3 Point(Vector3 origin, float rotation, Vector3 scale, Vector3 local)
     {
@@ -80,9 +166,8 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var origin = Position;
-        var scale = LossyScale;
-        var p = Maths.Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -Rotation);
+        Placement(out var origin, out var rotation, out var scale);
+        var p = Maths.Rotate(new Vector2(world.X - origin.X, world.Y - origin.Y), -rotation);
         return new Vector3(Div(p.X, scale.X), Div(p.Y, scale.Y), Div(world.Z - origin.Z, scale.Z));
     }
 
@@ -106,6 +191,7 @@ public sealed class Transform : Component
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkStale();
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -123,12 +209,14 @@ public sealed class Transform : Component
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkStale();
     }
 
     internal void AddChildRaw(Transform child)
     {
         child._parent = this;
         _children.Add(child);
+        child.MarkStale();
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;
