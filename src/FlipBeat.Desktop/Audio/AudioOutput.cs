@@ -55,6 +55,19 @@ public sealed class AudioOutput : IAudioClock, IDisposable
         return sound;
     }
 
+    // A scene's sources are new: its effects go to the device now, as it opens, rather than at their first
+    // play, which would load them in the middle of a run (a frame's garbage, and a late first sound).
+    private void LoadShortClips(AssetLibrary assets)
+    {
+        foreach (var clip in assets.Clips)
+        {
+            if (clip.Samples is not null && clip.Length < StreamFromSeconds)
+            {
+                SoundOf(clip);
+            }
+        }
+    }
+
     /// <summary>Seconds the heard song is ahead of the clock fed to the world, as the song clock last saw it; null when no song is followed.</summary>
     public double? ClockLead { get; set; }
 
@@ -87,6 +100,7 @@ public sealed class AudioOutput : IAudioClock, IDisposable
     public void Mirror(World world, float realDt)
     {
         var sources = world.Audio.Sources;
+        var added = false;
         for (var i = 0; i < sources.Count; i++)
         {
             var s = sources[i];
@@ -99,6 +113,12 @@ public sealed class AudioOutput : IAudioClock, IDisposable
                 m = new SourceMirror(this, s);
                 _bySource.Add(s, m);
                 _mirrors.Add(m);
+                added = true;
+            }
+            if (added)
+            {
+                LoadShortClips(world.Assets);
+                added = false;
             }
             m.Update(realDt);
             m.PlayOneShots();
