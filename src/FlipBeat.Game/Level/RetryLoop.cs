@@ -105,7 +105,7 @@ public sealed class RetryLoop : Behaviour
         }
         victoryShown = true;
         var gm = manager!;
-        SetText(victoryDistanceText, gm.end + "m");
+        SetText(victoryDistanceText, NumberText.Metres(gm.end));
         SetText(victoryStarsText, NumberText.Of(gm.player.IsAlive() ? gm.player.stars : 0));
         SetText(victoryCoinsText, NumberText.Of(gm.player.IsAlive() ? gm.player.coins : 0));
         SetText(victoryAttemptsText, NumberText.Of(attempts));
@@ -117,11 +117,7 @@ public sealed class RetryLoop : Behaviour
     }
 
     /// <summary>Minutes and seconds, as "1:05".</summary>
-    public static string Clock(float seconds)
-    {
-        var whole = Math.Max(0, (int)seconds);
-        return whole / 60 + ":" + (whole % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string Clock(float seconds) => NumberText.Clock((int)Math.Max(0f, seconds));
 
     private static bool Shown(GameObject? o) => o.IsAlive() && o.ActiveSelf;
 

@@ -21,6 +21,19 @@ public class RetryLoopTests
     public void Progress_is_a_whole_percent_of_the_level(float distance, int end, int percent) =>
         Assert.Equal(percent, RetryLoop.Percent(distance, end));
 
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(5.9f, "0:05")]
+    [InlineData(65f, "1:05")]
+    [InlineData(179.5f, "2:59")]
+    [InlineData(1500f, "25:00")] // past the texts kept, made anew
+    [InlineData(-3f, "0:00")]
+    public void The_run_time_reads_as_minutes_and_seconds_the_same_every_time(float seconds, string text)
+    {
+        Assert.Equal(text, RetryLoop.Clock(seconds));
+        Assert.Equal(text, RetryLoop.Clock(seconds));
+    }
+
     [Fact]
     public void Each_run_counts_an_attempt_shown_in_the_run_and_on_the_results_with_the_percent()
     {
