@@ -115,13 +115,12 @@ public sealed class AudioOutput : IAudioClock, IDisposable
                 _mirrors.Add(m);
                 added = true;
             }
-            if (added)
-            {
-                LoadShortClips(world.Assets);
-                added = false;
-            }
             m.Update(realDt);
             m.PlayOneShots();
+        }
+        if (added)
+        {
+            LoadShortClips(world.Assets);
         }
         for (var i = _mirrors.Count - 1; i >= 0; i--)
         {

@@ -26,14 +26,7 @@ public static unsafe class AlphaTexture
     /// </summary>
     public static Raylib_cs.Image AlphaOf(Raylib_cs.Image greyAlpha)
     {
-        long pixels = 0;
-        int width = greyAlpha.Width, height = greyAlpha.Height;
-        for (var level = 0; level < greyAlpha.Mipmaps; level++)
-        {
-            pixels += (long)width * height;
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
-        }
+        var pixels = GreyNarrowing.ChainPixels(greyAlpha);
         var from = (byte*)greyAlpha.Data;
         var to = (byte*)Raylib.MemAlloc((uint)pixels);
         for (long i = 0; i < pixels; i++)

@@ -67,7 +67,7 @@ public static unsafe class GreyNarrowing
     };
 
     // The pixels of all the picture's levels, each half the one before, as Raylib lays them one after another.
-    private static long ChainPixels(Raylib_cs.Image image)
+    internal static long ChainPixels(Raylib_cs.Image image)
     {
         long pixels = 0;
         int width = image.Width, height = image.Height;

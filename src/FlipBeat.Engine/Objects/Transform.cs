@@ -23,41 +23,20 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            if (!Same(_localPosition, value))
-            {
-                _localPosition = value;
-                Changed();
-            }
-        }
+        set => Set(ref _localPosition, value);
     }
 
     /// <summary>Degrees about the view axis.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set
-        {
-            if (!Same(_localRotation, value))
-            {
-                _localRotation = value;
-                Changed();
-            }
-        }
+        set => Set(ref _localRotation, value);
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            if (!Same(_localScale, value))
-            {
-                _localScale = value;
-                Changed();
-            }
-        }
+        set => Set(ref _localScale, value);
     }
 
     public Transform? Parent => _parent;
@@ -176,6 +155,24 @@ public sealed class Transform : Component
     }
 
     // The same bits: writing back what is there (as many behaviours do each frame) changes nothing below.
+    private void Set(ref float field, float value)
+    {
+        if (!Same(field, value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+
+    private void Set(ref Vector3 field, Vector3 value)
+    {
+        if (!Same(field, value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
     private static bool Same(Vector3 a, Vector3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);

@@ -129,7 +129,11 @@ public static partial class MenuScene
             }
             foreach (var other in mySongs)
             {
-                foreach (var level in other.Missing ? other.Levels : [])
+                if (!other.Missing)
+                {
+                    continue;
+                }
+                foreach (var level in other.Levels)
                 {
                     getter.Forget(level.SceneName);
                 }

@@ -202,7 +202,6 @@ public sealed class FrameDriver
 
     private static InputSnapshot Untouched(InputSnapshot input) => new() { PointerPosition = input.PointerPosition };
 
-    // Presses, keys and typing belong to the first step only; holding goes on.
     // Each a press let go before the next: the carry gives every one a step of its own.
     private void KeepMorePresses(in InputSnapshot input, int morePresses)
     {
@@ -215,6 +214,7 @@ public sealed class FrameDriver
         }
     }
 
+    // Presses, keys and typing belong to the first step only; holding goes on.
     private static void ClearOneShots(ref InputSnapshot input)
     {
         input.PointerPressed = false;
