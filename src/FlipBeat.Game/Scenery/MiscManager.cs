@@ -73,7 +73,8 @@ public sealed partial class MiscManager : Behaviour
         canSpawn = true;
     }
 
-    private static Lines CurrentLines()
+    /// <summary>The current world's pair of line heights; one object per world, so a piece may keep it.</summary>
+    internal static Lines CurrentLines()
     {
         if (s_lines.Value is { } lines)
         {
@@ -85,7 +86,7 @@ public sealed partial class MiscManager : Behaviour
     }
 
     // The two points' positions, one pair per world.
-    private sealed class Lines
+    internal sealed class Lines
     {
         public Vector3 up;
         public Vector3 down;
