@@ -20,12 +20,12 @@ public sealed partial class Move : Behaviour
         var t = Transform;
         var p = t.Position;
         p.X -= speed * Time.DeltaTime;
-        t.Position = p;
+        // One write, already flat: nothing between the move and the flattening reads the placement.
+        t.Position = p with { Z = 0f };
         if (p.X <= end)
         {
             Destroy(GameObject);
         }
-        t.Position = p with { Z = 0f };
     }
 
     protected override void FixedUpdate()
