@@ -14,7 +14,7 @@ public sealed class PhysicsSystem
     private HashSet<long> _overlapping = new(64);
     private HashSet<long> _next = new(64);
     private readonly List<(Collider A, Collider B)> _entered = new(64);
-    private Collider[] _live = new Collider[64];
+    private Live[] _live = new Live[64];
     private Shape[] _shapes = new Shape[64];
     private float[] _minX = new float[64];
     // Each gathered shape's bounding radius, worked out once a step rather than at every pair.
@@ -59,8 +59,8 @@ public sealed class PhysicsSystem
             for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
             {
                 var j = _order[oj];
-                var a = _live[i];
-                var b = _live[j];
+                var a = _live[i].Collider;
+                var b = _live[j].Collider;
                 if (!a.IsTrigger && !b.IsTrigger)
                 {
                     continue;
@@ -103,10 +103,11 @@ public sealed class PhysicsSystem
             {
                 continue;
             }
-            _live[n] = c;
-            _shapes[n] = c.WorldShape();
-            _radius[n] = _shapes[n].BoundingRadius;
-            _minX[n] = _shapes[n].Center.X - _radius[n];
+            _live[n].Collider = c;
+            ref readonly var shape = ref c.CurrentShape(out var reach);
+            _shapes[n] = shape;
+            _radius[n] = reach;
+            _minX[n] = shape.Center.X - reach;
             _order[n] = n;
             n++;
         }
@@ -170,6 +171,13 @@ public sealed class PhysicsSystem
                 b.OnContact(contact);
             }
         }
+    }
+
+    // A collider kept in a struct: storing into an array of structs needs none of the type checks that storing into an
+    // array of an abstract class makes for every gathered collider.
+    private struct Live
+    {
+        public Collider Collider;
     }
 
     private static long Key(Collider a, Collider b)
