@@ -39,6 +39,7 @@ public sealed partial class World
         if (now != o._activeInHierarchy)
         {
             o._activeInHierarchy = now;
+            _startsDue |= now;
             foreach (var c in o._components)
             {
                 if (c is not Behaviour b)
@@ -72,13 +73,14 @@ public sealed partial class World
         RunAwake(b);
     }
 
-    private static void RunAwake(Behaviour b)
+    private void RunAwake(Behaviour b)
     {
         if (b._awoken || b.IsDestroyed || !b.GameObject._activeInHierarchy)
         {
             return;
         }
         b._awoken = true;
+        _startsDue = true;
         b.Awake();
     }
 

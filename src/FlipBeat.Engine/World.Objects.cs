@@ -145,6 +145,7 @@ public sealed partial class World
         b._onlyDraws = b.OnlyDraws;
         _behaviours.Add(b);
         _waitingStart.Add(b);
+        _startsDue = true;
         var handlers = BehaviourHandlers.Of(b);
         if (handlers.Update)
         {

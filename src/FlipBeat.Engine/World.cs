@@ -28,6 +28,9 @@ public sealed partial class World : IDisposable
     private int _building;
     private int _nextOrder;
     private bool _anyDestroyed;
+    // Something since the last pass may have made a waiting behaviour live (made, woken, enabled, activated):
+    // without it, the behaviours still waiting are as unable to start as they were, and the pass is skipped.
+    private bool _startsDue;
     private int _pendingScene = -1;
     private int _pendingSceneFrames;
     private bool _disposed;
@@ -177,10 +180,11 @@ public sealed partial class World : IDisposable
     private void RunStarts()
     {
         var count = _waitingStart.Count;
-        if (count == 0)
+        if (count == 0 || !_startsDue)
         {
             return;
         }
+        _startsDue = false;
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
@@ -224,6 +228,9 @@ public sealed partial class World : IDisposable
             }
         }
     }
+
+    /// <summary>A behaviour may have become live: the next pass of start handlers looks again.</summary>
+    internal void StartsMayBeDue() => _startsDue = true;
 
     private static void EnsureStarted(Behaviour b)
     {

@@ -12,6 +12,9 @@ public sealed class MemoryLeaderboard : ILeaderboardClient
 
     public bool ApplyAdds { get; set; }
 
+    /// <summary>False plays the leaderboard kept offline, whose list is no server's answer.</summary>
+    public bool ListIsFromServer { get; set; } = true;
+
     public void AddScore(string playerName, int score)
     {
         Added.Add((playerName, score));

@@ -35,6 +35,10 @@ public abstract class Behaviour : Component
             {
                 OnDisable();
             }
+            if (value)
+            {
+                _owner?.World.StartsMayBeDue();
+            }
         }
     }
 

@@ -152,6 +152,8 @@ internal sealed partial class Cloner
     {
         (_owned, _made) = (_made, _owned);
         _made.Clear();
+        // The next refresh fills the other set as much: it gets its room now, as the copy is made, not mid-run.
+        _made.EnsureCapacity(_owned.Count);
     }
 
     /// <summary>A field's value for the copy, given what the copy's field holds: a list, array or record made for it before is refilled.</summary>

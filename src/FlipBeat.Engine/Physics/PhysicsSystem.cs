@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace FlipBeat.Engine;
 
 /// <summary>
@@ -8,10 +10,11 @@ public sealed class PhysicsSystem
 {
     private readonly List<Collider> _colliders = new(64);
     private readonly List<Body> _bodies = new(32);
-    private readonly List<(Collider A, Collider B)> _entered = new(16);
-    private HashSet<long> _overlapping = new();
-    private HashSet<long> _next = new();
-    private Collider[] _live = new Collider[64];
+    // Room for the pairs from the start: a set that grows makes garbage the first time a run meets more at once.
+    private HashSet<long> _overlapping = new(64);
+    private HashSet<long> _next = new(64);
+    private readonly List<(Collider A, Collider B)> _entered = new(64);
+    private Live[] _live = new Live[64];
     private Shape[] _shapes = new Shape[64];
     private float[] _minX = new float[64];
     // Each gathered shape's bounding radius, worked out once a step rather than at every pair.
@@ -56,8 +59,8 @@ public sealed class PhysicsSystem
             for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
             {
                 var j = _order[oj];
-                var a = _live[i];
-                var b = _live[j];
+                var a = _live[i].Collider;
+                var b = _live[j].Collider;
                 if (!a.IsTrigger && !b.IsTrigger)
                 {
                     continue;
@@ -100,10 +103,11 @@ public sealed class PhysicsSystem
             {
                 continue;
             }
-            _live[n] = c;
-            _shapes[n] = c.WorldShape();
-            _radius[n] = _shapes[n].BoundingRadius;
-            _minX[n] = _shapes[n].Center.X - _radius[n];
+            _live[n].Collider = c;
+            ref readonly var shape = ref c.CurrentShape(out var reach);
+            _shapes[n] = shape;
+            _radius[n] = reach;
+            _minX[n] = shape.Center.X - reach;
             _order[n] = n;
             n++;
         }
@@ -112,8 +116,7 @@ public sealed class PhysicsSystem
 
     private void Dispatch()
     {
-        // Entered pairs in a stable order: by the first collider's age, then the second's.
-        _entered.Sort(static (x, y) => x.A._id != y.A._id ? x.A._id.CompareTo(y.A._id) : x.B._id.CompareTo(y.B._id));
+        SortEntered();
         for (var i = 0; i < _entered.Count; i++)
         {
             var (a, b) = _entered[i];
@@ -122,6 +125,26 @@ public sealed class PhysicsSystem
         }
         _entered.Clear();
     }
+
+    // Entered pairs in a stable order: by the first collider's age, then the second's. No two pairs are the same, so
+    // any sort gives this order; an insertion sort suits the few a step begins, and needs no comparer made.
+    private void SortEntered()
+    {
+        var pairs = CollectionsMarshal.AsSpan(_entered);
+        for (var i = 1; i < pairs.Length; i++)
+        {
+            var pair = pairs[i];
+            var j = i - 1;
+            for (; j >= 0 && Before(pair, pairs[j]); j--)
+            {
+                pairs[j + 1] = pairs[j];
+            }
+            pairs[j + 1] = pair;
+        }
+    }
+
+    private static bool Before((Collider A, Collider B) x, (Collider A, Collider B) y) =>
+        x.A._id != y.A._id ? x.A._id < y.A._id : x.B._id < y.B._id;
 
     private static void Report(Collider self, Collider other)
     {
@@ -148,6 +171,13 @@ public sealed class PhysicsSystem
                 b.OnContact(contact);
             }
         }
+    }
+
+    // A collider kept in a struct: storing into an array of structs needs none of the type checks that storing into an
+    // array of an abstract class makes for every gathered collider.
+    private struct Live
+    {
+        public Collider Collider;
     }
 
     private static long Key(Collider a, Collider b)

@@ -4,10 +4,20 @@ namespace FlipBeat.Engine;
 public sealed class SequenceScheduler
 {
     private readonly World _world;
-    private readonly List<Sequence> _running = new(64);
-    private readonly Stack<Sequence> _pool = new();
+    // A level runs some 30 sequences at once at its busiest: they are all made with the world, so no run makes one
+    // (nor grows the pool) the first time it reaches a new peak mid-level.
+    private const int Prepared = 64;
+    private readonly List<Sequence> _running = new(Prepared);
+    private readonly Stack<Sequence> _pool = new(Prepared);
 
-    internal SequenceScheduler(World world) => _world = world;
+    internal SequenceScheduler(World world)
+    {
+        _world = world;
+        for (var i = 0; i < Prepared; i++)
+        {
+            _pool.Push(new Sequence());
+        }
+    }
 
     public int RunningCount
     {

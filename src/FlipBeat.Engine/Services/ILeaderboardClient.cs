@@ -8,4 +8,10 @@ public interface ILeaderboardClient
 
     /// <summary>The list the client holds now, highest score first; may be empty.</summary>
     IReadOnlyList<LeaderboardRecord> List();
+
+    /// <summary>
+    /// Whether the list is a leaderboard server's answer. A list kept on this machine holds only the scores made
+    /// here, so being first in it is no place on the leaderboard.
+    /// </summary>
+    bool ListIsFromServer => true;
 }

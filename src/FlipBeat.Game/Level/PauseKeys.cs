@@ -14,6 +14,9 @@ public sealed class PauseKeys : Behaviour
     /// <summary>Pages opened over the pause screen, the topmost last.</summary>
     public List<GameObject> overPause = new();
 
+    // The world's bound keys, one object for the world's life: found once, not every frame.
+    private BoundKeys? bound;
+
     protected override void Update()
     {
         if (!manager.IsAlive())
@@ -24,7 +27,7 @@ public sealed class PauseKeys : Behaviour
         {
             return;
         }
-        var pauseAsked = Input.KeyDown(Key.Escape) || Input.KeyDown(Services.Get<BoundKeys>().Pause) || Input.KeyDown(Key.Pause);
+        var pauseAsked = Input.KeyDown(Key.Escape) || Input.KeyDown((bound ??= Services.Get<BoundKeys>()).Pause) || Input.KeyDown(Key.Pause);
         if (countdown.IsAlive() && countdown.Counting)
         {
             if (Input.FocusLost || pauseAsked)

@@ -75,6 +75,11 @@ public sealed partial class PlayerController
         var name = store.GetString(SaveKeys.SavedName);
         var leaderboard = Services.Leaderboard;
         leaderboard.AddScore(name, RoundedScore());
+        // Only a server's list gives a place: offline the player is always first among their own scores.
+        if (!leaderboard.ListIsFromServer)
+        {
+            return;
+        }
         // The last occurrence of the name wins; an absent name leaves the stored place alone.
         var list = leaderboard.List();
         for (var i = 0; i < list.Count; i++)

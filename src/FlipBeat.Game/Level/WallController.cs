@@ -28,6 +28,8 @@ public sealed partial class WallController : Behaviour
     public Vector3 bottomWallDefaultPosition;
     public float WallLerpSpeed;
     private bool isSeperating;
+    // The director found last, as the movers keep theirs: every wall reads it every step.
+    private GameManager? director;
 
     protected override void Awake()
     {
@@ -80,12 +82,16 @@ public sealed partial class WallController : Behaviour
 
     protected override void FixedUpdate()
     {
-        var director = GameManager.instance;
-        if (!director.IsAlive())
+        var d = director;
+        if (!d.IsAlive())
+        {
+            d = director = GameManager.instance;
+        }
+        if (!d.IsAlive())
         {
             return;
         }
-        var show = director.seconds >= director.dropTime;
+        var show = d.seconds >= d.dropTime;
         Show(glow, show);
         Show(glow2, show);
         Show(spikes, show);

@@ -17,6 +17,9 @@ public sealed partial class ColorManager : Behaviour
     private int whichActualColor;
     public bool WaitForDrop = true;
 
+    // The colour is only painted (the practice checkpoint keeps the cycle's place only to paint it again).
+    protected override bool OnlyDraws => true;
+
     protected override void Awake()
     {
         instance = this;

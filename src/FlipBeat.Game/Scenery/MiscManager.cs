@@ -14,7 +14,7 @@ public sealed partial class MiscManager : Behaviour
 
     public static Vector3 downV { get => CurrentLines().down; set => CurrentLines().down = value; }
     public float timeBetween;
-    public List<SizeBeat> beats = new();
+    public List<SizeBeat> beats = new(16);
     public GameObject? bea;
     private bool canSpawn = true;
     public int amount = 2;
@@ -56,6 +56,7 @@ public sealed partial class MiscManager : Behaviour
         }
     }
 
+    // One piece now, the next allowed after a random gap; pooled, as the pieces come during the run.
     private IEnumerator<Wait> spawn()
     {
         amount--;
@@ -69,11 +70,11 @@ public sealed partial class MiscManager : Behaviour
                 beats.Add(piece);
             }
         }
-        yield return Wait.For(Services.Random.Range(timeBetween, timeBetween + 3f));
-        canSpawn = true;
+        return Delayed<MiscManager>.Call(Services.Random.Range(timeBetween, timeBetween + 3f), this, static m => m.canSpawn = true);
     }
 
-    private static Lines CurrentLines()
+    /// <summary>The current world's pair of line heights; one object per world, so a piece may keep it.</summary>
+    internal static Lines CurrentLines()
     {
         if (s_lines.Value is { } lines)
         {
@@ -85,7 +86,7 @@ public sealed partial class MiscManager : Behaviour
     }
 
     // The two points' positions, one pair per world.
-    private sealed class Lines
+    internal sealed class Lines
     {
         public Vector3 up;
         public Vector3 down;

@@ -8,6 +8,8 @@ public sealed partial class Move : Behaviour
     public float speed;
     public float end = -12f;
     public bool canMove = true;
+    // The director found last; looked up again only once it is gone (a template's copy starts without one).
+    private GameManager? director;
 
     protected override void Update()
     {
@@ -18,20 +20,24 @@ public sealed partial class Move : Behaviour
         var t = Transform;
         var p = t.Position;
         p.X -= speed * Time.DeltaTime;
-        t.Position = p;
+        // One write, already flat: nothing between the move and the flattening reads the placement.
+        t.Position = p with { Z = 0f };
         if (p.X <= end)
         {
             Destroy(GameObject);
         }
-        t.Position = p with { Z = 0f };
     }
 
     protected override void FixedUpdate()
     {
-        var director = GameManager.instance;
-        if (director.IsAlive() && director.speed != speed)
+        var d = director;
+        if (!d.IsAlive())
         {
-            speed = director.speed;
+            d = director = GameManager.instance;
+        }
+        if (d.IsAlive() && d.speed != speed)
+        {
+            speed = d.speed;
         }
     }
 }

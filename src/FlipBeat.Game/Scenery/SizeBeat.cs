@@ -15,6 +15,8 @@ public sealed partial class SizeBeat : Behaviour
     private float yE;
     public Transform? beatThing;
     public Move? move;
+    // The world's line heights, looked up once: every piece reads them every frame.
+    private MiscManager.Lines? lines;
 
     protected override void Awake()
     {
@@ -51,8 +53,8 @@ public sealed partial class SizeBeat : Behaviour
     {
         var t = Transform;
         var p = t.Position;
-        // Each line's height read once: it is looked up through the world's class-wide references.
-        var line = p.Y > 0f ? MiscManager.upV.Y : MiscManager.downV.Y;
+        var heights = lines ??= MiscManager.CurrentLines();
+        var line = p.Y > 0f ? heights.up.Y : heights.down.Y;
         if (p.Y != line)
         {
             t.Position = new Vector3(p.X, line, 0f);

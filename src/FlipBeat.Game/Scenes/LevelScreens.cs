@@ -13,7 +13,7 @@ namespace FlipBeat.Game.Scenes;
 /// </summary>
 public sealed class LevelScreens
 {
-    private static readonly Vector2 s_cardSize = new(820f, 760f);
+    private static readonly Vector2 s_cardSize = new(820f, 830f);
 
     // The pause card is taller than the results, for its settings button.
     private static readonly Vector2 s_pauseCardSize = new(820f, 850f);
@@ -223,8 +223,8 @@ public sealed class LevelScreens
         gm.deathRecordText = Label(_world, "DeathRecord", card, Top, new Vector2(0f, 315f), new Vector2(600f, 50f), "", 36f, Soft);
         gm.deathCoinsText = Count(card, "DeathCoins", SpriteNames.IconCoin, new Vector2(-150f, 390f), Gold);
         gm.deathStarText = Count(card, "DeathStars", SpriteNames.IconStar, new Vector2(150f, 390f), Gold);
-        Retry.resultsText = Label(_world, "DeathAttempt", card, Top, new Vector2(0f, 448f), new Vector2(700f, 40f), "", 30f, Cyan, bold: true);
-        Label(_world, "ReplayKeys", card, Top, new Vector2(0f, 706f), new Vector2(700f, 34f), "SPACE, R OR ENTER TO PLAY AGAIN", 24f, Soft);
+        Retry.resultsText = Label(_world, "DeathAttempt", card, Top, new Vector2(0f, 462f), new Vector2(700f, 40f), "", 30f, Cyan, bold: true);
+        Label(_world, "ReplayKeys", card, Top, new Vector2(0f, 748f), new Vector2(700f, 34f), "SPACE, R OR ENTER TO PLAY AGAIN", 24f, Soft);
         // Kept clear of the card's border and of the distance beside it, tilted as it is.
         var record = Rect(_world, "NewRecord", card, TopRight, new Vector2(-44f, 170f), new Vector2(212f, 56f));
         record.Transform.LocalRotation = 8f;
@@ -234,9 +234,9 @@ public sealed class LevelScreens
         Label(_world, "NewRecordText", record.Transform, Centre, Vector2.Zero, new Vector2(212f, 56f), "NEW RECORD!", 27f, Backdrop, bold: true);
         record.SetActive(false);
         gm.newRecordGO = record;
-        TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 500f), new Vector2(280f, 110f), "MENU", false);
-        TextButton("PlayAgainButton", card, Top, new Vector2(160f, 500f), new Vector2(280f, 110f), "REPLAY", true);
-        TextButton("LinkButton", card, Top, new Vector2(0f, 628f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
+        TextButton("DeathMenuButton", card, Top, new Vector2(-160f, 522f), new Vector2(280f, 110f), "MENU", false);
+        TextButton("PlayAgainButton", card, Top, new Vector2(160f, 522f), new Vector2(280f, 110f), "REPLAY", true);
+        TextButton("LinkButton", card, Top, new Vector2(0f, 656f), new Vector2(360f, 70f), "MORE GAMES", false, 28f);
         death.SetActive(false);
         gm.deathGO = death;
     }
@@ -245,17 +245,17 @@ public sealed class LevelScreens
     {
         var victory = Screen("Victory");
         var card = Card("VictoryCard", victory.Transform, Vector2.Zero, new Vector2(1000f, 680f), blocks: true).Transform;
-        var title = Label(_world, "VictoryText", card, Top, new Vector2(0f, 50f), new Vector2(940f, 110f), "LEVEL COMPLETE", 88f, Color.White, bold: true);
+        var title = Label(_world, "VictoryText", card, Top, new Vector2(0f, 50f), new Vector2(900f, 110f), "LEVEL COMPLETE", 88f, Color.White, bold: true);
         title.Glow = Cyan.WithAlpha(0.9f);
         var trophy = Picture(_world, "Trophy", card, Top, new Vector2(0f, 165f), new Vector2(120f, 120f), Sprite(SpriteNames.IconTrophy, 128, 128));
         trophy.Color = Gold;
-        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 290f), new Vector2(940f, 60f), _level.sceneName.ToUpperInvariant(), 44f, Gold, bold: true);
+        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 290f), new Vector2(900f, 60f), _level.sceneName.ToUpperInvariant(), 44f, Gold, bold: true);
         Retry.victoryDistanceText = Stat(card, "VictoryDistance", "DISTANCE", -360f);
         Retry.victoryStarsText = Stat(card, "VictoryStars", "STARS", -180f);
         Retry.victoryCoinsText = Stat(card, "VictoryCoins", "COINS", 0f);
         Retry.victoryAttemptsText = Stat(card, "VictoryAttempts", "ATTEMPTS", 180f);
         Retry.victoryTimeText = Stat(card, "VictoryTime", "TIME", 360f);
-        Label(_world, "VictoryNext", card, Top, new Vector2(0f, 560f), new Vector2(940f, 50f), "Your coins are banked. Back to the menu in a moment...", 32f, Soft);
+        Label(_world, "VictoryNext", card, Top, new Vector2(0f, 560f), new Vector2(900f, 50f), "Your coins are banked. Back to the menu in a moment...", 32f, Soft);
         victory.SetActive(false);
         gm.victoryGO = victory;
     }
@@ -290,7 +290,7 @@ public sealed class LevelScreens
 
     private void Title(Transform card, string name, string text, Color glow)
     {
-        var t = Label(_world, name, card, Top, new Vector2(0f, 40f), new Vector2(760f, 100f), text, 80f, Color.White, bold: true);
+        var t = Label(_world, name, card, Top, new Vector2(0f, 40f), new Vector2(700f, 100f), text, 80f, Color.White, bold: true);
         t.Glow = glow.WithAlpha(0.9f);
     }
 

@@ -62,11 +62,13 @@ public static partial class MenuScene
         var shown = offer.ItemName == MenuContent.DefaultItem ? "Classic" : offer.ItemName;
         Label(w, "Name", t, Top, new Vector2(0f, 128f), new Vector2(270f, 44f), shown, 32f, bold: true);
         var cost = Label(w, "Cost", t, Bottom, new Vector2(0f, -8f), new Vector2(270f, 44f), "", 32f, Gold, bold: true);
+        // The shop shows and hides "Owned"; the badge inside it gives way to EQUIPPED on the skin worn.
         var owned = Rect(w, "Owned", t, TopRight, new Vector2(-10f, 10f), new Vector2(110f, 40f));
-        var ownedBack = owned.AddComponent<Image>();
+        var ownedBadge = Rect(w, "OwnedBadge", owned.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f));
+        var ownedBack = ownedBadge.AddComponent<Image>();
         ownedBack.Color = Cyan;
         ownedBack.Roundness = 0.4f;
-        Label(w, "OwnedText", owned.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f), "OWNED", 24f, Backdrop, bold: true);
+        Label(w, "OwnedText", ownedBadge.Transform, Centre, Vector2.Zero, new Vector2(110f, 40f), "OWNED", 24f, Backdrop, bold: true);
         var worn = Rect(w, "Equipped", t, TopLeft, new Vector2(10f, 10f), new Vector2(140f, 40f));
         var wornBack = worn.AddComponent<Image>();
         wornBack.Color = Lime;
@@ -76,6 +78,7 @@ public static partial class MenuScene
         mark.sprite = sprite;
         mark.runner = offer.Runner;
         mark.mark = worn;
+        mark.ownedBadge = ownedBadge;
 
         var item = tile.AddComponent<StoreItem>();
         item.itemName = offer.ItemName;

@@ -136,6 +136,8 @@ public sealed class LocalLeaderboard : ILeaderboardClient, IDisposable
 
     public IReadOnlyList<LeaderboardRecord> List() => _list;
 
+    public bool ListIsFromServer => false;
+
     private void Execute(string sql)
     {
         using var command = _connection.CreateCommand();

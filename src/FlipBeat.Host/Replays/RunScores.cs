@@ -43,4 +43,6 @@ public sealed class RunScores(ILeaderboardClient inner) : ILeaderboardClient
     }
 
     public IReadOnlyList<LeaderboardRecord> List() => Inner.List();
+
+    public bool ListIsFromServer => Inner.ListIsFromServer;
 }

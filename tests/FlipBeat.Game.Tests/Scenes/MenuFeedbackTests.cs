@@ -30,6 +30,25 @@ public class MenuFeedbackTests
 
     private static bool Marked(StoreItem tile) => tile.GetComponent<EquippedMark>()!.mark!.ActiveSelf;
 
+    private static Transform Child(Transform t, string name) => t.Children.Single(c => c.GameObject.Name == name);
+
+    // The badges a player sees on each tile that shows one.
+    private static string[] Badges()
+    {
+        var seen = new List<string>();
+        foreach (var tile in Parts.Tiles)
+        {
+            var t = tile.Transform;
+            var equipped = Child(t, "Equipped").GameObject.ActiveInHierarchy;
+            var owned = Child(Child(t, "Owned"), "OwnedBadge").GameObject.ActiveInHierarchy;
+            if (equipped || owned)
+            {
+                seen.Add(tile.itemName + (equipped ? " EQUIPPED" : "") + (owned ? " OWNED" : ""));
+            }
+        }
+        return seen.ToArray();
+    }
+
     [Fact]
     public void The_worn_runner_and_airplane_tiles_are_marked_and_the_mark_moves_with_equip()
     {
@@ -37,12 +56,15 @@ public class MenuFeedbackTests
         Click(h, "ShopButton");
         h.Step();
         Assert.Equal(["Defaulty", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.itemName));
+        // A worn tile reads EQUIPPED alone, whether it was owned from the start (Classic) or never bought (Jet).
+        Assert.Equal(["Defaulty EQUIPPED", "Jet EQUIPPED"], Badges());
 
         h.Click(Tile("Ember").GameObject);
         Click(h, "BuyButton");
         Click(h, "EquipButton");
         h.Step();
         Assert.Equal(["Ember", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.itemName));
+        Assert.Equal(["Defaulty OWNED", "Ember EQUIPPED", "Jet EQUIPPED"], Badges());
     }
 
     [Theory]
