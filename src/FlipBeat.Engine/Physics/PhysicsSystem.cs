@@ -49,7 +49,7 @@ public sealed class PhysicsSystem
     internal void DetectContacts()
     {
         var n = Gather();
-        Array.Sort(_minX, _order, 0, n);
+        SortByMinX(n);
         for (var oi = 0; oi < n; oi++)
         {
             var i = _order[oi];
@@ -125,6 +125,28 @@ public sealed class PhysicsSystem
         }
         _entered.Clear();
     }
+
+    // The sweep's order. Colliders are gathered in the order they were made, which the scrolling level keeps close to
+    // their order along x, so an insertion sort does little. Two with the same left edge may come in either order:
+    // the sweep finds the same pairs either way. Edges that are not numbers come first, as Array.Sort puts them.
+    private void SortByMinX(int n)
+    {
+        for (var i = 1; i < n; i++)
+        {
+            var key = _minX[i];
+            var index = _order[i];
+            var j = i - 1;
+            for (; j >= 0 && Below(key, _minX[j]); j--)
+            {
+                _minX[j + 1] = _minX[j];
+                _order[j + 1] = _order[j];
+            }
+            _minX[j + 1] = key;
+            _order[j + 1] = index;
+        }
+    }
+
+    private static bool Below(float a, float b) => float.IsNaN(a) ? !float.IsNaN(b) : a < b;
 
     // Entered pairs in a stable order: by the first collider's age, then the second's. No two pairs are the same, so
     // any sort gives this order; an insertion sort suits the few a step begins, and needs no comparer made.

@@ -19,6 +19,7 @@ public readonly struct SequenceHandle
         if (IsRunning)
         {
             _sequence!.Done = true;
+            _sequence.Scheduler._anyEnded = true;
         }
     }
 }

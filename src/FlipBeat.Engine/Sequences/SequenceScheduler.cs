@@ -9,13 +9,16 @@ public sealed class SequenceScheduler
     private const int Prepared = 64;
     private readonly List<Sequence> _running = new(Prepared);
     private readonly Stack<Sequence> _pool = new(Prepared);
+    // A sequence ended (finished, stopped or its owner gone) since the list was last compacted: most frames none did,
+    // and the compaction's walk is skipped.
+    internal bool _anyEnded;
 
     internal SequenceScheduler(World world)
     {
         _world = world;
         for (var i = 0; i < Prepared; i++)
         {
-            _pool.Push(new Sequence());
+            _pool.Push(new Sequence(this));
         }
     }
 
@@ -42,7 +45,7 @@ public sealed class SequenceScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         StartedCount++;
-        var s = _pool.Count > 0 ? _pool.Pop() : new Sequence();
+        var s = _pool.Count > 0 ? _pool.Pop() : new Sequence(this);
         s.Routine = routine;
         s.Owner = owner;
         s.Done = false;
@@ -68,6 +71,7 @@ public sealed class SequenceScheduler
             if (s.Owner is null || s.Owner.IsDestroyed)
             {
                 s.Done = true;
+                _anyEnded = true;
                 continue;
             }
             if (frame < s.EarliestFrame || now < s.ResumeAt)
@@ -76,7 +80,12 @@ public sealed class SequenceScheduler
             }
             Advance(s);
         }
-        Compact();
+        // Those started meanwhile were not looked at above; one may have ended already.
+        if (_anyEnded || _running.Count != count)
+        {
+            _anyEnded = false;
+            Compact();
+        }
     }
 
     private void Advance(Sequence s)
@@ -89,11 +98,13 @@ public sealed class SequenceScheduler
         catch
         {
             s.Done = true;
+            _anyEnded = true;
             throw;
         }
         if (!more || s.Done)
         {
             s.Done = true;
+            _anyEnded = true;
             return;
         }
         s.EarliestFrame = _world.Time.FrameCount + 1;
@@ -124,6 +135,7 @@ public sealed class SequenceScheduler
             if (_running[i].Owner is { IsDestroyed: true })
             {
                 _running[i].Done = true;
+                _anyEnded = true;
             }
         }
     }
