@@ -62,27 +62,38 @@ public static class MemoryBench
         }
     }
 
+    // The dotnet host, which runs this bench's assembly with another runtimeconfig; beside the shared runtime.
+    private static string Muxer()
+    {
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+        {
+            return Environment.ProcessPath!;
+        }
+        var root = Path.GetFullPath(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "..", "..", ".."));
+        return Path.Combine(root, OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet");
+    }
+
     private static int RunChild(string dir, bool display, string[] args)
     {
         var fifo = Path.Combine(dir, "sound.fifo");
-        var config = AlsaFileSink.Create(fifo, Rate);
-        var info = display ? new ProcessStartInfo(Environment.ProcessPath!) : new ProcessStartInfo("xvfb-run");
+        var alsa = AlsaFileSink.Create(fifo, Rate);
+        var info = display ? new ProcessStartInfo(Muxer()) : new ProcessStartInfo("xvfb-run");
         if (!display)
         {
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Environment.ProcessPath! })
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Muxer() })
             {
                 info.ArgumentList.Add(a);
             }
         }
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(MemoryBench).Assembly.Location);
-        }
-        foreach (var a in new[] { ChildCommand, "--data-dir", Path.Combine(dir, "data") }.Concat(args))
+        // The game's runtime settings (its collector's budget, its compiler's tiers), not this bench's: the
+        // memory is measured as a player's game runs.
+        var bench = typeof(MemoryBench).Assembly.Location;
+        var runtimeConfig = Path.Combine(Path.GetDirectoryName(bench)!, "FlipBeat.runtimeconfig.json");
+        foreach (var a in new[] { "exec", "--runtimeconfig", runtimeConfig, bench, ChildCommand, "--data-dir", Path.Combine(dir, "data") }.Concat(args))
         {
             info.ArgumentList.Add(a);
         }
-        info.Environment["ALSA_CONFIG_PATH"] = config;
+        info.Environment["ALSA_CONFIG_PATH"] = alsa;
         info.Environment["PULSE_SERVER"] = "unix:/nonexistent";
         info.UseShellExecute = false;
         info.RedirectStandardError = true;

@@ -38,7 +38,8 @@ public sealed class GameWindow : IHostWindow
     public AudioOutput? Audio { get; }
 
     /// <summary>Opens the window without vertical sync; the frame loop turns it on when the scene asks.</summary>
-    public static GameWindow Open(HostOptions options, ILog log)
+    /// <param name="textures">The texture cache the renderer takes, when one was made before the window; else a new one.</param>
+    public static GameWindow Open(HostOptions options, ILog log, TextureCache? textures = null)
     {
         // Raylib cannot fail gently without a display, so there must be one first.
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
@@ -64,7 +65,7 @@ public sealed class GameWindow : IHostWindow
         // Escape belongs to the game (pause), not to Raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
-        var renderer = new Renderer(fonts);
+        var renderer = new Renderer(fonts, textures);
         // Fixed steps run faster than the music could play, so they play none.
         var audio = options.FixedStep ? null : AudioOutput.Open(log);
         return new GameWindow(options, log, renderer, audio);

@@ -7,7 +7,7 @@ namespace FlipBeat.Desktop.Rendering;
 /// <summary>Draws one frame of the world and its canvases into the letterboxed 16:9 area of the window.</summary>
 public sealed class Renderer : IDisposable
 {
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly FontSet _fonts;
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
@@ -18,8 +18,10 @@ public sealed class Renderer : IDisposable
     }
 
     /// <param name="fonts">From <see cref="FontSet.Prepare"/>, started before the window opened.</param>
-    public Renderer(Task<FontAtlas?[]> fonts)
+    /// <param name="textures">A cache whose pictures may have been prepared before the window opened; else a new one.</param>
+    public Renderer(Task<FontAtlas?[]> fonts, TextureCache? textures = null)
     {
+        _textures = textures ?? new TextureCache();
         _fonts = new FontSet(fonts);
         Text = new TextPainter(_fonts);
         _world = new WorldRenderer(_textures);

@@ -15,6 +15,8 @@ public sealed class TextureCache : IDisposable
     private readonly List<Texture2D> _made = new();
     private readonly ConcurrentDictionary<Sprite, Raylib_cs.Image> _ready = new();
     private readonly ConcurrentQueue<Sprite> _queue = new();
+    // Sprites a worker has taken to prepare: the start-up pass and the first frame's pass of a scene overlap.
+    private readonly ConcurrentDictionary<Sprite, bool> _taken = new();
     private int _preparing;
 
     private sealed class Handle
@@ -62,7 +64,7 @@ public sealed class TextureCache : IDisposable
     /// </summary>
     public void Prepare(Sprite sprite)
     {
-        if (sprite.HostHandle is not null || _ready.ContainsKey(sprite))
+        if (sprite.HostHandle is not null || _ready.ContainsKey(sprite) || !_taken.TryAdd(sprite, true))
         {
             return;
         }
@@ -76,6 +78,7 @@ public sealed class TextureCache : IDisposable
         {
             Raylib.UnloadImage(image);
         }
+        _taken.TryRemove(sprite, out _);
     }
 
     /// <summary>
