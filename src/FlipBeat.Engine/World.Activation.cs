@@ -93,7 +93,17 @@ public sealed partial class World
         _pendingAwake.Clear();
     }
 
-    private List<Behaviour> RentScratch() => _scratch.Count > 0 ? _scratch.Pop() : new List<Behaviour>(8);
+    private static Stack<List<Behaviour>> NewScratch(int count)
+    {
+        var lists = new Stack<List<Behaviour>>(count * 2);
+        for (var i = 0; i < count; i++)
+        {
+            lists.Push(new List<Behaviour>(16));
+        }
+        return lists;
+    }
+
+    private List<Behaviour> RentScratch() => _scratch.Count > 0 ? _scratch.Pop() : new List<Behaviour>(16);
 
     private void ReturnScratch(List<Behaviour> list)
     {

@@ -26,7 +26,9 @@ public sealed partial class World : IDisposable
     // The objects marked destroyed since the last removal, in the order they were marked.
     private readonly List<GameObject> _destroyedNow = new(64);
     private long _nextSerial;
-    private readonly Stack<List<Behaviour>> _scratch = new();
+    // Lists for activation and copying to fill and hand back; an awake handler that activates objects as its copy is
+    // made nests three deep. Made with the world, so a run that first nests that deep mid-level makes none.
+    private readonly Stack<List<Behaviour>> _scratch = NewScratch(4);
     private double _accumulator;
     private int _building;
     private int _nextOrder;

@@ -30,6 +30,14 @@ public class FirstPeakTests
         public void Reset() => throw new NotSupportedException();
     }
 
+    // Puts a part away as its copy wakes, as the game's obstacles do.
+    private sealed class HidesPart : Behaviour
+    {
+        public GameObject? part;
+
+        protected override void Awake() => part!.SetActive(false);
+    }
+
     private sealed class Quiet : Behaviour
     {
         public List<GameObject?> parts = new();
@@ -145,6 +153,37 @@ public class FirstPeakTests
                 var parts = copy.GetComponent<Quiet>()!.parts;
                 Assert.Same(copy.Transform.Children[0].GameObject, Assert.Single(parts));
             }
+            return allocated;
+        }
+
+        Run();
+        Assert.Equal(0, Run());
+    }
+
+    [Fact]
+    public void A_copy_whose_awake_handler_hides_a_part_allocates_nothing_the_first_time_in_a_world()
+    {
+        long Run()
+        {
+            using var h = new Harness();
+            h.World.ReusesCopies = true;
+            GameObject template = null!;
+            h.Build(w =>
+            {
+                template = w.CreateTemplate("Smasher");
+                var arrow = w.CreateObject("Arrow", template.Transform);
+                arrow.AddComponent<Quiet>();
+                template.AddComponent<HidesPart>().part = arrow;
+            });
+            h.World.MakeSpares(template, 2);
+            h.Step(2);
+            GameObject copy = null!;
+            var allocated = Allocated(() =>
+            {
+                copy = h.World.Instantiate(template, Vector3.Zero, 0f);
+                h.World.Step(Frame, default);
+            });
+            Assert.False(copy.Transform.Children[0].GameObject.ActiveSelf);
             return allocated;
         }
 
