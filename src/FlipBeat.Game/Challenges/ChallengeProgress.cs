@@ -26,7 +26,7 @@ public static class ChallengeProgress
                 return $"{Math.Min(store.GetInt(SaveKeys.Stars), goal)} / {goal} stars";
             case AchievementType.HighscorePlace:
                 var place = store.GetInt(SaveKeys.LeaderboardPlace);
-                return !ranked ? "Needs the online leaderboard" : place > 0 ? $"Now place {place}, needs {goal}" : "No place yet";
+                return !ranked ? "Online only" : place > 0 ? $"Now place {place}, needs {goal}" : "No place yet";
             case AchievementType.BoughtSkin:
                 return "Not bought yet";
             default:

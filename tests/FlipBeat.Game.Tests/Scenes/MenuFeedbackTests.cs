@@ -122,8 +122,8 @@ public class MenuFeedbackTests
     [Theory]
     [InlineData(true, 0, "No place yet")]
     [InlineData(true, 13, "Now place 13, needs 1")]
-    [InlineData(false, 0, "Needs the online leaderboard")]
-    [InlineData(false, 13, "Needs the online leaderboard")]
+    [InlineData(false, 0, "Online only")]
+    [InlineData(false, 13, "Online only")]
     public void The_first_place_challenge_says_where_the_player_stands_and_that_it_needs_a_server(bool fromServer, int place, string said)
     {
         using var h = Menu(before: h =>
