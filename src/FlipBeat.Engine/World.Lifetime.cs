@@ -25,6 +25,7 @@ public sealed partial class World
         o._destroyed = true;
         o._activeInHierarchy = false;
         _anyDestroyed = true;
+        _destroyedNow.Add(o);
         // Indexed: a foreach over the read-only view would box its enumerator on every destruction.
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
@@ -67,12 +68,11 @@ public sealed partial class World
     {
         _anyDestroyed = false;
         RunDestroyHandlers();
-        foreach (var o in _objects)
+        // Those the handlers destroyed just now go too. In the world's order, as a walk over every object met them.
+        SortBySerial(_destroyedNow);
+        for (var i = 0; i < _destroyedNow.Count; i++)
         {
-            if (!o._destroyed)
-            {
-                continue;
-            }
+            var o = _destroyedNow[i];
             if (o._copyOf is not null && ReusesCopies)
             {
                 _gone.Add(o);
@@ -87,7 +87,11 @@ public sealed partial class World
                 o.Transform.Unlink();
             }
         }
-        RemoveGone(_objects);
+        if (_destroyedNow.Count > 0)
+        {
+            RemoveGone(_objects, _destroyedNow[0]._serial);
+            _destroyedNow.Clear();
+        }
         // One destroyed by a destroy handler just now hears of it at the next removal.
         RemoveHandled(_behaviours);
         RemoveHandled(_updating);
@@ -103,13 +107,44 @@ public sealed partial class World
         }
     }
 
-    // The removals keep the order, as RemoveAll does, without a call through a delegate for every object of the
-    // world at the end of each frame in which something went.
-    private static void RemoveGone(List<GameObject> objects)
+    private static void SortBySerial(List<GameObject> objects)
     {
         var span = CollectionsMarshal.AsSpan(objects);
-        var kept = 0;
-        for (var i = 0; i < span.Length; i++)
+        for (var i = 1; i < span.Length; i++)
+        {
+            var o = span[i];
+            var j = i - 1;
+            for (; j >= 0 && span[j]._serial > o._serial; j--)
+            {
+                span[j + 1] = span[j];
+            }
+            span[j + 1] = o;
+        }
+    }
+
+    // The removals keep the order, as RemoveAll does, without a call through a delegate for every object of the
+    // world at the end of each frame in which something went. Every object destroyed since the last removal is in the
+    // list of them, so none comes before the first: the walk starts there (most that go were made lately, near the
+    // end), found by halves as the world's list is in serial order.
+    private static void RemoveGone(List<GameObject> objects, long firstSerial)
+    {
+        var span = CollectionsMarshal.AsSpan(objects);
+        var lo = 0;
+        var hi = span.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (span[mid]._serial < firstSerial)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        var kept = lo;
+        for (var i = lo; i < span.Length; i++)
         {
             if (!span[i]._destroyed)
             {
@@ -243,6 +278,7 @@ public sealed partial class World
         s_current = current;
         _objects.Clear();
         _gone.Clear();
+        _destroyedNow.Clear();
         _behaviours.Clear();
         _updating.Clear();
         _updatingUnseen.Clear();

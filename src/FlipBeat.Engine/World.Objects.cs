@@ -9,7 +9,7 @@ public sealed partial class World
     {
         var o = new GameObject(this, name, template: parent?.GameObject.IsTemplate ?? false);
         parent?.AddChildRaw(o.Transform);
-        _objects.Add(o);
+        AddObject(o);
         o._activeInHierarchy = ComputeActive(o);
         return o;
     }
@@ -18,8 +18,14 @@ public sealed partial class World
     public GameObject CreateTemplate(string name)
     {
         var o = new GameObject(this, name, template: true);
-        _objects.Add(o);
+        AddObject(o);
         return o;
+    }
+
+    private void AddObject(GameObject o)
+    {
+        o._serial = _nextSerial++;
+        _objects.Add(o);
     }
 
     /// <summary>Runs a builder and then wakes what it made, so references set by the builder are seen at creation.</summary>
@@ -75,7 +81,7 @@ public sealed partial class World
         var objects = cloner.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
-            _objects.Add(objects[i]);
+            AddObject(objects[i]);
             objects[i]._activeInHierarchy = ComputeActive(objects[i]);
         }
         var wake = RentScratch();

@@ -23,6 +23,9 @@ public sealed partial class World : IDisposable
     private readonly List<(GameObject Target, double Due)> _delayed = new(64);
     private readonly List<Behaviour> _pendingAwake = new(64);
     private readonly List<GameObject> _gone = new(16);
+    // The objects marked destroyed since the last removal, in the order they were marked.
+    private readonly List<GameObject> _destroyedNow = new(64);
+    private long _nextSerial;
     private readonly Stack<List<Behaviour>> _scratch = new();
     private double _accumulator;
     private int _building;

@@ -31,6 +31,22 @@ public sealed class TextPainter
         return w;
     }
 
+    /// <summary>Width of the widest line of a text set without wrapping.</summary>
+    public float Widest(string text, float size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return 0f;
+        }
+        var lines = Break(text, Pick(bold).Map, size, float.PositiveInfinity);
+        var widest = 0f;
+        for (var l = 0; l < lines; l++)
+        {
+            widest = MathF.Max(widest, _widths[l]);
+        }
+        return widest;
+    }
+
     public void Draw(string text, in RectF rect, float size, TextAlign align, float verticalAlign, bool wrap, bool bold, Raylib_cs.Color color, Vector2 offset = default)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f || color.A == 0)

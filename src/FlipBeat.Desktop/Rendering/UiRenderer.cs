@@ -217,6 +217,11 @@ public sealed class UiRenderer
     {
         Blend(false);
         var size = t.FontSize * scale;
+        // A line wider than its label (a long song title, wide letters) is set smaller, not run over what is beside it.
+        if (!t.Wrap && r.Width > 0f && _text.Widest(t.Value, size, t.Bold) is var widest && widest > r.Width)
+        {
+            size *= r.Width / widest;
+        }
         if (t.Glow is { } glow && glow.A > 0f)
         {
             var halo = Colors.ToRaylib(glow, 0.35f);

@@ -8,6 +8,8 @@ public sealed class GameObject
     internal bool _activeInHierarchy;
     internal bool _destroyed;
     internal bool _keepAlive;
+    // When the object joined its world's list (again, for a copy made again): the list is in this order.
+    internal long _serial;
     // A copy of a template: the template, and the cloner that made it and makes it again from the template's
     // spares when the copy has gone (see World.Copy).
     internal GameObject? _copyOf;

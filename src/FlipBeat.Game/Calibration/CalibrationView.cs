@@ -64,6 +64,12 @@ public sealed class CalibrationView : Behaviour
         {
             var flash = c.Flash;
             beatLight.Color = Color.Lerp(Palette.Steel, Color.White, flash);
+            // The count-in number stays readable both on the dim circle and on its flash: white until the
+            // circle is about as bright as halfway in contrast, dark after.
+            if (countIn.IsAlive())
+            {
+                countIn.Color = flash > 0.35f ? Palette.Backdrop : Color.White;
+            }
         }
     }
 

@@ -84,6 +84,11 @@ public sealed partial class EditorDesk : Behaviour
                 ReadPointer();
             }
         }
+        else if (Input.KeyDown(Key.Escape))
+        {
+            // Escape on the question is its STAY, as on every other dialog.
+            CancelQuit();
+        }
         if (opening.Session is null)
         {
             // Left by a key or a click just now.

@@ -108,9 +108,10 @@ public sealed partial class WallController : Behaviour
 
     protected override void Update()
     {
+        var t = Transform;
         if (weirdWall)
         {
-            if (Transform.Position.X < weirdwallSeperateX && !isSeperating)
+            if (t.Position.X < weirdwallSeperateX && !isSeperating)
             {
                 StartSequence(Seperate());
             }
@@ -121,11 +122,11 @@ public sealed partial class WallController : Behaviour
         }
         if (!weirdWall)
         {
-            var p = Transform.Position;
-            Transform.Position = Maths.Lerp(p, new Vector3(p.X, beatPos, 0f), slerpSpeed);
+            var p = t.Position;
+            t.Position = Maths.Lerp(p, new Vector3(p.X, beatPos, 0f), slerpSpeed);
         }
-        var q = Transform.Position;
-        Transform.Position = new Vector3(q.X, q.Y, 0f);
+        var q = t.Position;
+        t.Position = new Vector3(q.X, q.Y, 0f);
     }
 
     /// <summary>One pulse toward the middle of the corridor and back; runs on the level director.</summary>

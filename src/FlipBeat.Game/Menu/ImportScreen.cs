@@ -146,7 +146,15 @@ public sealed class ImportScreen : Behaviour
             b.Interactable = review;
         }
         Keep?.GameObject.SetActive(review);
-        Discard?.GameObject.SetActive(desk.Phase != ImportPhase.Working);
+        if (Discard is not null)
+        {
+            Discard.GameObject.SetActive(desk.Phase != ImportPhase.Working);
+            // Once kept, the button only closes the screen: "DISCARD" there read as throwing the song away.
+            if (Discard.GameObject.GetComponentInChildren<Text>() is { } caption)
+            {
+                caption.Value = desk.Phase == ImportPhase.Kept ? "DONE" : "DISCARD";
+            }
+        }
     }
 
     private void ShowFound(ImportFound? found)

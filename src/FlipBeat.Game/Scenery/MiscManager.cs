@@ -19,10 +19,13 @@ public sealed partial class MiscManager : Behaviour
     private bool canSpawn = true;
     public int amount = 2;
 
-    protected override void Awake() => CopyPoints();
+    // The world's line heights, found at the first step (the stepping world is the current one then).
+    private Lines? lines;
+
+    protected override void Awake() => CopyPoints(CurrentLines());
 
     // The points may move, so the pieces read fresh copies.
-    protected override void FixedUpdate() => CopyPoints();
+    protected override void FixedUpdate() => CopyPoints(lines ??= CurrentLines());
 
     protected override void Update()
     {
@@ -44,15 +47,15 @@ public sealed partial class MiscManager : Behaviour
         }
     }
 
-    private void CopyPoints()
+    private void CopyPoints(Lines heights)
     {
         if (up.IsAlive())
         {
-            upV = up.Position;
+            heights.up = up.Position;
         }
         if (down.IsAlive())
         {
-            downV = down.Position;
+            heights.down = down.Position;
         }
     }
 

@@ -57,7 +57,7 @@ public static class CalibrationScene
         view.beatLight = light.AddComponent<Image>();
         view.beatLight.Color = Steel;
         view.beatLight.Roundness = 1f;
-        view.countIn = Label(w, "CountIn", light.Transform, Centre, Vector2.Zero, new Vector2(260f, 200f), "", 130f, Backdrop, bold: true);
+        view.countIn = Label(w, "CountIn", light.Transform, Centre, Vector2.Zero, new Vector2(260f, 200f), "", 130f, Color.White, bold: true);
         view.counter = Label(w, "Counter", page, Top, new Vector2(0f, 640f), new Vector2(800f, 60f), "", 44f, Gold, bold: true);
         view.figures = Label(w, "Figures", page, Top, new Vector2(0f, 640f), new Vector2(1600f, 220f), "", 36f, Color.White);
         view.figures.Wrap = true;

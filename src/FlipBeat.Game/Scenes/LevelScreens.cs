@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Content;
+using FlipBeat.Game.Menu;
 using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
 using static FlipBeat.Game.Scenes.SceneArt;
@@ -21,10 +22,15 @@ public sealed class LevelScreens
     /// <summary>Where the screens' link buttons go.</summary>
     private const string Link = "https://flipbeat.example/";
 
+    // An imported song's title can be any length; its level's name is cut to what the labels hold.
+    private const int NameLength = 36;
+
     private World _world = null!;
     private LevelData _level = null!;
     private Transform _canvas = null!;
     private readonly Dictionary<string, Button> _buttons = new();
+
+    private string ShownName => MenuText.LevelName(_level.sceneName, NameLength).ToUpperInvariant();
 
     public static LevelScreens Build(World w, GameManager gm, LevelData level)
     {
@@ -130,7 +136,7 @@ public sealed class LevelScreens
         score.Glow = Cyan.WithAlpha(0.8f);
         score.GameObject.AddComponent<DropColo>().notext = score;
         gm.scoreText = score;
-        Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), _level.sceneName.ToUpperInvariant(), 34f, Dim, TextAlign.Left, true);
+        Label(_world, "LevelName", _canvas, TopLeft, new Vector2(40f, 40f), new Vector2(700f, 60f), ShownName, 34f, Dim, TextAlign.Left, true);
         RoundButton("PauseButton", _canvas, TopRight, new Vector2(-40f, 35f), 110f, SpriteNames.IconPause);
         var retry = root.AddComponent<RetryLoop>();
         retry.manager = gm;
@@ -169,7 +175,7 @@ public sealed class LevelScreens
     {
         var intro = Card("Intro", _canvas, new Vector2(0f, -60f), new Vector2(1100f, 330f), blocks: false);
         var t = intro.Transform;
-        var title = Label(_world, "IntroTitle", t, Top, new Vector2(0f, 40f), new Vector2(1000f, 100f), _level.sceneName.ToUpperInvariant(), 84f, Color.White, bold: true);
+        var title = Label(_world, "IntroTitle", t, Top, new Vector2(0f, 40f), new Vector2(1000f, 100f), ShownName, 84f, Color.White, bold: true);
         title.Glow = Magenta.WithAlpha(0.9f);
         if (_level.difficulty.Length > 0)
         {
@@ -249,7 +255,7 @@ public sealed class LevelScreens
         title.Glow = Cyan.WithAlpha(0.9f);
         var trophy = Picture(_world, "Trophy", card, Top, new Vector2(0f, 165f), new Vector2(120f, 120f), Sprite(SpriteNames.IconTrophy, 128, 128));
         trophy.Color = Gold;
-        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 290f), new Vector2(900f, 60f), _level.sceneName.ToUpperInvariant(), 44f, Gold, bold: true);
+        Label(_world, "VictoryLevel", card, Top, new Vector2(0f, 290f), new Vector2(900f, 60f), ShownName, 44f, Gold, bold: true);
         Retry.victoryDistanceText = Stat(card, "VictoryDistance", "DISTANCE", -360f);
         Retry.victoryStarsText = Stat(card, "VictoryStars", "STARS", -180f);
         Retry.victoryCoinsText = Stat(card, "VictoryCoins", "COINS", 0f);

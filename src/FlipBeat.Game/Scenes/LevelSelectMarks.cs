@@ -26,8 +26,9 @@ public static class LevelSelectMarks
         var best = entry.AddComponent<LevelBest>();
         best.HighscoreString = level.HighscoreKey;
         best.end = level.Seconds;
-        best.percentText = Label(w, "BestPercent", e, BottomLeft, new Vector2(250f, -66f), new Vector2(380f, 36f), "BEST 0%", 28f, Cyan, bold: true);
-        var badge = Rect(w, "NextBadge", e, TopLeft, new Vector2(855f, 20f), new Vector2(100f, 44f));
+        best.percentText = Label(w, "BestPercent", e, BottomLeft, new Vector2(230f, -66f), new Vector2(380f, 36f), "BEST 0%", 28f, Cyan, bold: true);
+        // A tab on top of the entry's PLAY, clear of WATCH beside it.
+        var badge = Rect(w, "NextBadge", e, TopRight, new Vector2(-120f, 8f), new Vector2(100f, 44f));
         var image = badge.AddComponent<Image>();
         image.Color = Magenta;
         image.Roundness = 0.5f;

@@ -104,19 +104,19 @@ public static partial class MenuScene
             var entry = Panel(w, "Level " + level.Title, t, Top, new Vector2(0f, 250f + i * step), new Vector2(1300f, step - 20f), TileFill);
             var e = entry.Transform;
             Label(w, "LevelTitle", e, TopLeft, new Vector2(40f, 4f), new Vector2(560f, 60f), level.Title, 48f, bold: true, align: TextAlign.Left);
-            Label(w, "Difficulty", e, TopLeft, new Vector2(600f, 14f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);
-            var bar = Rect(w, "Best", e, BottomLeft, new Vector2(40f, -32f), new Vector2(800f, 26f)).AddComponent<Slider>();
+            Label(w, "Difficulty", e, TopLeft, new Vector2(560f, 14f), new Vector2(240f, 50f), level.Difficulty.ToUpperInvariant(), 32f, Magenta, TextAlign.Right, true);
+            var bar = Rect(w, "Best", e, BottomLeft, new Vector2(40f, -32f), new Vector2(760f, 26f)).AddComponent<Slider>();
             bar.FillColor = Cyan;
             var l = entry.AddComponent<Level>();
             l.HighscoreString = level.HighscoreKey;
             l.seconds = level.Seconds;
             l.highscoreSlider = bar;
             l.value = Label(w, "BestValue", e, BottomLeft, new Vector2(40f, -66f), new Vector2(300f, 36f), "0m", 30f, Soft, TextAlign.Left);
-            l.mxvalue = Label(w, "FullValue", e, BottomLeft, new Vector2(540f, -66f), new Vector2(300f, 36f), "0m", 30f, Soft, TextAlign.Right);
+            l.mxvalue = Label(w, "FullValue", e, BottomLeft, new Vector2(500f, -66f), new Vector2(300f, 36f), "0m", 30f, Soft, TextAlign.Right);
             var sceneName = level.SceneName;
-            Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(300f, 100f), "PLAY",
+            Remember(parts, Button(w, "Play " + level.Title, e, Right, new Vector2(-40f, 0f), new Vector2(260f, 100f), "PLAY",
                 () => menu.PlayLevel(sceneName), Cyan, 44f)).FocusFirst = i == 0;
-            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-345f, 0f), new Vector2(110f, 100f), "WATCH",
+            var watch = Remember(parts, Button(w, "Watch " + level.Title, e, Right, new Vector2(-320f, 0f), new Vector2(150f, 100f), "WATCH",
                 () => w.Services.Replays.WatchBest(sceneName), Dim, 28f));
             watch.GameObject.SetActive(w.Services.Replays.HasBest(sceneName));
             parts.Levels.Add(l);

@@ -76,6 +76,52 @@ public class CalibrationTests
     }
 
     [Fact]
+    public void The_count_in_number_stands_out_from_the_circle_in_both_passes_as_it_flashes_or_not()
+    {
+        using var h = Game();
+        var c = Open(h);
+        var number = h.World.Find("CountIn")!.GetComponent<Text>()!;
+        var circle = h.World.Find("BeatLight")!.GetComponent<Image>()!;
+        var seen = new List<float>();
+        var fading = 0;
+        void Watch(CalibrationPhase pass)
+        {
+            for (var i = 0; i < 200 && c.Phase == pass && c.Clock < OffsetCalibration.CountIn * OffsetCalibration.Beat; i++)
+            {
+                h.Step();
+                if (number.Value.Length > 0)
+                {
+                    seen.Add(Contrast(number.Color, circle.Color));
+                    fading += c.Flash is > 0.2f and < 0.8f ? 1 : 0;
+                }
+            }
+        }
+
+        Press(h, c, "CalibrationStart");
+        Watch(CalibrationPhase.Listening);
+        TapEveryBeat(h, c, 2);
+        h.Step();
+        Press(h, c, "CalibrationSight");
+        Watch(CalibrationPhase.Watching);
+
+        Assert.True(seen.Count > 120, $"the count-ins showed in {seen.Count} steps");
+        Assert.True(fading >= 4, $"the flash was seen fading in {fading} steps");
+        Assert.True(seen.Min() >= 3f, $"contrast fell to {seen.Min():0.00}");
+    }
+
+    // The contrast ratio of two colours as the web's guidelines reckon it.
+    private static float Contrast(Color a, Color b)
+    {
+        static float Lum(Color c)
+        {
+            static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        }
+        var (x, y) = (Lum(a), Lum(b));
+        return (MathF.Max(x, y) + 0.05f) / (MathF.Min(x, y) + 0.05f);
+    }
+
+    [Fact]
     public void Space_taps_through_both_passes_and_never_takes_the_focus_to_a_button()
     {
         using var h = Game();

@@ -170,6 +170,12 @@ public class EditorSceneTests
 
         f.Key(Key.Escape);
         Assert.True(f.Desk.quitPanel!.ActiveSelf);
+        // Escape again stays, as STAY does; the changes are still there to be asked about.
+        f.Key(Key.Escape);
+        Assert.False(f.Desk.quitPanel.ActiveSelf);
+        Assert.Equal(EditorScene.SceneName, f.H.World.ActiveSceneName);
+        f.Key(Key.Escape);
+        Assert.True(f.Desk.quitPanel.ActiveSelf);
         f.H.Click(EditorScene.Buttons["QuitDraft"].GameObject);
         f.H.Step(2);
         Assert.Equal(MenuScene.SceneName, f.H.World.ActiveSceneName);

@@ -35,6 +35,11 @@ public class WatchBestButtonTests
         using var h = Menu(new Kept("Neon Drive"));
         Parts.MainPage.SetActive(false);
         Parts.LevelSelect.SetActive(true);
+        // The level after a won one wears its "NEXT" badge, and may have a kept run too.
+        foreach (var badge in h.World.Objects.Where(o => o.Name == "NextBadge" && !o.IsDestroyed))
+        {
+            badge.SetActive(true);
+        }
         h.Step();
         foreach (var watch in Watches(h).Where(o => o.ActiveSelf))
         {

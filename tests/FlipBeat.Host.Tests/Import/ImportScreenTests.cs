@@ -117,9 +117,14 @@ public class ImportScreenTests(SongFiles files) : IClassFixture<SongFiles>
         Assert.Equal(heard.Bpm / 2f, kept.Bpm, 0.01f);
         Assert.True(d.Catalog.Scenes.IndexOf("b song (easy)") >= 0);
         Assert.Single(SongShelf.List(d.Shelf));
-        // The My songs page has built its rows again with the new song.
-        Click(h, "ImportBackButton");
+        // Kept, the screen's last button only closes it, and says so.
         h.Step();
+        Assert.Equal("DONE", Caption(Parts.Buttons["ImportDiscard"]));
+        Click(h, "ImportDiscard");
+        h.Step();
+        Assert.False(Parts.ImportPage.ActiveSelf);
+        Assert.Single(d.Catalog.MySongs);
+        // The My songs page has built its rows again with the new song.
         Assert.Contains("Play b song hard", Parts.Buttons.Keys);
     }
 
