@@ -40,6 +40,7 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             return null;
         }
         DeviceClock.Start();
+        ClipSound.BindCalls();
         return new AudioOutput();
     }
 
@@ -186,6 +187,7 @@ public sealed class AudioOutput : IAudioClock, IDisposable
             s.Dispose();
         }
         _sounds.Clear();
+        StreamVoice.UnloadSpares();
         DeviceClock.Stop();
         Raylib.CloseAudioDevice();
         StreamVoice.DisposeRings();

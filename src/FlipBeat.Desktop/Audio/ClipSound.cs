@@ -35,6 +35,30 @@ public sealed unsafe class ClipSound : IDisposable
         return new ClipSound(sound);
     }
 
+    /// <summary>
+    /// Makes each call a one-shot makes into the sound library once, on a silent sound, as the device opens: the
+    /// first call of each binds it, which makes a little garbage, and one-shots first play in the middle of a run.
+    /// </summary>
+    public static void BindCalls()
+    {
+        var silence = new float[2];
+        Sound sound;
+        fixed (float* p = silence)
+        {
+            sound = Raylib.LoadSoundFromWave(new Wave { SampleCount = 1, SampleRate = 44100, SampleSize = 32, Channels = 1, Data = p });
+        }
+        var voice = Raylib.LoadSoundAlias(sound);
+        Raylib.SetSoundVolume(voice, 0f);
+        Raylib.SetSoundPitch(voice, 1f);
+        Raylib.PlaySound(voice);
+        Raylib.PauseSound(voice);
+        Raylib.ResumeSound(voice);
+        _ = Raylib.IsSoundPlaying(voice);
+        Raylib.StopSound(voice);
+        Raylib.UnloadSoundAlias(voice);
+        Raylib.UnloadSound(sound);
+    }
+
     /// <summary>A voice of its own, for a source that plays this clip.</summary>
     public Sound NewVoice()
     {

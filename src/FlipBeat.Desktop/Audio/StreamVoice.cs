@@ -24,6 +24,10 @@ public sealed unsafe partial class StreamVoice : IDisposable
     private static readonly StreamVoice?[] s_slots = new StreamVoice?[Slots];
     private static readonly SongStream?[] s_rings = new SongStream?[Slots];
 
+    // A voice let go keeps its device stream for its slot's next song of the same rate and channels: a song starts
+    // seconds into a run, where making a voice would be a frame's garbage.
+    private static readonly StreamVoice?[] s_spares = new StreamVoice?[Slots];
+
     private readonly int _slot;
     private AudioStream _stream;
     private float[] _samples = [];
@@ -78,6 +82,19 @@ public sealed unsafe partial class StreamVoice : IDisposable
         }
     }
 
+    /// <summary>Closes the waiting voices' device streams, before the device closes.</summary>
+    public static void UnloadSpares()
+    {
+        for (var i = 0; i < Slots; i++)
+        {
+            if (s_spares[i] is { } spare)
+            {
+                Raylib.UnloadAudioStream(spare._stream);
+                s_spares[i] = null;
+            }
+        }
+    }
+
     public int SampleRate { get; }
 
     /// <summary>A voice for the clip in a free slot, or null when all are taken or the stream cannot be made.</summary>
@@ -87,6 +104,12 @@ public sealed unsafe partial class StreamVoice : IDisposable
         {
             if (s_slots[i] is null)
             {
+                if (s_spares[i] is { } spare && spare.SampleRate == clip.SampleRate && spare._channels == Math.Max(1, clip.Channels))
+                {
+                    s_spares[i] = null;
+                    s_slots[i] = spare;
+                    return spare;
+                }
                 var voice = new StreamVoice(i, clip);
                 if (!Raylib.IsAudioStreamValid(voice._stream))
                 {
@@ -286,10 +309,15 @@ public sealed unsafe partial class StreamVoice : IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill3(void* buffer, uint frames) => s_slots[3]?.Fill((float*)buffer, frames);
 
+    /// <summary>Stops; the voice waits in its slot, its device stream open, for the slot's next song.</summary>
     public void Dispose()
     {
         Stop();
-        Raylib.UnloadAudioStream(_stream);
         s_slots[_slot] = null;
+        if (s_spares[_slot] is { } older && older != this)
+        {
+            Raylib.UnloadAudioStream(older._stream);
+        }
+        s_spares[_slot] = this;
     }
 }

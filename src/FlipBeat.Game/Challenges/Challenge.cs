@@ -27,7 +27,7 @@ public sealed class Challenge : Behaviour
         done?.SetActive(!open);
         if (open && progressText is not null && goal is not null)
         {
-            progressText.Value = ChallengeProgress.Describe(goal, Services.Store, distanceKeys);
+            progressText.Value = ChallengeProgress.Describe(goal, Services.Store, distanceKeys, Services.Leaderboard.ListIsFromServer);
         }
     }
 }

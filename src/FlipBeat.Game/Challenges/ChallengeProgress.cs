@@ -6,7 +6,8 @@ namespace FlipBeat.Game;
 public static class ChallengeProgress
 {
     /// <param name="distanceKeys">The levels' best-distance keys: a distance challenge shows the best of them.</param>
-    public static string Describe(Achievement a, IKeyValueStore store, IReadOnlyList<string> distanceKeys)
+    /// <param name="ranked">The leaderboard's list is a server's: offline no place can be held.</param>
+    public static string Describe(Achievement a, IKeyValueStore store, IReadOnlyList<string> distanceKeys, bool ranked = true)
     {
         var goal = a.whatVariable;
         switch (a.type)
@@ -25,7 +26,7 @@ public static class ChallengeProgress
                 return $"{Math.Min(store.GetInt(SaveKeys.Stars), goal)} / {goal} stars";
             case AchievementType.HighscorePlace:
                 var place = store.GetInt(SaveKeys.LeaderboardPlace);
-                return place > 0 ? $"Place {place} of {goal}" : "No place yet";
+                return !ranked ? "Online only" : place > 0 ? $"Now place {place}, needs {goal}" : "No place yet";
             case AchievementType.BoughtSkin:
                 return "Not bought yet";
             default:

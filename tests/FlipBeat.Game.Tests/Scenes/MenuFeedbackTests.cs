@@ -120,6 +120,26 @@ public class MenuFeedbackTests
     }
 
     [Theory]
+    [InlineData(true, 0, "No place yet")]
+    [InlineData(true, 13, "Now place 13, needs 1")]
+    [InlineData(false, 0, "Online only")]
+    [InlineData(false, 13, "Online only")]
+    public void The_first_place_challenge_says_where_the_player_stands_and_that_it_needs_a_server(bool fromServer, int place, string said)
+    {
+        using var h = Menu(before: h =>
+        {
+            h.Leaderboard.ListIsFromServer = fromServer;
+            h.Store.SetInt(SaveKeys.LeaderboardPlace, place);
+        });
+        Click(h, "ChallengesButton");
+        h.Step();
+        var row = Parts.ChallengePage.Transform.Children.Single(c => c.GameObject.Name == "List").Children.Single().Children
+            .Select(c => c.GameObject.GetComponent<Challenge>()!)
+            .Single(c => c.titleText!.Value == "Number One");
+        Assert.Equal(said, row.progressText!.Value);
+    }
+
+    [Theory]
     [InlineData(13, true, "14.", "Feedback (you)", "40")]
     [InlineData(10, true, "11.", "Feedback (you)", "70")]
     [InlineData(9, false, "", "", "")]
