@@ -19,8 +19,6 @@ public sealed class Transform : Component
     private Vector3 _worldPosition;
     private float _worldRotation;
     private Vector3 _worldScale;
-    // Counts the times the world placement went stale: what was worked out from it at one count holds until the next.
-    internal int _version;
 
     public Vector3 LocalPosition
     {
@@ -146,7 +144,6 @@ public sealed class Transform : Component
     private void MarkStale()
     {
         _stale = true;
-        _version++;
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];

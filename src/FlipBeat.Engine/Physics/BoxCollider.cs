@@ -4,17 +4,7 @@ namespace FlipBeat.Engine;
 
 public sealed class BoxCollider : Collider
 {
-    private Vector2 _size = Vector2.One;
-
-    public Vector2 Size
-    {
-        get => _size;
-        set
-        {
-            _size = value;
-            ShapeChanged();
-        }
-    }
+    public Vector2 Size { get; set; } = Vector2.One;
 
     internal override Shape WorldShape()
     {

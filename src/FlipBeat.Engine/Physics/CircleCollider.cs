@@ -2,17 +2,7 @@ namespace FlipBeat.Engine;
 
 public sealed class CircleCollider : Collider
 {
-    private float _radius = 0.5f;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            ShapeChanged();
-        }
-    }
+    public float Radius { get; set; } = 0.5f;
 
     internal override Shape WorldShape()
     {

@@ -7,31 +7,12 @@ public abstract class Collider : Component
 {
     [NotCopied]
     internal int _id;
-    // The world shape last worked out, and the transform's count it was worked out at: most colliders stand still,
-    // and are not worked out again each step.
-    [NotCopied]
-    private bool _shapeKept;
-    [NotCopied]
-    private int _shapeVersion;
-    [NotCopied]
-    private Shape _shape;
-    [NotCopied]
-    private float _reach;
-    private Vector2 _offset;
 
     public bool Enabled { get; set; } = true;
 
     public bool IsTrigger { get; set; }
 
-    public Vector2 Offset
-    {
-        get => _offset;
-        set
-        {
-            _offset = value;
-            _shapeKept = false;
-        }
-    }
+    public Vector2 Offset { get; set; }
 
     /// <summary>The body this collider moves with: its own object's or the nearest parent's.</summary>
     public Body? AttachedBody
@@ -66,27 +47,8 @@ public abstract class Collider : Component
 
     internal abstract Shape WorldShape();
 
-    /// <summary>The world shape and its bounding radius, worked out again only when the placement or the shape changed.</summary>
-    internal ref readonly Shape CurrentShape(out float reach)
-    {
-        var t = Transform;
-        if (!_shapeKept || _shapeVersion != t._version)
-        {
-            _shape = WorldShape();
-            _reach = _shape.BoundingRadius;
-            _shapeVersion = t._version;
-            _shapeKept = true;
-        }
-        reach = _reach;
-        return ref _shape;
-    }
-
-    private protected void ShapeChanged() => _shapeKept = false;
-
     internal override void Attached()
     {
-        // Also a copy made again, whose fields were written without the setters.
-        _shapeKept = false;
         if (!GameObject.IsTemplate)
         {
             World.Physics.Add(this);

@@ -104,10 +104,9 @@ public sealed class PhysicsSystem
                 continue;
             }
             _live[n].Collider = c;
-            ref readonly var shape = ref c.CurrentShape(out var reach);
-            _shapes[n] = shape;
-            _radius[n] = reach;
-            _minX[n] = shape.Center.X - reach;
+            _shapes[n] = c.WorldShape();
+            _radius[n] = _shapes[n].BoundingRadius;
+            _minX[n] = _shapes[n].Center.X - _radius[n];
             _order[n] = n;
             n++;
         }
