@@ -44,6 +44,7 @@ public sealed class WindowLoop : IFrameLoop
     private string _titleScene = "";
     private long _started;
     private bool _timeUp;
+    private bool _callsBound;
     private Func<long> _workClock = Stopwatch.GetTimestamp;
 
     /// <param name="window">Open; the loop closes it when disposed.</param>
@@ -240,6 +241,11 @@ public sealed class WindowLoop : IFrameLoop
         _renderer.Textures.UploadReady(UploadBudgetMs);
         _release.Frame(_renderer.Textures.Busy);
         Raylib.BeginDrawing();
+        if (!_callsBound)
+        {
+            DrawCalls.Bind();
+            _callsBound = true;
+        }
         _renderer.Draw(world, viewport);
         if (_songs is { Done: false } songs)
         {
