@@ -10,8 +10,13 @@ namespace FlipBeat.Game.Scenes;
 // the question asked when leaving with unsaved changes.
 public static partial class EditorScene
 {
-    /// <summary>Every button of the editor by name, for tests and screenshots.</summary>
-    public static Dictionary<string, Button> Buttons { get; } = new();
+    private static readonly ClassWide<Dictionary<string, Button>> s_buttons = new();
+
+    /// <summary>
+    /// Every button of the current world's editor by name, for tests and screenshots. One set per world: editors
+    /// built side by side (tests in parallel) each keep their own buttons.
+    /// </summary>
+    public static Dictionary<string, Button> Buttons => s_buttons.Value ??= new();
 
     private static void BuildBar(World w, Transform ui, EditorDesk desk)
     {

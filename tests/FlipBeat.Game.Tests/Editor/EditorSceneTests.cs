@@ -188,6 +188,22 @@ public class EditorSceneTests
     }
 
     [Fact]
+    public void Editors_side_by_side_each_keep_their_own_buttons()
+    {
+        using var first = new EditorDeskFixture();
+        using var second = new EditorDeskFixture();
+
+        first.H.Step();
+        var mine = EditorScene.Buttons["QuitDraft"];
+        second.H.Step();
+        var theirs = EditorScene.Buttons["QuitDraft"];
+        first.H.Step();
+
+        Assert.NotSame(mine, theirs);
+        Assert.Same(mine, EditorScene.Buttons["QuitDraft"]);
+    }
+
+    [Fact]
     public void Escape_with_nothing_unsaved_leaves_for_the_menu_at_once_and_keeps_no_draft()
     {
         var drafts = new MemoryDraftStore();
