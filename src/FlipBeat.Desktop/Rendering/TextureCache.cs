@@ -68,17 +68,24 @@ public sealed class TextureCache : IDisposable
         {
             return;
         }
-        var image = Mipmapped(sprite);
-        sprite.ReleasePixels();
-        if (_ready.TryAdd(sprite, image))
+        try
         {
-            _queue.Enqueue(sprite);
+            var image = Mipmapped(sprite);
+            sprite.ReleasePixels();
+            if (_ready.TryAdd(sprite, image))
+            {
+                _queue.Enqueue(sprite);
+            }
+            else
+            {
+                Raylib.UnloadImage(image);
+            }
         }
-        else
+        finally
         {
-            Raylib.UnloadImage(image);
+            // A sprite whose painting failed is free to be tried again, on a worker or when first drawn.
+            _taken.TryRemove(sprite, out _);
         }
-        _taken.TryRemove(sprite, out _);
     }
 
     /// <summary>
