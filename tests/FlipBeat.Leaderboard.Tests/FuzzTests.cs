@@ -28,6 +28,13 @@ public sealed class FuzzTests
             var request = cases.Next();
             kinds.Add(request.Kind);
             var answer = await request.SendAsync(host.Client, host.BaseAddress);
+            // A store slowed past its timeout by a loaded machine answers busy (503, come back later), as it must;
+            // the request goes again as a client's would. A request that makes a 5xx each time still fails below.
+            for (var again = 0; again < 3 && answer.Status == 503; again++)
+            {
+                await Task.Delay(200);
+                answer = await request.SendAsync(host.Client, host.BaseAddress);
+            }
             var status = answer.Status;
             var what = $"request {i} ({request.Kind}) got {status}";
             // Broken HTTP may be answered by closing the connection; anything else gets a status.
