@@ -72,6 +72,10 @@ public sealed class FileBrowser : Behaviour
         if (Scroll is not null)
         {
             Scroll.Offset = 0f;
+            if (Scroll.Content is { } content)
+            {
+                ContentHeight.Fit(content);
+            }
         }
         if (PathText is not null)
         {
