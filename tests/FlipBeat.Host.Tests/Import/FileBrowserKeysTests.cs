@@ -109,4 +109,36 @@ public class FileBrowserKeysTests
         }
         Assert.Equal(Enumerable.Range(0, 24).Select(i => $"Entry {i}"), reached);
     }
+
+    [Fact]
+    public void Going_in_and_back_out_by_keys_keeps_the_focus_in_the_list_on_the_folder_left_and_the_keys_go_on()
+    {
+        var music = Folders("parent", 20);
+        for (var i = 0; i < 3; i++)
+        {
+            Directory.CreateDirectory(System.IO.Path.Combine(music, "Folder 15", $"Disc {i}"));
+        }
+        using var b = Open(music);
+        b.Press(Key.Down);
+        while (b.Focus != "Entry 15")
+        {
+            b.Press(Key.Down);
+        }
+        b.Press(Key.Enter);
+        b.WaitFor("Folder 15");
+        Assert.Equal("Entry 0", b.Focus);
+        Assert.Equal("Entry 1", b.Press(Key.Down));
+
+        b.Press(Key.Backspace);
+        b.WaitFor(System.IO.Path.GetFileName(music));
+        Assert.Equal("Entry 15", b.Focus);
+        Assert.True(b.Shown("Entry 15"));
+        Assert.Equal(["Entry 16", "Entry 17", "Entry 16", "Entry 17"], new[] { Key.Down, Key.Tab, Key.Up, Key.Down }.Select(b.Press));
+        for (var i = 0; i < 5; i++)
+        {
+            b.Press(Key.Down);
+        }
+        Assert.Equal("Entry 19", b.Focus);
+        Assert.True(b.Shown("Entry 19"));
+    }
 }
