@@ -10,6 +10,7 @@ namespace FlipBeat.Desktop.Rendering;
 public sealed class UiRenderer
 {
     private const float FieldPadding = 18f;
+    private const float FocusReach = 26f;
 
     private static readonly EColor s_toggleOn = EColor.FromHex("#22e4ff");
     private static readonly EColor s_toggleOff = new(1f, 1f, 1f, 0.25f);
@@ -69,7 +70,9 @@ public sealed class UiRenderer
             return;
         }
         var r = rect.DrawnRect;
-        Scissor(rect.Clip is { } c ? c.Intersect(_viewport) : _viewport);
+        // In a scrolling list the ring may stand out of the list by its own width: a row as wide as the list
+        // would otherwise lose the ring's sides, and a row at its top or bottom the ring's edge.
+        Scissor(rect.Clip is { } c ? new RectF(c.X - FocusReach, c.Y - FocusReach, c.Width + 2f * FocusReach, c.Height + 2f * FocusReach).Intersect(_viewport) : _viewport);
         var pulse = 0.85f + 0.15f * MathF.Sin(time * 6f);
         var halo = new RectF(r.X - 16f, r.Y - 16f, r.Width + 32f, r.Height + 32f);
         var ring = new RectF(r.X - 7f, r.Y - 7f, r.Width + 14f, r.Height + 14f);
