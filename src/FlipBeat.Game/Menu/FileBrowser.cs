@@ -64,6 +64,9 @@ public sealed class FileBrowser : Behaviour
         imported();
     }
 
+    private static bool Same(FolderView? shown, FolderView folder) =>
+        shown is not null && shown.Path == folder.Path && shown.Error == folder.Error && shown.Entries.SequenceEqual(folder.Entries);
+
     // A player going by keys stays in the list: on the folder just left when going up, else on the first row.
     private void FocusRow(FolderView folder, string? left)
     {
@@ -83,6 +86,12 @@ public sealed class FileBrowser : Behaviour
 
     private void Show(FolderView folder)
     {
+        if (Same(_shown, folder))
+        {
+            // Listed again and unchanged: the rows, their scroll and the focus stay as they are.
+            _shown = folder;
+            return;
+        }
         var left = _shown?.Path;
         var byKeys = World.UI.FocusedControl is { } focused && _rows.Contains(focused.GameObject);
         _shown = folder;

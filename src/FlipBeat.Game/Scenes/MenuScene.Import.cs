@@ -24,9 +24,10 @@ public static partial class MenuScene
 
     private static void OpenBrowser(World w, Parts parts)
     {
-        if (w.Services.Get<SongDesk>().Desk is { } desk && desk.Folder is null)
+        // Listed again at each opening: a song saved into the folder meanwhile is there.
+        if (w.Services.Get<SongDesk>().Desk is { } desk)
         {
-            desk.Browse(null);
+            desk.Browse(desk.Folder?.Path);
         }
         parts.BrowserPage.SetActive(true);
     }

@@ -9,8 +9,8 @@ using FlipBeat.Host.Import;
 
 namespace FlipBeat.Host.Tests.Import;
 
-/// <summary>The file browser by keys alone in folders longer than its list: the focus never walks off what is shown.</summary>
-public class FileBrowserKeysTests
+/// <summary>The file browser: what it lists, and the keys alone in folders longer than its list (the focus never walks off what is shown).</summary>
+public class FileBrowserTests
 {
     private static MenuScene.Parts Parts => MenuScene.Last!;
 
@@ -87,6 +87,25 @@ public class FileBrowserKeysTests
             Directory.CreateDirectory(System.IO.Path.Combine(music, $"Folder {i:00}"));
         }
         return music;
+    }
+
+    [Fact]
+    public void A_song_saved_into_the_folder_while_the_game_runs_is_listed_when_the_browser_opens_again()
+    {
+        var music = Folders("fresh", 1);
+        using var b = Open(music);
+        Assert.DoesNotContain("Entry 1", Parts.Buttons.Keys);
+        b.H.Click(Parts.Buttons["BrowserBackButton"].GameObject);
+        b.Step();
+        File.WriteAllBytes(System.IO.Path.Combine(music, "new song.ogg"), [0]);
+
+        b.H.Click(Parts.Buttons["ImportSongButton"].GameObject);
+        for (var i = 0; i < 2000 && !Parts.Buttons.ContainsKey("Entry 1"); i++)
+        {
+            b.Step();
+            Thread.Sleep(2);
+        }
+        Assert.Equal("new song.ogg", Parts.Buttons["Entry 1"].GameObject.GetComponentInChildren<Text>()!.Value);
     }
 
     [Theory]
