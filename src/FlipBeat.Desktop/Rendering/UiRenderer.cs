@@ -114,7 +114,7 @@ public sealed class UiRenderer
                     DrawField(field, r, scale.Y, time, clip);
                     break;
                 case Text text:
-                    DrawText(text, r, scale.Y);
+                    DrawText(text, r, scale.Y, DisabledButton(o));
                     break;
             }
         }
@@ -216,7 +216,11 @@ public sealed class UiRenderer
         Raylib.DrawCircleV(new Vector2(x, r.Y + r.Height / 2f), radius, Raylib_cs.Color.White);
     }
 
-    private void DrawText(Text t, in RectF r, float scale)
+    // A label on a button that cannot be pressed fades with it, so a white label does not look pressable on the dimmed button.
+    private static Button? DisabledButton(GameObject o) =>
+        (o.GetComponent<Button>() ?? o.Transform.Parent?.GameObject.GetComponent<Button>()) is { Interactable: false } b ? b : null;
+
+    private void DrawText(Text t, in RectF r, float scale, Button? disabled)
     {
         Blend(false);
         var size = t.FontSize * scale;
@@ -235,7 +239,8 @@ public sealed class UiRenderer
                 _text.Draw(t.Value, r, size, t.Align, t.VerticalAlign, t.Wrap, t.Bold, halo, new Vector2(MathF.Cos(a) * d, MathF.Sin(a) * d));
             }
         }
-        _text.Draw(t.Value, r, size, t.Align, t.VerticalAlign, t.Wrap, t.Bold, Colors.ToRaylib(t.Color));
+        var color = disabled is null ? t.Color : Colors.Multiply(t.Color, disabled.DisabledColor);
+        _text.Draw(t.Value, r, size, t.Align, t.VerticalAlign, t.Wrap, t.Bold, Colors.ToRaylib(color));
     }
 
     private void DrawField(InputField f, in RectF r, float scale, float time, in RectF clip)
