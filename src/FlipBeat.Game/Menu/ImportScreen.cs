@@ -34,6 +34,7 @@ public sealed class ImportScreen : Behaviour
     private readonly ProgressLine _line = new();
     private ImportFound? _found;
     private int _nextBeat;
+    private float? _discardX;
     private float _clickedUntil = float.NegativeInfinity;
 
     private ISongDesk? Desk => Services.Get<SongDesk>().Desk;
@@ -149,6 +150,12 @@ public sealed class ImportScreen : Behaviour
         if (Discard is not null)
         {
             Discard.GameObject.SetActive(desk.Phase != ImportPhase.Working);
+            // Alone (refused or kept), it stands in the middle rather than beside KEEP's empty place.
+            if (Discard.GetComponent<UIRect>() is { } place)
+            {
+                _discardX ??= place.AnchoredPosition.X;
+                place.AnchoredPosition = place.AnchoredPosition with { X = review ? _discardX.Value : 0f };
+            }
             // Once kept, the button only closes the screen: "DISCARD" there read as throwing the song away.
             if (Discard.GameObject.GetComponentInChildren<Text>() is { } caption)
             {
