@@ -67,6 +67,8 @@ public sealed partial class MiscManager : Behaviour
         var point = Services.Random.Range(0, 2) == 1 ? up : down;
         if (bea.IsAlive() && point.IsAlive())
         {
+            // A piece that went may come back as this one: the list holds each live piece once.
+            beats.RemoveAll(static p => !p.IsAlive());
             var piece = Instantiate(bea, point.Position, point.Rotation).GetComponent<SizeBeat>();
             if (piece is not null)
             {
