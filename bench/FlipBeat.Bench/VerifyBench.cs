@@ -21,7 +21,9 @@ public static class VerifyBench
     private static async Task<int> RunAsync(BenchOptions options)
     {
         var game = GameScenes.Create();
-        var runs = game.Levels.Levels.Select(l => BotRun(game, l.sceneName)).ToList();
+        // --level plays one level only, so a profile of many repeats shows the simulation rather than the bot's runs.
+        var only = options.Text("level", "");
+        var runs = game.Levels.Levels.Where(l => only.Length == 0 || l.sceneName == only).Select(l => BotRun(game, l.sceneName)).ToList();
         var simulator = new ReplaySimulator(game);
         var repeats = options.Number("repeats", 10);
         var perThreeMinutes = new List<double>();
@@ -35,6 +37,7 @@ public static class VerifyBench
             var times = new List<double>();
             var cpu = new List<double>();
             var allocated = 0L;
+            var ticks = (Open: 0L, Early: 0L, Steady: 0L);
             for (var i = 0; i < repeats; i++)
             {
                 var cpuStart = ThreadCpu.Milliseconds();
@@ -48,6 +51,7 @@ public static class VerifyBench
                 lateBytes += simulator.LastLateAllocation.Bytes;
                 lateSteps += simulator.LastLateAllocation.Steps;
                 cpu.Add(ThreadCpu.Milliseconds() - cpuStart);
+                ticks = (ticks.Open + simulator.LastTicks.Open, ticks.Early + simulator.LastTicks.Early, ticks.Steady + simulator.LastTicks.Steady);
                 if (result.Score != score)
                 {
                     Console.WriteLine($"{level}: the replay played to {result.Score}, not {score}");
@@ -62,6 +66,10 @@ public static class VerifyBench
                 + $"per 3 min={mean * ThreeMinutesOfFrames / replay.Frames,7:F1} ms (fastest {times[0] * ThreeMinutesOfFrames / replay.Frames,6:F1}, "
                 + $"thread cpu {cpu[cpu.Count / 2] * ThreeMinutesOfFrames / replay.Frames,6:F1})  frames/s={replay.Frames / (mean / 1000),9:F0}  "
                 + $"allocated={allocated / repeats / 1024,6} KB");
+            var perRun = 1000.0 / Stopwatch.Frequency / repeats;
+            var steadyFrames = replay.Frames - ReplaySimulator.SteadyFrom - 1;
+            Console.WriteLine($"         {"",-18} open={ticks.Open * perRun,6:F2} ms  first {ReplaySimulator.SteadyFrom} frames={ticks.Early * perRun,6:F2} ms  "
+                + $"the rest={ticks.Steady * perRun,7:F2} ms ({ticks.Steady * perRun * 1000 / Math.Max(1, steadyFrames),5:F2} us/frame)");
         }
         Console.WriteLine($"simulate all levels: per 3 min={perThreeMinutes.Average(),6:F1} ms (goal at most 30)  steady steps allocate "
             + $"{(double)steadyBytes / Math.Max(1, steadySteps):F2} B/step (goal 0; their second half {(double)lateBytes / Math.Max(1, lateSteps):F2})  load average {MachineLoad.Average(all: true)} on {Environment.ProcessorCount} cores");

@@ -45,7 +45,8 @@ public abstract class Collider : Component
         return new Vector2(p.X, p.Y);
     }
 
-    internal abstract Shape WorldShape();
+    /// <summary>The shape in the world, written where it is kept (no copy of it made on the way), and its bounding radius.</summary>
+    internal abstract float WorldShape(out Shape shape);
 
     internal override void Attached()
     {
@@ -77,8 +78,6 @@ internal readonly struct Shape
     public static Shape Box(Vector2 center, Vector2 half, float rotation) => new(center, half, 0f, rotation, false);
 
     public static Shape Circle(Vector2 center, float radius) => new(center, Vector2.Zero, radius, 0f, true);
-
-    public float BoundingRadius => IsCircle ? Radius : HalfExtents.Length();
 
     public static bool Overlap(in Shape a, in Shape b)
     {

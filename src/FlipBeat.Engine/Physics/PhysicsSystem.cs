@@ -59,9 +59,7 @@ public sealed class PhysicsSystem
             for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
             {
                 var j = _order[oj];
-                var a = _live[i].Collider;
-                var b = _live[j].Collider;
-                if (!a.IsTrigger && !b.IsTrigger)
+                if (!_live[i].IsTrigger && !_live[j].IsTrigger)
                 {
                     continue;
                 }
@@ -71,7 +69,9 @@ public sealed class PhysicsSystem
                 {
                     continue;
                 }
-                var key = Key(a, b);
+                var a = _live[i].Collider;
+                var b = _live[j].Collider;
+                var key = Key(_live[i].Id, _live[j].Id);
                 _next.Add(key);
                 if (!_overlapping.Contains(key))
                 {
@@ -103,10 +103,10 @@ public sealed class PhysicsSystem
             {
                 continue;
             }
-            _live[n].Collider = c;
-            _shapes[n] = c.WorldShape();
-            _radius[n] = _shapes[n].BoundingRadius;
-            _minX[n] = _shapes[n].Center.X - _radius[n];
+            _live[n] = new Live { Collider = c, Id = c._id, IsTrigger = c.IsTrigger };
+            var radius = c.WorldShape(out _shapes[n]);
+            _radius[n] = radius;
+            _minX[n] = _shapes[n].Center.X - radius;
             _order[n] = n;
             n++;
         }
@@ -195,16 +195,19 @@ public sealed class PhysicsSystem
     }
 
     // A collider kept in a struct: storing into an array of structs needs none of the type checks that storing into an
-    // array of an abstract class makes for every gathered collider.
+    // array of an abstract class makes for every gathered collider. What the sweep asks of every pair it meets is kept
+    // beside it, so only the pairs that touch go to the colliders themselves.
     private struct Live
     {
         public Collider Collider;
+        public int Id;
+        public bool IsTrigger;
     }
 
-    private static long Key(Collider a, Collider b)
+    private static long Key(int a, int b)
     {
-        var lo = Math.Min(a._id, b._id);
-        var hi = Math.Max(a._id, b._id);
+        var lo = Math.Min(a, b);
+        var hi = Math.Max(a, b);
         return ((long)lo << 32) | (uint)hi;
     }
 

@@ -43,6 +43,12 @@ public sealed class ReplaySimulator
     /// <summary>The same for the second half of the steady steps, once what the run makes again is warm.</summary>
     public (long Bytes, long Steps) LastLateAllocation { get; private set; }
 
+    /// <summary>
+    /// Where the last replay's time went, in stopwatch ticks: making the world and opening the level, its first
+    /// <see cref="SteadyFrom"/> frames, and the rest.
+    /// </summary>
+    public (long Open, long Early, long Steady) LastTicks { get; private set; }
+
     private ReplaySimulator(AssetLibrary assets, Dictionary<string, LevelData> shipped)
     {
         _assets = assets;
@@ -153,6 +159,9 @@ public sealed class ReplaySimulator
 
     private SimulationResult Play(Replay replay, LevelData level, string playerName, CancellationToken cancel)
     {
+        var begun = System.Diagnostics.Stopwatch.GetTimestamp();
+        var opened = 0L;
+        var early = 0L;
         var catcher = new ScoreCatcher();
         var services = QuietServices.For(playerName, replay.Seed, catcher);
         var scenes = new SceneRegistry().Add(MenuScene.SceneName, static _ => { }).Add(level.sceneName, w => LevelScene.Build(w, level));
@@ -189,11 +198,21 @@ public sealed class ReplaySimulator
                 LastLateAllocation = (now - lateBytes, steadyUntil - lateFrom);
             }
             driver.Frame(world, default);
+            if (player.Frame == 1)
+            {
+                opened = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            else if (player.Frame == SteadyFrom + 1)
+            {
+                early = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
             if (catcher.Sent > 0 && !player.Done)
             {
                 return SimulationResult.Refused($"the replay goes on after its run ended (frame {player.Frame} of {replay.Frames})");
             }
         }
+        var ended = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastTicks = early > 0 ? (opened - begun, early - opened, ended - early) : (opened - begun, ended - opened, 0);
         if (catcher.Sent == 0)
         {
             return SimulationResult.Refused($"the replay ends before its run does ({replay.Frames} frames, {RunOutcome.Distance()} m)");
