@@ -70,6 +70,7 @@ public sealed partial class World
         RunDestroyHandlers();
         // Those the handlers destroyed just now go too. In the world's order, as a walk over every object met them.
         SortBySerial(_destroyedNow);
+        var kinds = GoneKinds.None;
         for (var i = 0; i < _destroyedNow.Count; i++)
         {
             var o = _destroyedNow[i];
@@ -80,6 +81,7 @@ public sealed partial class World
             foreach (var c in o._components)
             {
                 c.Detached();
+                kinds |= KindOf(c);
             }
             var parent = o.Transform.Parent;
             if (parent is not null && !parent.GameObject._destroyed)
@@ -97,15 +99,45 @@ public sealed partial class World
         RemoveHandled(_updating);
         RemoveHandled(_updatingUnseen);
         RemoveHandled(_fixedUpdating);
-        Physics.RemoveDestroyed();
-        Drawing.RemoveDestroyed();
-        Audio.RemoveDestroyed();
+        // Each system's lists are walked only when something of theirs went: every component that goes is on an
+        // object marked destroyed, and so met above.
+        if ((kinds & (GoneKinds.Collider | GoneKinds.Body)) != 0)
+        {
+            Physics.RemoveDestroyed();
+        }
+        if ((kinds & GoneKinds.Drawn) != 0)
+        {
+            Drawing.RemoveDestroyed();
+        }
+        if ((kinds & GoneKinds.Sound) != 0)
+        {
+            Audio.RemoveDestroyed();
+        }
         UI.RemoveDestroyed();
         if (_gone.Count > 0)
         {
             KeepSpares();
         }
     }
+
+    [Flags]
+    private enum GoneKinds
+    {
+        None = 0,
+        Collider = 1,
+        Body = 2,
+        Drawn = 4,
+        Sound = 8,
+    }
+
+    private static GoneKinds KindOf(Component c) => c switch
+    {
+        Collider => GoneKinds.Collider,
+        Body => GoneKinds.Body,
+        SpriteRenderer or ParticleEmitter or Animator => GoneKinds.Drawn,
+        AudioSource => GoneKinds.Sound,
+        _ => GoneKinds.None,
+    };
 
     private static void SortBySerial(List<GameObject> objects)
     {

@@ -67,4 +67,56 @@ public class RemovalTests
         Assert.True(child.IsDestroyed);
         Assert.False(second.IsDestroyed);
     }
+
+    // Frame by frame one kind of object goes, or several at once, or one whose destroy handler takes another kind
+    // along: each system's list is left with exactly what is still there.
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("sprite")]
+    [InlineData("box", "sound")]
+    [InlineData("plain", "taker")]
+    [InlineData("body", "emitter", "animator")]
+    [InlineData("sprite", "box", "body", "sound", "emitter", "animator", "plain", "taker")]
+    public void Each_system_keeps_only_what_is_still_there(params string[] goInTurn)
+    {
+        using var h = new Harness();
+        var made = new Dictionary<string, GameObject>();
+        h.Build(w =>
+        {
+            made["plain"] = w.CreateObject("plain");
+            made["sprite"] = w.CreateObject("sprite");
+            made["sprite"].AddComponent<SpriteRenderer>();
+            made["box"] = w.CreateObject("box");
+            made["box"].AddComponent<BoxCollider>().IsTrigger = true;
+            made["body"] = w.CreateObject("body");
+            made["body"].AddComponent<Body>();
+            made["sound"] = w.CreateObject("sound");
+            made["sound"].AddComponent<AudioSource>();
+            made["emitter"] = w.CreateObject("emitter");
+            made["emitter"].AddComponent<ParticleEmitter>();
+            made["animator"] = w.CreateObject("animator");
+            made["animator"].AddComponent<Animator>();
+            // Goes without a component of any system, but takes a sprite along as it goes.
+            made["taken"] = w.CreateObject("taken");
+            made["taken"].AddComponent<SpriteRenderer>();
+            made["taker"] = w.CreateObject("taker");
+            made["taker"].AddComponent<Takes>().along = made["taken"];
+        });
+        h.Step(2);
+
+        foreach (var name in goInTurn)
+        {
+            h.World.Destroy(made[name]);
+            h.Step(1);
+            Assert.DoesNotContain(h.World.Drawing.Renderers, r => r.IsDestroyed);
+            Assert.DoesNotContain(h.World.Drawing.Emitters, e => e.IsDestroyed);
+            Assert.DoesNotContain(h.World.Physics.Colliders, c => c.IsDestroyed);
+            Assert.DoesNotContain(h.World.Audio.Sources, s => s.IsDestroyed);
+        }
+        var left = made.Values.Where(o => !o.IsDestroyed).ToList();
+        Assert.Equal(left.Count(o => o.GetComponent<SpriteRenderer>() is not null), h.World.Drawing.Renderers.Count);
+        Assert.Equal(left.Count(o => o.GetComponent<Collider>() is not null), h.World.Physics.Colliders.Count);
+        Assert.Equal(left.Count(o => o.GetComponent<AudioSource>() is not null), h.World.Audio.Sources.Count);
+        Assert.Equal(left.Count(o => o.GetComponent<ParticleEmitter>() is not null), h.World.Drawing.Emitters.Count);
+    }
 }
