@@ -206,6 +206,8 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         _phaseAt = now;
         if (change)
         {
+            // The next frames build the new scene: they are no steady ones.
+            _sampler?.Steady(false);
             _switchAt = now;
         }
     }
