@@ -15,6 +15,7 @@ public sealed class FileBrowser : Behaviour
 
     private readonly List<GameObject> _rows = [];
     private FolderView? _shown;
+    private Selectable? _focusNext;
 
     protected override void Update()
     {
@@ -23,6 +24,12 @@ public sealed class FileBrowser : Behaviour
         {
             return;
         }
+        // New rows are placed by the layout at the end of the frame they are made in; the focus scrolls to them after it.
+        if (_focusNext is { IsDestroyed: false } next)
+        {
+            World.UI.FocusControl(next);
+        }
+        _focusNext = null;
         if (Input.KeyDown(Key.Backspace))
         {
             Up();
@@ -57,8 +64,27 @@ public sealed class FileBrowser : Behaviour
         imported();
     }
 
+    // A player going by keys stays in the list: on the folder just left when going up, else on the first row.
+    private void FocusRow(FolderView folder, string? left)
+    {
+        var at = 0;
+        for (var i = 0; i < folder.Entries.Count && i < _rows.Count; i++)
+        {
+            if (string.Equals(folder.Entries[i].Path, left, StringComparison.Ordinal))
+            {
+                at = i;
+            }
+        }
+        if (at < _rows.Count)
+        {
+            _focusNext = _rows[at].GetComponent<Selectable>();
+        }
+    }
+
     private void Show(FolderView folder)
     {
+        var left = _shown?.Path;
+        var byKeys = World.UI.FocusedControl is { } focused && _rows.Contains(focused.GameObject);
         _shown = folder;
         foreach (var row in _rows)
         {
@@ -72,6 +98,14 @@ public sealed class FileBrowser : Behaviour
         if (Scroll is not null)
         {
             Scroll.Offset = 0f;
+            if (Scroll.Content is { } content)
+            {
+                ContentHeight.Fit(content);
+            }
+        }
+        if (byKeys)
+        {
+            FocusRow(folder, left);
         }
         if (PathText is not null)
         {

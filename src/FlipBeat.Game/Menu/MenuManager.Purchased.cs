@@ -13,7 +13,7 @@ public sealed partial class MenuManager
         purchasedGO?.SetActive(true);
         if (purchasedText is not null)
         {
-            purchasedText.Value = whatPurchased.itemName;
+            purchasedText.Value = whatPurchased.Title;
             purchasedText.Color = whatPurchased.enoughMoney;
         }
         if (purchasedIMG is not null)

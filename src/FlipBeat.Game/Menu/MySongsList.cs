@@ -50,6 +50,7 @@ public sealed class MySongsList : Behaviour
             {
                 _rows.Add(children[i].GameObject);
             }
+            ContentHeight.Fit(content);
         }
         Empty?.SetActive(Songs.Count == 0);
     }

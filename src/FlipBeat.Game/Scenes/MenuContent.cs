@@ -6,23 +6,33 @@ namespace FlipBeat.Game.Scenes;
 public static class MenuContent
 {
     /// <summary>A shop offer: the item name (its identity in the owned list), the skin sprite's name and the price.</summary>
-    public sealed record Offer(string ItemName, string Sprite, int Cost, bool Runner, string Description);
+    public sealed record Offer(string ItemName, string Sprite, int Cost, bool Runner, string Description, string Shown)
+    {
+        public Offer(string itemName, string sprite, int cost, bool runner, string description)
+            : this(itemName, sprite, cost, runner, description, itemName)
+        {
+        }
+    }
 
     public const string DefaultItem = "Defaulty";
+
+    // Every owned list holds "Defaulty", and ownership is a search for the name in it: the default airplane, flown
+    // from the first run, is owned by every player too under a name inside it, and offers EQUIP rather than a BUY at 0.
+    public const string DefaultAirplaneItem = "Default";
     public const string DefaultRunnerSprite = SpriteNames.Regular;
     public const string DefaultAirplaneSprite = SpriteNames.DefaultAirplane;
 
     // A run of the first level pays some tens of coins with its star bonus, so skins cost a few runs to a few dozen.
     public static readonly Offer[] Offers =
     [
-        new(DefaultItem, DefaultRunnerSprite, 0, true, "The classic runner. Everyone starts with it."),
+        new(DefaultItem, DefaultRunnerSprite, 0, true, "The classic runner. Everyone starts with it.", "Classic"),
         new("Ember", SpriteNames.Ember, 150, true, "Burns bright on every flip."),
         new("Ghosty", SpriteNames.Ghosty, 300, true, "Slips through the beat like it isn't there."),
         new("Sawblade", SpriteNames.Sawblade, 500, true, "Spins up a storm at full speed."),
         new("Kitty", SpriteNames.Kitty, 750, true, "Always lands on its feet."),
         new("Saturn", SpriteNames.Saturn, 1000, true, "Brings its own rings to the party."),
         new("Robo", SpriteNames.Robo, 1500, true, "Built for the hardest charts."),
-        new("Jet", DefaultAirplaneSprite, 0, false, "The standard airplane of the drop."),
+        new(DefaultAirplaneItem, DefaultAirplaneSprite, 0, false, "The standard airplane of the drop. Everyone starts with it.", "Jet"),
         new("Paper Plane", SpriteNames.PaperPlane, 200, false, "Folded from an old set list."),
         new("Rocket", SpriteNames.Rocket, 600, false, "Climbs hard when you hold."),
         new("Saucer", SpriteNames.Saucer, 1200, false, "Not from around here."),

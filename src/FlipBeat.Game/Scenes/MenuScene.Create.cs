@@ -1,6 +1,7 @@
 using System.Numerics;
 using FlipBeat.Engine;
 using FlipBeat.Game.Editor;
+using FlipBeat.Game.Menu;
 using static FlipBeat.Game.Content.Palette;
 using static FlipBeat.Game.Scenes.MenuWidgets;
 
@@ -58,7 +59,8 @@ public static partial class MenuScene
         var view = Rect(w, "CreateList", page, TopLeft, new Vector2(680f, 300f), new Vector2(1160f, 570f));
         var scroll = view.AddComponent<ScrollView>();
         var content = w.CreateObject("Content", view.Transform);
-        scroll.Content = content.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1160f, 0f));
+        var contentRect = content.AddComponent<UIRect>().Place(Top, Vector2.Zero, new Vector2(1160f, 0f));
+        scroll.Content = contentRect;
         content.AddComponent<VerticalList>().Spacing = 16f;
         var rows = new List<GameObject>();
         var names = new List<string>();
@@ -84,6 +86,7 @@ public static partial class MenuScene
             {
                 rows.Add(BuildSavedLevelRow(w, content.Transform, parts, saved, names));
             }
+            ContentHeight.Fit(contentRect);
             empty.GameObject.SetActive(rows.Count == 0);
         }
         Fill();

@@ -59,8 +59,7 @@ public static partial class MenuScene
             ? Art(w, offer.Sprite, RunnerPixels, RunnerPixels, SkinTint(offer.Sprite), SkinPixelsPerUnit)
             : Art(w, offer.Sprite, AirplaneWidth, AirplaneHeight, SkinTint(offer.Sprite), SkinPixelsPerUnit);
         Picture(w, "Picture", t, Top, new Vector2(0f, 34f), new Vector2(140f, 100f), sprite);
-        var shown = offer.ItemName == MenuContent.DefaultItem ? "Classic" : offer.ItemName;
-        Label(w, "Name", t, Top, new Vector2(0f, 128f), new Vector2(270f, 44f), shown, 32f, bold: true);
+        Label(w, "Name", t, Top, new Vector2(0f, 128f), new Vector2(270f, 44f), offer.Shown, 32f, bold: true);
         var cost = Label(w, "Cost", t, Bottom, new Vector2(0f, -8f), new Vector2(270f, 44f), "", 32f, Gold, bold: true);
         // The shop shows and hides "Owned"; the badge inside it gives way to EQUIPPED on the skin worn.
         var owned = Rect(w, "Owned", t, TopRight, new Vector2(-10f, 10f), new Vector2(110f, 40f));
@@ -82,6 +81,7 @@ public static partial class MenuScene
 
         var item = tile.AddComponent<StoreItem>();
         item.itemName = offer.ItemName;
+        item.shownName = offer.Shown;
         item.itemDescription = offer.Description;
         item.itemSprite = sprite;
         item.cost = offer.Cost;

@@ -55,7 +55,7 @@ public sealed class ShopManager : Behaviour
         }
         if (itemName is not null)
         {
-            itemName.Value = item1.itemName;
+            itemName.Value = item1.Title;
         }
         if (itemDescription is not null)
         {

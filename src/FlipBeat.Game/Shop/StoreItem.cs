@@ -13,6 +13,9 @@ public sealed class StoreItem : Behaviour
     public Color enoughMoney;
     public GameObject? boughtItem;
     public string itemName = "";
+
+    /// <summary>The name the player reads on the tile and the panel, where it differs from the item's identity.</summary>
+    public string shownName = "";
     public string itemDescription = "";
     public Sprite? itemSprite;
     public int cost;
@@ -21,6 +24,8 @@ public sealed class StoreItem : Behaviour
     public bool skin;
     public int checkEvery = 10;
     public bool canCheck = true;
+
+    public string Title => shownName.Length > 0 ? shownName : itemName;
 
     protected override void Awake() => UpdateUI();
 

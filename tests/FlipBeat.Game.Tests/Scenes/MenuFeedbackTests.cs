@@ -26,7 +26,7 @@ public class MenuFeedbackTests
 
     private static void Click(Harness h, string button) => h.Click(Parts.Buttons[button].GameObject);
 
-    private static StoreItem Tile(string name) => Parts.Tiles.Single(t => t.itemName == name);
+    private static StoreItem Tile(string title) => Parts.Tiles.Single(t => t.Title == title);
 
     private static bool Marked(StoreItem tile) => tile.GetComponent<EquippedMark>()!.mark!.ActiveSelf;
 
@@ -43,7 +43,7 @@ public class MenuFeedbackTests
             var owned = Child(Child(t, "Owned"), "OwnedBadge").GameObject.ActiveInHierarchy;
             if (equipped || owned)
             {
-                seen.Add(tile.itemName + (equipped ? " EQUIPPED" : "") + (owned ? " OWNED" : ""));
+                seen.Add(tile.Title + (equipped ? " EQUIPPED" : "") + (owned ? " OWNED" : ""));
             }
         }
         return seen.ToArray();
@@ -55,22 +55,44 @@ public class MenuFeedbackTests
         using var h = Menu(coins: 400);
         Click(h, "ShopButton");
         h.Step();
-        Assert.Equal(["Defaulty", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.itemName));
-        // A worn tile reads EQUIPPED alone, whether it was owned from the start (Classic) or never bought (Jet).
-        Assert.Equal(["Defaulty EQUIPPED", "Jet EQUIPPED"], Badges());
+        Assert.Equal(["Classic", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.Title));
+        // A worn tile reads EQUIPPED alone, its owned badge hidden meanwhile.
+        Assert.Equal(["Classic EQUIPPED", "Jet EQUIPPED"], Badges());
 
         h.Click(Tile("Ember").GameObject);
         Click(h, "BuyButton");
         Click(h, "EquipButton");
         h.Step();
-        Assert.Equal(["Ember", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.itemName));
-        Assert.Equal(["Defaulty OWNED", "Ember EQUIPPED", "Jet EQUIPPED"], Badges());
+        Assert.Equal(["Ember", "Jet"], Parts.Tiles.Where(Marked).Select(t => t.Title));
+        Assert.Equal(["Classic OWNED", "Ember EQUIPPED", "Jet EQUIPPED"], Badges());
+    }
+
+    [Theory]
+    [InlineData("Classic", "EquipedSkin", "Ember", "Regular")]
+    [InlineData("Jet", "EquipedAirplane", "Paper Plane", "Jet")]
+    public void The_skins_a_player_starts_with_are_owned_and_can_be_worn_again_after_another(
+        string title, string key, string other, string sprite)
+    {
+        using var h = Menu(coins: 200);
+        Click(h, "ShopButton");
+        h.Click(Tile(title).GameObject);
+        Assert.Equal(title, Parts.Shop.itemName!.Value);
+        Assert.Equal((false, true), (Parts.Buttons["BuyButton"].Interactable, Parts.Buttons["EquipButton"].Interactable));
+
+        h.Click(Tile(other).GameObject);
+        Click(h, "BuyButton");
+        Click(h, "EquipButton");
+        h.Click(Tile(title).GameObject);
+        Click(h, "EquipButton");
+        Assert.Equal(sprite, h.Store.GetString(key));
+        Assert.Equal("Defaulty, " + Tile(other).itemName + ", ", h.Store.GetString("PurchasedItems"));
     }
 
     [Theory]
     [InlineData(123, "Ghosty", "Not enough coins: 177 more needed")]
     [InlineData(300, "Ghosty", "")]
-    [InlineData(0, "Defaulty", "")]
+    [InlineData(0, "Classic", "")]
+    [InlineData(0, "Jet", "")]
     public void An_item_out_of_reach_says_how_many_coins_it_needs(int coins, string item, string said)
     {
         using var h = Menu(coins: coins);
