@@ -89,6 +89,8 @@ public sealed partial class MiscManager : Behaviour
             unseen.Add(point.Position.X, Time.FrameCount);
             return;
         }
+        // A piece that went may come back as this one: the list holds each live piece once.
+        beats.RemoveAll(static p => !p.IsAlive());
         var piece = Instantiate(template, point.Position, point.Rotation).GetComponent<SizeBeat>();
         if (piece is not null)
         {
