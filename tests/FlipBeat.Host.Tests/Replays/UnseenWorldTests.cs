@@ -10,7 +10,8 @@ using FlipBeat.Host.Testing;
 namespace FlipBeat.Host.Tests.Replays;
 
 /// <summary>
-/// A world nobody sees leaves out what only shows (its decor is kept as numbers): played from the same replay, it
+/// A world nobody sees leaves out what only shows (its decor is kept as numbers, its obstacles are copied without
+/// their glows, spikes, sprites and bursts): played from the same replay, it
 /// makes the same random draws in the same steps as the drawn world, and keeps the rules' colliders and score.
 /// </summary>
 [Collection("Game worlds")]
@@ -33,10 +34,13 @@ public class UnseenWorldTests(GameContent content) : IClassFixture<GameContent>
         using var drawn = new Played(content.Game, replay, undrawn: false);
         using var unseen = new Played(content.Game, replay, undrawn: true);
 
+        var (drawnParts, unseenParts) = (0, 0);
         for (var frame = 0; !drawn.Done; frame++)
         {
             drawn.Frame();
             unseen.Frame();
+            drawnParts = Math.Max(drawnParts, drawn.ShowOnlyParts);
+            unseenParts = Math.Max(unseenParts, unseen.ShowOnlyParts);
             Assert.True(drawn.Draws.SequenceEqual(unseen.Draws), $"the draws part at frame {frame} ({drawn.Draws.Count} and {unseen.Draws.Count} so far)");
             Assert.Equal(drawn.Colliders(), unseen.Colliders());
             Assert.Equal(drawn.Score, unseen.Score);
@@ -44,9 +48,9 @@ public class UnseenWorldTests(GameContent content) : IClassFixture<GameContent>
         Assert.True(unseen.Done);
         Assert.Equal(run.Board.Added.Single().Score, unseen.Sent);
         Assert.Equal(drawn.Sent, unseen.Sent);
-        // The skip was taken: the drawn world copied its decor pieces, the unseen one none.
-        Assert.True(drawn.DecorPieces > 0);
-        Assert.Equal(0, unseen.DecorPieces);
+        // The skips were taken: the drawn world copied decor pieces and parts that only show, the unseen one none.
+        Assert.True(drawnParts > 0);
+        Assert.Equal(0, unseenParts);
     }
 
     /// <summary>A replay played through the driver in a world of its own, as the simulator plays one, with its draws logged.</summary>
@@ -97,7 +101,9 @@ public class UnseenWorldTests(GameContent content) : IClassFixture<GameContent>
             }
         }
 
-        public int DecorPieces => _world.Objects.Count(o => o.Name.StartsWith("Decor", StringComparison.Ordinal) && o.GetComponent<SizeBeat>() is not null && !o.IsTemplate && !o.IsDestroyed);
+        /// <summary>Copies made only to be seen: decor pieces, the obstacles' glows and spikes, the stars' bursts.</summary>
+        public int ShowOnlyParts => _world.Objects.Count(static o => !o.IsTemplate && !o.IsDestroyed
+            && (o.GetComponent<SizeBeat>() is not null || o.Name is "Glow" or "Spikes" or "Spikes2" || o.Name.StartsWith("StarBurst", StringComparison.Ordinal)));
 
         public void Frame() => _driver.Frame(_world, default);
 

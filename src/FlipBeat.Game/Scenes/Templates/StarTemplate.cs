@@ -9,9 +9,13 @@ internal static class StarTemplate
 {
     public static GameObject Build(World w)
     {
-        var burst = w.CreateTemplate("StarBurst");
-        ParticlePresets.Burst(burst, Art(w, SpriteNames.ParticleStarBurst, 64, 64, Palette.Yellow, 64f), count: 28, lifetime: 0.6f,
-            speedMin: 2f, speedMax: 6f, startSize: 0.45f, endSize: 0.05f, start: Palette.Yellow, end: Palette.Orange.WithAlpha(0f), drag: 2f);
+        // The burst only shows: a world nobody sees leaves it out (see ObstacleParts).
+        var burst = ObstacleParts.Unseen(w) ? null : w.CreateTemplate("StarBurst");
+        if (burst is not null)
+        {
+            ParticlePresets.Burst(burst, Art(w, SpriteNames.ParticleStarBurst, 64, 64, Palette.Yellow, 64f), count: 28, lifetime: 0.6f,
+                speedMin: 2f, speedMax: 6f, startSize: 0.45f, endSize: 0.05f, start: Palette.Yellow, end: Palette.Orange.WithAlpha(0f), drag: 2f);
+        }
 
         var t = w.CreateTemplate("Star");
         t.AddComponent<Move>().speed = 4f;
