@@ -11,7 +11,7 @@ namespace FlipBeat.Host.Tests.Replays;
 
 /// <summary>
 /// A world nobody sees leaves out what only shows (its decor is kept as numbers, its obstacles are copied without
-/// their glows, spikes, sprites and bursts): played from the same replay, it
+/// their glows, spikes, sprites and bursts, the pickups without their pictures): played from the same replay, it
 /// makes the same random draws in the same steps as the drawn world, and keeps the rules' colliders and score.
 /// </summary>
 [Collection("Game worlds")]
@@ -101,9 +101,10 @@ public class UnseenWorldTests(GameContent content) : IClassFixture<GameContent>
             }
         }
 
-        /// <summary>Copies made only to be seen: decor pieces, the obstacles' glows and spikes, the stars' bursts.</summary>
+        /// <summary>Copies made only to be seen: decor pieces, the obstacles' glows and spikes, the stars' bursts, the pickups' pictures.</summary>
         public int ShowOnlyParts => _world.Objects.Count(static o => !o.IsTemplate && !o.IsDestroyed
-            && (o.GetComponent<SizeBeat>() is not null || o.Name is "Glow" or "Spikes" or "Spikes2" || o.Name.StartsWith("StarBurst", StringComparison.Ordinal)));
+            && (o.GetComponent<SizeBeat>() is not null || o.Name is "Glow" or "Spikes" or "Spikes2" || o.Name.StartsWith("StarBurst", StringComparison.Ordinal)
+                || ((o.Tag is "Coin" or "Enemy" || o.Name.StartsWith("Star", StringComparison.Ordinal)) && o.GetComponent<SpriteRenderer>() is not null)));
 
         public void Frame() => _driver.Frame(_world, default);
 
