@@ -52,6 +52,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
     private double _firstCycleMb;
     private double _lastCycleMb;
     private string _outcome = "";
+    private AllocationSampler? _sampler;
 
     private enum Phase
     {
@@ -108,6 +109,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         {
             _switches.Add(interval, own, render, Fill(stepMs, textureMs, audioMs, sceneMs), _phase);
         }
+        _sampler?.Steady((_phase == Phase.Level && inScene >= 3 && _levelStartMb != 0) || (_phase is Phase.Menu or Phase.CycleLevel && settled));
         Step(world, now, inScene, settled, alloc - steps, interval, steps);
         _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         _watchMs = Ms(ThreadCpu.Ticks() - cpu);
@@ -127,6 +129,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
                 {
                     _levelStartMb = ResidentMb();
                     Mark("level start", _levelStartMb);
+                    _sampler = AllocationSampler.FromEnvironment();
                 }
                 else if (inScene >= 3)
                 {
@@ -203,6 +206,8 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         _phaseAt = now;
         if (change)
         {
+            // The next frames build the new scene: they are no steady ones.
+            _sampler?.Steady(false);
             _switchAt = now;
         }
     }
@@ -235,6 +240,7 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         {
             output.WriteLine(line);
         }
+        _sampler?.Report(output);
         _intervals.Sort();
         var p50 = _intervals.Count > 0 ? _intervals[_intervals.Count / 2] : 0;
         var p99 = _intervals.Count > 0 ? _intervals[(int)(_intervals.Count * 0.99)] : 0;

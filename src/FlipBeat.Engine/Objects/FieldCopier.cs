@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace FlipBeat.Engine;
 
@@ -56,36 +56,67 @@ internal sealed class FieldCopier
     }
 
     private static Action<object, object, Func<object?, object?, object?>> CompileRefresh(Type type, FieldInfo[] fields) =>
-        CompileCopy<Func<object?, object?, object?>>(type, fields,
-            (map, value, now) => Expression.Invoke(map, value, Expression.Convert(now, typeof(object))));
+        CompileCopy<Func<object?, object?, object?>>(type, fields, typeof(Func<object?, object?, object?>).GetMethod("Invoke")!, withCurrent: true);
 
     private static Action<object, object, Func<object?, object?>> Compile(Type type, FieldInfo[] fields) =>
-        CompileCopy<Func<object?, object?>>(type, fields, (map, value, _) => Expression.Invoke(map, value));
+        CompileCopy<Func<object?, object?>>(type, fields, typeof(Func<object?, object?>).GetMethod("Invoke")!, withCurrent: false);
 
-    // One field-by-field copy for both: values go straight across, each reference through the map the caller names.
-    private static Action<object, object, TMap> CompileCopy<TMap>(Type type, FieldInfo[] fields,
-        Func<ParameterExpression, Expression, Expression, Expression> mapped)
+    // One field-by-field copy for both: values go straight across, each reference through the map the caller
+    // names (given what the copy's field holds now, for a refresh). Written as IL: expression trees would bring
+    // their compiler's assembly into the game only for this, two megabytes resident.
+    private static Action<object, object, TMap> CompileCopy<TMap>(Type type, FieldInfo[] fields, MethodInfo invoke, bool withCurrent)
+        where TMap : Delegate
     {
-        var from = Expression.Parameter(typeof(object), "from");
-        var to = Expression.Parameter(typeof(object), "to");
-        var map = Expression.Parameter(typeof(TMap), "map");
-        var source = Expression.Variable(type, "source");
-        var target = Expression.Variable(type, "target");
-        var body = new List<Expression>
-        {
-            Expression.Assign(source, Expression.Convert(from, type)),
-            Expression.Assign(target, Expression.Convert(to, type)),
-        };
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(object), typeof(object), typeof(TMap)], typeof(FieldCopier).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        var source = il.DeclareLocal(type.IsValueType ? typeof(object) : type);
+        var target = il.DeclareLocal(type.IsValueType ? typeof(object) : type);
+        Keep(il, OpCodes.Ldarg_0, source, type);
+        Keep(il, OpCodes.Ldarg_1, target, type);
         foreach (var f in fields)
         {
-            Expression value = Expression.Field(source, f);
-            if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+            Load(il, target, type);
+            if (f.FieldType.IsValueType || f.FieldType == typeof(string))
             {
-                var now = Expression.Field(target, f);
-                value = Expression.Convert(mapped(map, Expression.Convert(value, typeof(object)), now), f.FieldType);
+                Load(il, source, type);
+                il.Emit(OpCodes.Ldfld, f);
             }
-            body.Add(Expression.Assign(Expression.Field(target, f), value));
+            else
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                Load(il, source, type);
+                il.Emit(OpCodes.Ldfld, f);
+                if (withCurrent)
+                {
+                    Load(il, target, type);
+                    il.Emit(OpCodes.Ldfld, f);
+                }
+                il.Emit(OpCodes.Callvirt, invoke);
+                il.Emit(OpCodes.Castclass, f.FieldType);
+            }
+            il.Emit(OpCodes.Stfld, f);
         }
-        return Expression.Lambda<Action<object, object, TMap>>(Expression.Block([source, target], body), from, to, map).Compile();
+        il.Emit(OpCodes.Ret);
+        return (Action<object, object, TMap>)method.CreateDelegate(typeof(Action<object, object, TMap>));
+    }
+
+    // A class is cast once into its local; a boxed value is kept boxed and its fields reached inside the box.
+    private static void Keep(ILGenerator il, OpCode argument, LocalBuilder local, Type type)
+    {
+        il.Emit(argument);
+        if (!type.IsValueType)
+        {
+            il.Emit(OpCodes.Castclass, type);
+        }
+        il.Emit(OpCodes.Stloc, local);
+    }
+
+    private static void Load(ILGenerator il, LocalBuilder local, Type type)
+    {
+        il.Emit(OpCodes.Ldloc, local);
+        if (type.IsValueType)
+        {
+            il.Emit(OpCodes.Unbox, type);
+        }
     }
 }

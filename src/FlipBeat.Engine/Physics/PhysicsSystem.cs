@@ -69,12 +69,12 @@ public sealed class PhysicsSystem
                 {
                     continue;
                 }
-                var a = _live[i].Collider;
-                var b = _live[j].Collider;
                 var key = Key(_live[i].Id, _live[j].Id);
                 _next.Add(key);
                 if (!_overlapping.Contains(key))
                 {
+                    var a = _colliders[_live[i].Index];
+                    var b = _colliders[_live[j].Index];
                     _entered.Add(a._id < b._id ? (a, b) : (b, a));
                 }
             }
@@ -103,7 +103,7 @@ public sealed class PhysicsSystem
             {
                 continue;
             }
-            _live[n] = new Live { Collider = c, Id = c._id, IsTrigger = c.IsTrigger };
+            _live[n] = new Live { Index = i, Id = c._id, IsTrigger = c.IsTrigger };
             var radius = c.WorldShape(out _shapes[n]);
             _radius[n] = radius;
             _minX[n] = _shapes[n].Center.X - radius;
@@ -194,12 +194,12 @@ public sealed class PhysicsSystem
         }
     }
 
-    // A collider kept in a struct: storing into an array of structs needs none of the type checks that storing into an
-    // array of an abstract class makes for every gathered collider. What the sweep asks of every pair it meets is kept
-    // beside it, so only the pairs that touch go to the colliders themselves.
+    // What the sweep asks of every pair it meets, kept beside the shapes so only the pairs that touch go to the
+    // colliders themselves; the collider by its place in the list (which holds still from the gathering to the end of
+    // the sweep: no game code runs between them), so filling the array stores no reference and needs no write barrier.
     private struct Live
     {
-        public Collider Collider;
+        public int Index;
         public int Id;
         public bool IsTrigger;
     }

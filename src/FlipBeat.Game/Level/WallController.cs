@@ -120,13 +120,14 @@ public sealed partial class WallController : Behaviour
         {
             topwall.SetActive(false);
         }
+        var p = t.Position;
         if (!weirdWall)
         {
-            var p = t.Position;
-            t.Position = Maths.Lerp(p, new Vector3(p.X, beatPos, 0f), slerpSpeed);
+            // One write, already flat: a wall is a root, so its place reads back as written.
+            t.Position = Maths.Lerp(p, new Vector3(p.X, beatPos, 0f), slerpSpeed) with { Z = 0f };
+            return;
         }
-        var q = t.Position;
-        t.Position = new Vector3(q.X, q.Y, 0f);
+        t.Position = p with { Z = 0f };
     }
 
     /// <summary>One pulse toward the middle of the corridor and back; runs on the level director.</summary>

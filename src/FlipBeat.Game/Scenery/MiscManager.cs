@@ -22,10 +22,17 @@ public sealed partial class MiscManager : Behaviour
     // The world's line heights, found at the first step (the stepping world is the current one then).
     private Lines? lines;
 
+    // A world nobody sees keeps its pieces as numbers, made at the first spawn.
+    private UnseenDecor? unseen;
+
     protected override void Awake() => CopyPoints(CurrentLines());
 
     // The points may move, so the pieces read fresh copies.
-    protected override void FixedUpdate() => CopyPoints(lines ??= CurrentLines());
+    protected override void FixedUpdate()
+    {
+        CopyPoints(lines ??= CurrentLines());
+        unseen?.FixedUpdate(Time.FrameCount);
+    }
 
     protected override void Update()
     {
@@ -33,6 +40,8 @@ public sealed partial class MiscManager : Behaviour
         {
             StartSequence(spawn());
         }
+        // The pieces' own frames come after this one's, as the copies were made after the spawner.
+        unseen?.Update(this, Time.FrameCount, Time.DeltaTime);
     }
 
     public void Beat()
@@ -67,13 +76,27 @@ public sealed partial class MiscManager : Behaviour
         var point = Services.Random.Range(0, 2) == 1 ? up : down;
         if (bea.IsAlive() && point.IsAlive())
         {
-            var piece = Instantiate(bea, point.Position, point.Rotation).GetComponent<SizeBeat>();
-            if (piece is not null)
-            {
-                beats.Add(piece);
-            }
+            MakePiece(bea, point);
         }
         return Delayed<MiscManager>.Call(Services.Random.Range(timeBetween, timeBetween + 3f), this, static m => m.canSpawn = true);
+    }
+
+    private void MakePiece(GameObject template, Transform point)
+    {
+        if (unseen is not null || World.Drawing.Undrawn)
+        {
+            // This piece and one for each count of the amount left.
+            unseen ??= new UnseenDecor(template, Math.Max(0, amount) + 2);
+            unseen.Add(point.Position.X, Time.FrameCount);
+            return;
+        }
+        // A piece that went may come back as this one: the list holds each live piece once.
+        beats.RemoveAll(static p => !p.IsAlive());
+        var piece = Instantiate(template, point.Position, point.Rotation).GetComponent<SizeBeat>();
+        if (piece is not null)
+        {
+            beats.Add(piece);
+        }
     }
 
     /// <summary>The current world's pair of line heights; one object per world, so a piece may keep it.</summary>

@@ -6,8 +6,8 @@ namespace FlipBeat.Game;
 /// <summary>A decor piece: pulses one part's scale, keeps to its line and comes back round after leaving on the left.</summary>
 public sealed partial class SizeBeat : Behaviour
 {
-    private const float RecycleX = -10.8f;
-    private const float ParkX = 12f;
+    internal const float RecycleX = -10.8f;
+    internal const float ParkX = 12f;
 
     public float beatSize;
     public float LerpSpeed;

@@ -142,7 +142,8 @@ public static class LevelScene
         w.MakeSpares(gm.starGO, 6);
         w.MakeSpares(gm.starGO?.GetComponent<Star>()?.particleEffect, 8);
         w.MakeSpares(gm.smasherGO, 3);
-        if (gm.misc.IsAlive())
+        // A world nobody sees keeps its decor as numbers (see UnseenDecor): it copies none.
+        if (gm.misc.IsAlive() && !w.Drawing.Undrawn)
         {
             w.MakeSpares(gm.misc.bea, gm.misc.amount + 1);
         }

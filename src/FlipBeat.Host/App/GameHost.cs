@@ -234,7 +234,12 @@ public sealed class GameHost : IDisposable
         try
         {
             var services = MakeServices(catalog, store.Result);
-            world = new World(services, catalog.Scenes, catalog.Assets, _options.Seed ?? 0);
+            world = new World(services, catalog.Scenes, catalog.Assets, _options.Seed ?? 0)
+            {
+                // The game's watchers let a copy go when it goes, so the obstacles that went are made again for
+                // the next ones: a level's spawns make no garbage.
+                ReusesCopies = true,
+            };
             var recorder = Recorder(world, (RunRandom)services.Random);
             world.OpenSceneNow(scene);
             if (!_options.Headless)

@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using FlipBeat.Game.Content;
 
@@ -10,15 +10,16 @@ namespace FlipBeat.Host.Content;
 
 /// <summary>
 /// Rendered songs on disk, one file per cache key in the cache folder, as
-/// 16-bit samples (what the audio device plays anyway) behind a header with a SHA-256 of the
-/// payload. Files are written to a temporary name and renamed into place, so a crash never
+/// 16-bit samples (what the audio device plays anyway) behind a header with a checksum of the
+/// payload (XXH128: it only has to find damage, and it checks a song far faster than a crypto hash, with no crypto
+/// library loaded into the game for it). Files are written to a temporary name and renamed into place, so a crash never
 /// leaves a half file under a real key; a damaged or foreign file is ignored and rewritten.
 /// The cache is an optimisation: failing to read or write it never stops the game.
 /// </summary>
 public sealed partial class SongFileCache : ISongCache
 {
     private const string Extension = ".song";
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private const int HeaderBytes = 8 + 4 + 4 + 32;
     // An even number of bytes, so no sample is split between chunks; under the large-object size.
     private const int ChunkBytes = 64 * 1024;
@@ -137,7 +138,7 @@ public sealed partial class SongFileCache : ISongCache
         s_magic.CopyTo(bytes, 0);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8, 4), FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(12, 4), samples.Length);
-        SHA256.HashData(payload, bytes.AsSpan(16, 32));
+        XxHash128.Hash(payload, bytes.AsSpan(16, 16));
         return bytes;
     }
 
@@ -231,7 +232,7 @@ public sealed partial class SongFileCache : ISongCache
     // Hashes the payload in chunks, decoding it into the samples on the way when they are wanted.
     private static bool ReadPayload(Stream stream, int count, ReadOnlySpan<byte> digestWanted, float[]? into)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new XxHash128();
         var chunk = new byte[ChunkBytes];
         for (var done = 0; done < count;)
         {
@@ -240,7 +241,7 @@ public sealed partial class SongFileCache : ISongCache
             {
                 return false;
             }
-            hash.AppendData(chunk, 0, bytes);
+            hash.Append(chunk.AsSpan(0, bytes));
             if (into is not null)
             {
                 Decode(chunk.AsSpan(0, bytes), into.AsSpan(done, bytes / 2));
@@ -248,7 +249,8 @@ public sealed partial class SongFileCache : ISongCache
             done += bytes / 2;
         }
         Span<byte> digest = stackalloc byte[32];
-        hash.GetHashAndReset(digest);
+        digest.Clear();
+        hash.GetHashAndReset(digest[..16]);
         return digest.SequenceEqual(digestWanted);
     }
 

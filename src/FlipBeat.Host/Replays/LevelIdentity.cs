@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using FlipBeat.Game.Content;
 
@@ -11,7 +10,7 @@ public sealed record LevelIdentity(string Name, byte[] Hash, string Record, bool
     public static LevelIdentity Of(LevelData level, bool shipped = true)
     {
         var record = LevelWriter.Write(level);
-        return new LevelIdentity(level.sceneName, SHA256.HashData(Encoding.UTF8.GetBytes(record)), record, shipped);
+        return new LevelIdentity(level.sceneName, Sha256.HashData(Encoding.UTF8.GetBytes(record)), record, shipped);
     }
 
     public string HashText => Convert.ToHexStringLower(Hash);

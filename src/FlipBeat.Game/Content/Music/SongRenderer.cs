@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace FlipBeat.Game.Content;
@@ -37,7 +36,7 @@ public sealed class SongRenderer
     public static string CacheKey(SongDefinition song)
     {
         var text = CanonicalText(song) + "|synth=" + SynthVersion + "|rate=" + SampleRate;
-        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+        return Convert.ToHexStringLower(Sha256.HashData(Encoding.UTF8.GetBytes(text)));
     }
 
     /// <summary>

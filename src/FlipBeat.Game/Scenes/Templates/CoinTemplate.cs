@@ -12,6 +12,22 @@ internal static class CoinTemplate
         var t = w.CreateTemplate("Coin");
         t.Tag = "Coin";
         t.AddComponent<Move>().speed = 4f;
+        // A world nobody sees copies only what the rules meet (see ObstacleParts).
+        if (!ObstacleParts.Unseen(w))
+        {
+            Draw(w, t);
+        }
+        var c = t.AddComponent<CircleCollider>();
+        c.IsTrigger = true;
+        c.Radius = 0.25f;
+        t.AddComponent<Coin>().rb = t.AddComponent<Body>();
+        t.GetComponent<Body>()!.IsKinematic = true;
+        return t;
+    }
+
+    // The coin's picture, spinning through its frames.
+    private static void Draw(World w, GameObject t)
+    {
         var r = t.AddComponent<SpriteRenderer>();
         r.Sprite = Art(w, SpriteNames.Coin, 72, 72, Palette.Gold, 144f);
         r.SortingOrder = 4;
@@ -22,11 +38,5 @@ internal static class CoinTemplate
         {
             spin.Images.Add(Art(w, frame, 72, 72, Palette.Gold, 144f));
         }
-        var c = t.AddComponent<CircleCollider>();
-        c.IsTrigger = true;
-        c.Radius = 0.25f;
-        t.AddComponent<Coin>().rb = t.AddComponent<Body>();
-        t.GetComponent<Body>()!.IsKinematic = true;
-        return t;
     }
 }

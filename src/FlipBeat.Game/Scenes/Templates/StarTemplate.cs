@@ -9,21 +9,33 @@ internal static class StarTemplate
 {
     public static GameObject Build(World w)
     {
-        var burst = w.CreateTemplate("StarBurst");
-        ParticlePresets.Burst(burst, Art(w, SpriteNames.ParticleStarBurst, 64, 64, Palette.Yellow, 64f), count: 28, lifetime: 0.6f,
-            speedMin: 2f, speedMax: 6f, startSize: 0.45f, endSize: 0.05f, start: Palette.Yellow, end: Palette.Orange.WithAlpha(0f), drag: 2f);
+        // The burst, the picture and the rocking only show: a world nobody sees leaves them out (see ObstacleParts).
+        var unseen = ObstacleParts.Unseen(w);
+        var burst = unseen ? null : w.CreateTemplate("StarBurst");
+        if (burst is not null)
+        {
+            ParticlePresets.Burst(burst, Art(w, SpriteNames.ParticleStarBurst, 64, 64, Palette.Yellow, 64f), count: 28, lifetime: 0.6f,
+                speedMin: 2f, speedMax: 6f, startSize: 0.45f, endSize: 0.05f, start: Palette.Yellow, end: Palette.Orange.WithAlpha(0f), drag: 2f);
+        }
 
         var t = w.CreateTemplate("Star");
         t.AddComponent<Move>().speed = 4f;
-        var r = t.AddComponent<SpriteRenderer>();
-        r.Sprite = Art(w, SpriteNames.Star, 96, 96, Palette.Yellow, 150f);
-        r.SortingOrder = 4;
+        if (!unseen)
+        {
+            var r = t.AddComponent<SpriteRenderer>();
+            r.Sprite = Art(w, SpriteNames.Star, 96, 96, Palette.Yellow, 150f);
+            r.SortingOrder = 4;
+        }
         var c = t.AddComponent<CircleCollider>();
         c.IsTrigger = true;
         c.Radius = 0.3f;
-        var spin = t.AddComponent<sinrot>();
-        spin.frequency = 3f;
-        spin.multiplier = 15f;
+        // The rocking turns the star about its middle, where its circle is.
+        if (!unseen)
+        {
+            var spin = t.AddComponent<sinrot>();
+            spin.frequency = 3f;
+            spin.multiplier = 15f;
+        }
         var star = t.AddComponent<Star>();
         star.rb = t.AddComponent<Body>();
         star.rb.IsKinematic = true;
