@@ -85,7 +85,8 @@ public sealed partial class MiscManager : Behaviour
     {
         if (unseen is not null || World.Drawing.Undrawn)
         {
-            unseen ??= new UnseenDecor(template);
+            // This piece and one for each count of the amount left.
+            unseen ??= new UnseenDecor(template, Math.Max(0, amount) + 2);
             unseen.Add(point.Position.X, Time.FrameCount);
             return;
         }

@@ -10,7 +10,9 @@ namespace FlipBeat.Game;
 /// </summary>
 internal sealed class UnseenDecor
 {
-    private readonly List<Piece> _pieces = new(16);
+    private readonly List<Piece> _pieces;
+    // Made with the first piece, so the pieces that come mid-run make nothing.
+    private readonly Stack<Piece> _ready;
     private readonly float _startSpeed;
     private readonly float _end;
     private readonly bool _moves;
@@ -18,8 +20,15 @@ internal sealed class UnseenDecor
     private readonly bool _parkStops;
     private GameManager? _director;
 
-    public UnseenDecor(GameObject template)
+    /// <param name="pieces">How many pieces the spawner will make in all.</param>
+    public UnseenDecor(GameObject template, int pieces)
     {
+        _pieces = new List<Piece>(pieces);
+        _ready = new Stack<Piece>(pieces);
+        for (var i = 0; i < pieces; i++)
+        {
+            _ready.Push(new Piece());
+        }
         var move = template.GetComponent<Move>();
         _moves = move is not null;
         _startSpeed = move?.speed ?? 0f;
@@ -32,7 +41,12 @@ internal sealed class UnseenDecor
     public int Count => _pieces.Count;
 
     /// <summary>A piece made where a copy of the template would stand; like a copy, it starts in the next frame.</summary>
-    public void Add(float x, long frame) => _pieces.Add(new Piece { x = x, speed = _startSpeed, from = frame + 1 });
+    public void Add(float x, long frame)
+    {
+        var p = _ready.Count > 0 ? _ready.Pop() : new Piece();
+        (p.x, p.speed, p.from) = (x, _startSpeed, frame + 1);
+        _pieces.Add(p);
+    }
 
     /// <summary>A mover's physics step: each started piece takes the director's speed.</summary>
     public void FixedUpdate(long frame)
