@@ -12,7 +12,7 @@ public sealed partial class AllocationSampler : EventListener
 {
     private const long GcKeyword = 0x1;
     private readonly ConcurrentQueue<(DateTime At, string What, long Bytes)> _samples = new();
-    private readonly List<(DateTime From, DateTime To)> _steady = new(256);
+    private readonly List<(DateTime From, DateTime To)> _steady = new(1 << 15);
     private DateTime? _steadyFrom;
 
     private readonly long _mainThread = GetTid();

@@ -109,8 +109,11 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         {
             _switches.Add(interval, own, render, Fill(stepMs, textureMs, audioMs, sceneMs), _phase);
         }
-        _sampler?.Steady((_phase == Phase.Level && inScene >= 3 && _levelStartMb != 0) || (_phase is Phase.Menu or Phase.CycleLevel && settled));
+        // The samples count between this watch's calls, so its own reading of the marks is left out.
+        _sampler?.Steady(false);
+        var steady = (_phase == Phase.Level && inScene >= 3 && _levelStartMb != 0) || (_phase is Phase.Menu or Phase.CycleLevel && settled);
         Step(world, now, inScene, settled, alloc - steps, interval, steps);
+        _sampler?.Steady(steady && Stopwatch.GetElapsedTime(_switchAt).TotalSeconds >= SettleSeconds);
         _lastAlloc = GC.GetAllocatedBytesForCurrentThread();
         _watchMs = Ms(ThreadCpu.Ticks() - cpu);
         // The watch's own full collections at its marks are not the game's.
@@ -206,8 +209,6 @@ public sealed class MemoryWatch(string level, int cycles, TextWriter output)
         _phaseAt = now;
         if (change)
         {
-            // The next frames build the new scene: they are no steady ones.
-            _sampler?.Steady(false);
             _switchAt = now;
         }
     }

@@ -225,6 +225,7 @@ public sealed partial class World
             var cloner = new Cloner();
             var root = cloner.CopyTree(this, template, null, root: true);
             cloner.CopyFields();
+            cloner.PrepareRefresh();
             root._copyOf = template;
             root._cloner = cloner;
             foreach (var o in cloner.Objects)

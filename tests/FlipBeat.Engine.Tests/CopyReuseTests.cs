@@ -152,4 +152,58 @@ public class CopyReuseTests
             Assert.True(allocated > 0);
         }
     }
+
+    private sealed class WarmUp : Behaviour
+    {
+        public float speed = 2f;
+        public GameObject? target;
+    }
+
+    // Copied nowhere else in the tests, so nothing has made its copiers before this world does.
+    private sealed class OnlyHere : Behaviour
+    {
+        public float speed = 3f;
+        public GameObject? target;
+    }
+
+    private static GameObject FreshTemplate(World w)
+    {
+        var fresh = w.CreateTemplate("Fresh");
+        fresh.AddComponent<OnlyHere>().target = fresh;
+        return fresh;
+    }
+
+    [Fact]
+    public void A_spare_made_again_for_the_first_time_in_the_process_allocates_nothing()
+    {
+        // The type has lived (copied anew, in a world that makes no copy again), but no copy of it was made again.
+        using (var earlier = new Harness())
+        {
+            GameObject t = null!;
+            earlier.Build(w => t = FreshTemplate(w));
+            earlier.World.Instantiate(t, Vector3.Zero, 0f);
+            earlier.Step(2);
+        }
+        using var h = new Harness();
+        h.World.ReusesCopies = true;
+        GameObject warm = null!, fresh = null!;
+        h.Build(w =>
+        {
+            warm = w.CreateTemplate("Warm");
+            warm.AddComponent<WarmUp>().target = warm;
+            fresh = FreshTemplate(w);
+        });
+        h.World.MakeSpares(warm, 1);
+        h.World.MakeSpares(fresh, 1);
+        // What the world keeps for any copy made again is there already; only the fresh type's refresh is new.
+        h.World.Destroy(h.World.Instantiate(warm, Vector3.Zero, 0f));
+        h.Step(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = h.World.Instantiate(fresh, Vector3.Zero, 0f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3f, copy.GetComponent<OnlyHere>()!.speed);
+    }
 }

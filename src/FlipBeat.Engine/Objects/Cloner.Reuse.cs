@@ -137,6 +137,15 @@ internal sealed partial class Cloner
         }
     }
 
+    /// <summary>The copiers a refresh of this copy's components needs, made now.</summary>
+    public void PrepareRefresh()
+    {
+        foreach (var (from, _) in _components)
+        {
+            FieldCopier.For(from.GetType(), FieldsOf).PrepareRefresh();
+        }
+    }
+
     public void RefreshFields()
     {
         foreach (var (from, to) in _components)

@@ -42,6 +42,15 @@ internal sealed class FieldCopier
         }
     }
 
+    /// <summary>Makes the refresh now, while a scene is built, rather than at the first copy made again mid-run.</summary>
+    public void PrepareRefresh()
+    {
+        if (_writable.Length > 0)
+        {
+            _refresh ??= CompileRefresh(_type, _writable);
+        }
+    }
+
     /// <summary>Copies onto a copy made before: each reference goes through the map with what the copy's field holds now.</summary>
     public void Refresh(object from, object to, Func<object?, object?, object?> map)
     {

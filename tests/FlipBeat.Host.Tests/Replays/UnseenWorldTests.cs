@@ -17,18 +17,23 @@ namespace FlipBeat.Host.Tests.Replays;
 [Collection("Game worlds")]
 public class UnseenWorldTests(GameContent content) : IClassFixture<GameContent>
 {
-    public static TheoryData<string, float?> Runs => new()
+    // Every level, won and lost, and runs of other seeds (other gaps between the decor pieces, other walls).
+    public static TheoryData<string, float?, int> Runs => new()
     {
-        { "First Flight", null },
-        { "Overdrive", null },
-        { "Neon Drive", 30f },
+        { "First Flight", null, 5 },
+        { "Overdrive", null, 5 },
+        { "Neon Drive", 30f, 5 },
+        { "Midnight Circuit", null, 5 },
+        { "Midnight Circuit", 45f, 23 },
+        { "Neon Drive", null, 101 },
+        { "Overdrive", 70f, 7 },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_drawn_and_an_undrawn_world_of_one_replay_stay_the_same_step_for_step(string level, float? dieAt)
+    public void A_drawn_and_an_undrawn_world_of_one_replay_stay_the_same_step_for_step(string level, float? dieAt, int seed)
     {
-        using var run = new RecordedRun(content.Game, dieAt: dieAt);
+        using var run = new RecordedRun(content.Game, seed, dieAt: dieAt);
         run.World.OpenSceneNow(level);
         var replay = run.PlayUntilScored();
         using var drawn = new Played(content.Game, replay, undrawn: false);
