@@ -11,7 +11,11 @@ public sealed class ReplayRecorder
 {
     private readonly Func<int, LevelIdentity?> _levelOf;
     private readonly RunRandom _random;
-    private readonly List<ReplayInput> _inputs = new(1_024);
+    // Room for a long level with the input changing at every step (a pointer never still), made as the first level
+    // opens: growing the list mid-run left a few hundred KB of garbage in one step.
+    private const int MostInputsAtOnce = 16_384;
+
+    private readonly List<ReplayInput> _inputs = new();
     private LevelIdentity? _level;
     private WorldClocks _clocks;
     private int _seed;
@@ -88,6 +92,7 @@ public sealed class ReplayRecorder
             return;
         }
         Runs++;
+        _inputs.EnsureCapacity(MostInputsAtOnce);
         _clocks = world.Clocks;
         _seed = _random.NextSeed();
         _random.Reseed(_seed);
