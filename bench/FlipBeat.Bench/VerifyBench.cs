@@ -31,9 +31,14 @@ public static class VerifyBench
         var steadySteps = 0L;
         var lateBytes = 0L;
         var lateSteps = 0L;
+        // Every level played a few times before any is timed, as a server warms its workers: the first level timed
+        // after one play of its own still ran partly on code the runtime had not yet compiled for speed.
+        for (var play = 0; play < options.Number("warm-plays", 3); play++)
+        {
+            runs.ForEach(r => simulator.Run(r.Replay, "Bench Runner"));
+        }
         foreach (var (level, score, replay) in runs)
         {
-            simulator.Run(replay, "Bench Runner");
             var times = new List<double>();
             var cpu = new List<double>();
             var allocated = 0L;
