@@ -79,8 +79,15 @@ public class HeadlessRunTests
     public async Task A_signal_ends_the_run_in_order_with_the_summary_printed(string signal)
     {
         var dir = GameProcess.TempDir("signal");
-        using var p = Process.Start(GameProcess.StartInfo(["--headless", "--data-dir", dir]))!;
+        var info = GameProcess.StartInfo(["--headless", "--data-dir", dir]);
+        // A shell without job control starts background jobs with SIGINT ignored, and the game would inherit that
+        // (the runtime keeps an ignored SIGINT ignored); from a terminal a player's Ctrl+C reaches it, as here.
+        info.ArgumentList.Insert(0, info.FileName);
+        info.ArgumentList.Insert(0, "--default-signal=INT");
+        info.FileName = "env";
+        using var p = Process.Start(info)!;
         var errors = p.StandardError.ReadToEndAsync();
+        var read = p.StandardOutput.ReadToEndAsync();
         // The store is created before the first frame runs.
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!File.Exists(Path.Combine(dir, "save.db")) && DateTime.UtcNow < deadline)
@@ -92,8 +99,12 @@ public class HeadlessRunTests
         {
             kill.WaitForExit();
         }
-        var output = p.StandardOutput.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000));
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game was still running 30 s after SIG{signal}");
+        }
+        var output = await read;
         Assert.True(p.ExitCode == 0, await errors);
         using var json = JsonDocument.Parse(output.Trim().Split('\n')[^1]);
         // The signal may come before the first frame; either way the run ends with its summary.
