@@ -140,20 +140,7 @@ public class CopiesMadeAgainTests
     {
         using var h = new Harness();
         h.World.ReusesCopies = true;
-        MiscManager misc = null!;
-        h.Build(w =>
-        {
-            var up = w.CreateObject("Up");
-            up.Transform.Position = new Vector3(8f, 3f, 0f);
-            var down = w.CreateObject("Down");
-            down.Transform.Position = new Vector3(8f, -3f, 0f);
-            misc = w.CreateObject("Misc").AddComponent<MiscManager>();
-            misc.up = up.Transform;
-            misc.down = down.Transform;
-            misc.timeBetween = 0.5f;
-            misc.amount = 0;
-            misc.bea = Decor.Template(w);
-        });
+        var misc = MiscManagerTests.Spawner(h, amount: 0, timeBetween: 0.5f);
         h.Step();
         var first = Assert.Single(misc.beats);
         h.World.Destroy(first.GameObject);

@@ -24,7 +24,7 @@ internal static class Decor
 
 public class MiscManagerTests
 {
-    private static MiscManager Spawner(Harness h, int amount, GameObject? template = null)
+    internal static MiscManager Spawner(Harness h, int amount, GameObject? template = null, float timeBetween = 1f)
     {
         MiscManager? misc = null;
         h.Build(w =>
@@ -36,7 +36,7 @@ public class MiscManagerTests
             misc = w.CreateObject("Misc").AddComponent<MiscManager>();
             misc.up = up.Transform;
             misc.down = down.Transform;
-            misc.timeBetween = 1f;
+            misc.timeBetween = timeBetween;
             misc.amount = amount;
             misc.bea = template ?? Decor.Template(w);
         });
