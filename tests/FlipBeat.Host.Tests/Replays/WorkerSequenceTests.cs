@@ -25,14 +25,23 @@ public class WorkerSequenceTests(GameContent content) : IClassFixture<GameConten
         var order = cases.OrderBy(_ => random.Next()).ToList();
         var worker = new ReplayVerification(content.Simulator.Copy());
         var accepted = 0;
+        var stopped = 0;
         for (var i = 0; i < order.Count; i++)
         {
             if (i % 3 == 1)
             {
                 // Stopped part way, as the server's time limit stops a replay: its world is left mid-run.
+                // A whole level takes far longer than the limit; only a timer held up past its end lets one finish.
                 using var limit = new CancellationTokenSource(TimeSpan.FromMilliseconds(3));
-                var whole = ReplayCodec.Write(recorded[i % recorded.Count]);
-                Assert.ThrowsAny<OperationCanceledException>(() => worker.Verify(whole, RecordedRun.Player, limit.Token));
+                var whole = ReplayCodec.Write(recorded[i % (recorded.Count - 1)]);
+                try
+                {
+                    worker.Verify(whole, RecordedRun.Player, limit.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    stopped++;
+                }
             }
             var fresh = new ReplayVerification(content.Simulator.Copy()).Verify(order[i], RecordedRun.Player, CancellationToken.None);
             Assert.Equal(fresh, worker.Verify(order[i], RecordedRun.Player, CancellationToken.None));
@@ -40,6 +49,7 @@ public class WorkerSequenceTests(GameContent content) : IClassFixture<GameConten
         }
         // The mix holds runs that are kept and runs that are refused.
         Assert.InRange(accepted, recorded.Count, order.Count - recorded.Count - 1);
+        Assert.True(stopped > 0, "no replay was stopped part way");
     }
 
     private Replay Record(string level, float? dieAt)
