@@ -167,6 +167,8 @@ public static class VerifyBench
         }));
         Console.WriteLine($"warmed the server with {warmed} runs in {warming.Elapsed.TotalSeconds:F1} s  load={MachineLoad.Average(all: true)}");
         var benchCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var benchPause = GC.GetTotalPauseDuration();
+        var timings = new ServerTimings();
         var stop = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(seconds);
         var first = Stopwatch.GetTimestamp();
@@ -184,6 +186,7 @@ public static class VerifyBench
                 }
                 using var response = await Send(c);
                 mine.Add(Stopwatch.GetTimestamp() - start);
+                timings.Add(response, mine[^1]);
                 if (!response.IsSuccessStatusCode)
                 {
                     if (Interlocked.Increment(ref errors) <= 3)
@@ -200,7 +203,9 @@ public static class VerifyBench
         Console.WriteLine(LatencyStats.Summary("runs", all));
         // The clients' own work, to show the bench is not what limits the rate.
         var spent = (Process.GetCurrentProcess().TotalProcessorTime - benchCpu).TotalMilliseconds;
-        Console.WriteLine($"bench    processor time {spent / elapsed / 10:F1}% of one core, {spent / Math.Max(1, all.Count):F2} ms per run sent");
+        Console.WriteLine($"bench    processor time {spent / elapsed / 10:F1}% of one core, {spent / Math.Max(1, all.Count):F2} ms per run sent, "
+            + $"its own collector paused {(GC.GetTotalPauseDuration() - benchPause).TotalMilliseconds:F0} ms");
+        timings.Print();
         if (bodies.SignedLate > 0)
         {
             Console.WriteLine($"({bodies.SignedLate} runs were signed in the timed part: more were sent than made ready)");

@@ -5,12 +5,12 @@ public sealed partial class World
 {
     private bool ComputeActive(GameObject o)
     {
-        if (o.IsTemplate || o._destroyed || !o._activeSelf)
+        if (o.IsTemplate || o.Destroyed || !o._activeSelf)
         {
             return false;
         }
         var parent = o.Transform.Parent;
-        return parent is null || parent.GameObject._activeInHierarchy;
+        return parent is null || parent.GameObject.InHierarchy;
     }
 
     internal void RefreshActivation(GameObject o)
@@ -36,9 +36,9 @@ public sealed partial class World
     private void Refresh(GameObject o, List<Behaviour> woke, List<Behaviour> slept)
     {
         var now = ComputeActive(o);
-        if (now != o._activeInHierarchy)
+        if (now != o.InHierarchy)
         {
-            o._activeInHierarchy = now;
+            o.InHierarchy = now;
             _startsDue |= now;
             foreach (var c in o._components)
             {
@@ -75,7 +75,7 @@ public sealed partial class World
 
     private void RunAwake(Behaviour b)
     {
-        if (b._awoken || b.IsDestroyed || !b.GameObject._activeInHierarchy)
+        if (b._awoken || b.IsDestroyed || !b.GameObject.InHierarchy)
         {
             return;
         }

@@ -8,7 +8,7 @@ public sealed partial class World
     /// <summary>Marks the object and its subtree destroyed (absent from now on); removal follows at the end of the frame.</summary>
     public void Destroy(GameObject? target, float delay = 0f)
     {
-        if (target is null || target._destroyed)
+        if (target is null || target.Destroyed)
         {
             return;
         }
@@ -22,15 +22,15 @@ public sealed partial class World
 
     private void MarkDestroyed(GameObject o)
     {
-        o._destroyed = true;
-        o._activeInHierarchy = false;
+        o.Destroyed = true;
+        o.InHierarchy = false;
         _anyDestroyed = true;
         _destroyedNow.Add(o);
         // Indexed: a foreach over the read-only view would box its enumerator on every destruction.
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            if (!children[i].GameObject._destroyed)
+            if (!children[i].GameObject.Destroyed)
             {
                 MarkDestroyed(children[i].GameObject);
             }
@@ -52,7 +52,7 @@ public sealed partial class World
         for (var i = _delayed.Count - 1; i >= 0; i--)
         {
             var (target, due) = _delayed[i];
-            if (target._destroyed)
+            if (target.Destroyed)
             {
                 _delayed.RemoveAt(i);
             }
@@ -84,7 +84,7 @@ public sealed partial class World
                 kinds |= KindOf(c);
             }
             var parent = o.Transform.Parent;
-            if (parent is not null && !parent.GameObject._destroyed)
+            if (parent is not null && !parent.GameObject.Destroyed)
             {
                 o.Transform.Unlink();
             }
@@ -178,7 +178,7 @@ public sealed partial class World
         var kept = lo;
         for (var i = lo; i < span.Length; i++)
         {
-            if (!span[i]._destroyed)
+            if (!span[i].Destroyed)
             {
                 span[kept++] = span[i];
             }
@@ -230,7 +230,7 @@ public sealed partial class World
             root._cloner = cloner;
             foreach (var o in cloner.Objects)
             {
-                o._destroyed = true;
+                o.Destroyed = true;
             }
             // Its effects' room too: a spare's first burst mid-run allocates nothing.
             foreach (var (_, c) in cloner.Components)
@@ -252,13 +252,13 @@ public sealed partial class World
     private void KeepSpares()
     {
         Sequences.EndOwnedByDestroyed();
-        _delayed.RemoveAll(static d => d.Target._destroyed);
+        _delayed.RemoveAll(static d => d.Target.Destroyed);
         _waitingStart.RemoveAll(static b => b.IsDestroyed);
         for (var i = 0; i < _gone.Count; i++)
         {
             var o = _gone[i];
             var template = o._copyOf!;
-            if (!template._destroyed && o.Transform.Parent is null && o._cloner!.Intact(o))
+            if (!template.Destroyed && o.Transform.Parent is null && o._cloner!.Intact(o))
             {
                 (template._spares ??= new Stack<GameObject>()).Push(o);
             }
@@ -309,8 +309,8 @@ public sealed partial class World
         }
         foreach (var o in _objects)
         {
-            o._destroyed = true;
-            o._activeInHierarchy = false;
+            o.Destroyed = true;
+            o.InHierarchy = false;
         }
         // The handlers clear this world's class-wide references, whichever world the thread is on.
         var current = s_current;

@@ -10,7 +10,7 @@ public sealed partial class World
         var o = new GameObject(this, name, template: parent?.GameObject.IsTemplate ?? false);
         parent?.AddChildRaw(o.Transform);
         AddObject(o);
-        o._activeInHierarchy = ComputeActive(o);
+        o.InHierarchy = ComputeActive(o);
         return o;
     }
 
@@ -83,7 +83,7 @@ public sealed partial class World
         for (var i = 0; i < objects.Count; i++)
         {
             AddObject(objects[i]);
-            objects[i]._activeInHierarchy = ComputeActive(objects[i]);
+            objects[i].InHierarchy = ComputeActive(objects[i]);
         }
         var wake = RentScratch();
         var components = cloner.Components;
@@ -94,7 +94,7 @@ public sealed partial class World
             if (c is Behaviour b)
             {
                 Register(b);
-                if (b.GameObject._activeInHierarchy)
+                if (b.GameObject.InHierarchy)
                 {
                     wake.Add(b);
                 }
@@ -129,7 +129,7 @@ public sealed partial class World
         {
             throw new InvalidOperationException("every object already has its transform");
         }
-        c._owner = o;
+        c.AttachTo(o);
         o._components.Add(c);
         if (o.IsTemplate)
         {
@@ -139,7 +139,7 @@ public sealed partial class World
         if (c is Behaviour b)
         {
             Register(b);
-            if (awake && o._activeInHierarchy)
+            if (awake && o.InHierarchy)
             {
                 QueueOrRunAwake(b);
             }
@@ -173,7 +173,7 @@ public sealed partial class World
     {
         foreach (var o in _objects)
         {
-            if (o._activeInHierarchy && !o._destroyed && o.Name == name)
+            if (o.InHierarchy && !o.Destroyed && o.Name == name)
             {
                 return o;
             }

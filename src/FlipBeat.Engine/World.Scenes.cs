@@ -37,7 +37,7 @@ public sealed partial class World
     {
         foreach (var o in _objects)
         {
-            if (!o._destroyed && !RootOf(o)._keepAlive)
+            if (!o.Destroyed && !RootOf(o)._keepAlive)
             {
                 MarkDestroyed(o);
             }

@@ -47,7 +47,7 @@ public static class LeaderboardApp
             kestrel.ConfigureEndpointDefaults(listen => listen.Use(perClient.Wrap));
         });
         builder.Services.AddSingleton(settings);
-        var verifier = new ReplayVerifier(Environment.ProcessorCount, settings.ReplayTimeLimit);
+        var verifier = new ReplayVerifier(settings.ReplayWorkers, settings.ReplayTimeLimit);
         // Made by a factory, so the server disposes it (and its workers end) when it stops.
         builder.Services.AddSingleton(_ => verifier);
         builder.Services.AddSingleton(Options.Create(settings));

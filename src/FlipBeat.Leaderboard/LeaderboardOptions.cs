@@ -22,6 +22,8 @@ public static class LeaderboardOptions
         ("--allow-unverified", "AllowUnverified", "true: take name-and-score posts without their run (unsafe: anyone can post any score; default false)"),
         ("--max-connections-per-client", "MaxConnectionsPerClient", "open connections from one client address (default 64)"),
         ("--replay-seconds", "ReplaySeconds", "longest a submitted run may take to replay before it is refused (default 5)"),
+        ("--replay-workers", "ReplayWorkers", "threads that play submitted runs (default: one per processor)"),
+        ("--server-timing", "ServerTiming", "true: answers to POST /runs tell where their time went in a Server-Timing header (default false)"),
     ];
 
     // The host's own settings, which come before ours on the command line too.
@@ -59,7 +61,7 @@ public static class LeaderboardOptions
         return text.ToString();
     }
 
-    /// <summary>A flag given alone (--allow-unverified) means true, as the other options take a value.</summary>
+    /// <summary>A flag given alone (--allow-unverified, --server-timing) means true, as the other options take a value.</summary>
     public static string[] WithFlagValues(string[] args)
     {
         var list = new List<string>(args.Length + 1);
@@ -67,7 +69,7 @@ public static class LeaderboardOptions
         {
             list.Add(args[i]);
             var next = i + 1 < args.Length ? args[i + 1] : null;
-            if (args[i] == "--allow-unverified" && next is not ("true" or "false" or "True" or "False"))
+            if (args[i] is "--allow-unverified" or "--server-timing" && next is not ("true" or "false" or "True" or "False"))
             {
                 list.Add("true");
             }

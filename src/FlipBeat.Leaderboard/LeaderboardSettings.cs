@@ -47,6 +47,12 @@ public sealed record LeaderboardSettings
     /// <summary>How long one submitted run may take to replay; a longer one is refused, so no run holds a copy of the game.</summary>
     public TimeSpan ReplayTimeLimit { get; init; } = TimeSpan.FromSeconds(DefaultReplaySeconds);
 
+    /// <summary>Threads that play submitted runs.</summary>
+    public int ReplayWorkers { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>Answers to POST /runs carry a Server-Timing header (for measuring the server; off by default).</summary>
+    public bool ServerTiming { get; init; }
+
     /// <param name="fileHandles">The process's limit on open files, null where unknown.</param>
     public static LeaderboardSettings FromConfiguration(IConfiguration configuration, long? fileHandles)
     {
@@ -74,6 +80,8 @@ public sealed record LeaderboardSettings
             AllowUnverified = ReadFlag(section, "AllowUnverified"),
             MaxConnectionsPerClient = ReadInt(section, "MaxConnectionsPerClient", DefaultMaxConnectionsPerClient, 1, int.MaxValue),
             ReplayTimeLimit = TimeSpan.FromSeconds(ReadInt(section, "ReplaySeconds", DefaultReplaySeconds, 1, 600)),
+            ReplayWorkers = ReadInt(section, "ReplayWorkers", Environment.ProcessorCount, 1, 1024),
+            ServerTiming = ReadFlag(section, "ServerTiming"),
         };
     }
 

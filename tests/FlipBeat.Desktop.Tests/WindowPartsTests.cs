@@ -3,6 +3,8 @@ using FlipBeat.Desktop.Input;
 using FlipBeat.Desktop.Rendering;
 using FlipBeat.Engine;
 using FlipBeat.Engine.Testing;
+using FlipBeat.Game.Scenes;
+using FlipBeat.Host.Online;
 
 namespace FlipBeat.Desktop.Tests;
 
@@ -103,5 +105,56 @@ public class WindowPartsTests
             h.World.Step(1f / 60f, s);
         }
         Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void The_players_notice_lies_on_no_control_or_line_of_the_menu_or_a_run_and_above_a_banner()
+    {
+        var menu = new SceneRegistry().Add(MenuScene.SceneName, MenuScene.Build);
+        var assets = new AssetLibrary();
+        assets.Add(new AudioClip(MenuScene.MusicClip, 44100, 2, lengthSeconds: 60f));
+        using (var h = new Harness(menu, assets))
+        {
+            h.Store.SetString("SavedName", "Twenty Letters Long!");
+            h.Open(0);
+            h.Step(2);
+            AssertClear(h.World, NoticeStrip.Place(null), "the menu");
+        }
+        using (var h = new Harness(TestLevel.Registry()))
+        {
+            h.Open(1);
+            h.Step(120);
+            AssertClear(h.World, NoticeStrip.Place(null), "a run");
+        }
+
+        var log = new RecordingLog();
+        var ads = new AdLayer(new HouseBannerAds([new AdPromotion("Neon Drive", "Flip")], log, () => 0), new HouseFullScreenAds([], log, () => 0));
+        var banner = ads.Banners.Create("ca-app-pub-1234567890123456/1234567890", 320, 50, BannerPosition.Bottom);
+        ads.Banners.Load(banner);
+        ads.Banners.Show(banner);
+        var above = NoticeStrip.Place(ads);
+        Assert.True(above.Y + above.Height < AdLayer.BannerRect(banner).Y, "the notice rises above the banner");
+        ads.Banners.Hide(banner);
+        Assert.Equal(NoticeStrip.Place(null), NoticeStrip.Place(ads));
+    }
+
+    // The controls and the lines of text shown; the menu's copyright line is all the notice may lie on.
+    private static void AssertClear(World world, RectF notice, string where)
+    {
+        var seen = 0;
+        foreach (var rect in world.UI.DrawList)
+        {
+            var o = rect.GameObject;
+            var shown = o.GetComponent<Button>() is not null || o.GetComponent<Toggle>() is not null
+                || o.GetComponent<Text>() is { Value.Length: > 0 } && o.Name != "Footer";
+            if (!shown)
+            {
+                continue;
+            }
+            seen++;
+            var overlap = rect.DrawnRect.Intersect(notice);
+            Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"the notice lies on {o.Name} in {where}");
+        }
+        Assert.True(seen > 5, where);
     }
 }

@@ -13,6 +13,9 @@ public sealed class SettingsTests
         Assert.Equal(100_000, settings.MaxScore);
         Assert.Equal(TimeSpan.FromSeconds(5), settings.ReplayTimeLimit);
         Assert.Equal(TimeSpan.FromSeconds(30), Read("--replay-seconds", "30").ReplayTimeLimit);
+        Assert.Equal(Environment.ProcessorCount, settings.ReplayWorkers);
+        Assert.Equal(3, Read("--replay-workers", "3").ReplayWorkers);
+        Assert.False(settings.ServerTiming);
     }
 
     [Theory]
@@ -49,6 +52,8 @@ public sealed class SettingsTests
     [InlineData("--max-connections-per-client", "none")]
     [InlineData("--replay-seconds", "0")]
     [InlineData("--replay-seconds", "601")]
+    [InlineData("--replay-workers", "0")]
+    [InlineData("--server-timing", "yes")]
     public void Bad_settings_stop_the_start_with_a_clear_message(string key, string value)
     {
         var error = Assert.Throws<SettingsException>(() => Read(key, value));

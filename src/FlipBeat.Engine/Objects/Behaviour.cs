@@ -50,7 +50,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>Awoken, enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsLive => _enabled && _awoken && _owner is { IsDestroyed: false, ActiveInHierarchy: true };
+    public bool IsLive => _enabled && _awoken && _ownerLive;
 
     protected GameTime Time => World.Time;
 

@@ -103,8 +103,8 @@ internal sealed partial class Cloner
         copy.Name = root ? source.CloneName() : source.Name;
         copy.Tag = source.Tag;
         copy._activeSelf = source._activeSelf;
-        copy._activeInHierarchy = false;
-        copy._destroyed = false;
+        copy.InHierarchy = false;
+        copy.Destroyed = false;
         copy._keepAlive = false;
         var t = copy.Transform;
         t.LocalPosition = source.Transform.LocalPosition;

@@ -61,7 +61,7 @@ internal sealed partial class Cloner
                 continue;
             }
             var made = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
-            made._owner = copy;
+            made.AttachTo(copy);
             copy._components.Add(made);
             _map[c] = made;
             _components.Add((c, made));

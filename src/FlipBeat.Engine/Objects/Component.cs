@@ -7,14 +7,29 @@ namespace FlipBeat.Engine;
 public abstract class Component
 {
     internal GameObject? _owner;
+    // The owner's transform and world, whether it is gone and whether it is live (neither destroyed nor inactive),
+    // kept here: the loops of a step and the game's absent tests then read the component alone, not its object too.
+    private Transform? _transform;
+    private World? _world;
+    internal bool _ownerGone = true;
+    internal bool _ownerLive;
 
     public GameObject GameObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
 
-    public World World => GameObject.World;
+    public World World => _world ?? GameObject.World;
 
-    public bool IsDestroyed => _owner is null || _owner.IsDestroyed;
+    internal void AttachTo(GameObject owner)
+    {
+        _owner = owner;
+        _transform = owner.Transform;
+        _world = owner.World;
+        _ownerGone = owner.IsDestroyed;
+        _ownerLive = owner.IsLive;
+    }
+
+    public bool IsDestroyed => _ownerGone;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -5,8 +5,8 @@ public sealed class GameObject
 {
     internal readonly List<Component> _components = new(4);
     internal bool _activeSelf = true;
-    internal bool _activeInHierarchy;
-    internal bool _destroyed;
+    private bool _activeInHierarchy;
+    private bool _destroyed;
     internal bool _keepAlive;
     // When the object joined its world's list (again, for a copy made again): the list is in this order.
     internal long _serial;
@@ -25,7 +25,7 @@ public sealed class GameObject
         Name = name;
         IsTemplate = template;
         Transform = new Transform();
-        Transform._owner = this;
+        Transform.AttachTo(this);
         _components.Add(Transform);
     }
 
@@ -41,6 +41,41 @@ public sealed class GameObject
     public bool IsTemplate { get; }
 
     public bool IsDestroyed => _destroyed;
+
+    internal bool Destroyed
+    {
+        get => _destroyed;
+        set
+        {
+            _destroyed = value;
+            KeepLive();
+        }
+    }
+
+    internal bool InHierarchy
+    {
+        get => _activeInHierarchy;
+        set
+        {
+            _activeInHierarchy = value;
+            KeepLive();
+        }
+    }
+
+    /// <summary>Neither destroyed nor inactive: what its components keep a copy of.</summary>
+    internal bool IsLive => _activeInHierarchy && !_destroyed;
+
+    private void KeepLive()
+    {
+        var live = IsLive;
+        var gone = _destroyed;
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            components[i]._ownerGone = gone;
+            components[i]._ownerLive = live;
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
 

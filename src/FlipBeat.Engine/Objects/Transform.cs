@@ -10,6 +10,8 @@ namespace FlipBeat.Engine;
 public sealed class Transform : Component
 {
     private readonly List<Transform> _children = new();
+    // Kept beside the list: most transforms have no children, and marking them stale then reads no list.
+    private int _childCount;
     private Transform? _parent;
     private Vector3 _localPosition;
     private float _localRotation;
@@ -144,6 +146,10 @@ public sealed class Transform : Component
     private void MarkStale()
     {
         _stale = true;
+        if (_childCount == 0)
+        {
+            return;
+        }
         for (var i = 0; i < _children.Count; i++)
         {
             var child = _children[i];
@@ -207,9 +213,9 @@ public sealed class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         MarkStale();
         if (worldPositionStays)
         {
@@ -226,7 +232,7 @@ public sealed class Transform : Component
 
     internal void Unlink()
     {
-        _parent?._children.Remove(this);
+        _parent?.RemoveChild(this);
         _parent = null;
         MarkStale();
     }
@@ -234,8 +240,20 @@ public sealed class Transform : Component
     internal void AddChildRaw(Transform child)
     {
         child._parent = this;
-        _children.Add(child);
+        AddChild(child);
         child.MarkStale();
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        _childCount = _children.Count;
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        _childCount = _children.Count;
     }
 
     private static float Div(float a, float b) => b == 0f ? 0f : a / b;

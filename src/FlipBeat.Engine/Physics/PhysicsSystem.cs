@@ -39,7 +39,7 @@ public sealed class PhysicsSystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (!b.IsDestroyed && b.GameObject.ActiveInHierarchy)
+            if (b._ownerLive)
             {
                 b.Integrate(dt);
             }
@@ -99,7 +99,7 @@ public sealed class PhysicsSystem
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+            if (!c.Enabled || !c._ownerLive)
             {
                 continue;
             }

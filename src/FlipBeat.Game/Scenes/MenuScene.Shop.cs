@@ -90,6 +90,9 @@ public static partial class MenuScene
         item.enoughMoney = Gold;
         item.notEnoughMoney = Red;
         item.boughtItem = owned;
+        var tag = tile.AddComponent<PriceTag>();
+        tag.item = item;
+        tag.price = cost.GameObject;
         tile.AddComponent<Button>().OnClick = item.ClickOnSkin;
         return item;
     }
@@ -118,8 +121,14 @@ public static partial class MenuScene
         shop.itemDescription = Label(w, "Description", t, Top, new Vector2(0f, 365f), new Vector2(480f, 135f), "", 34f, Soft);
         shop.itemDescription.Wrap = true;
         // The icon ends left of where the price begins, whatever the price's width.
-        Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 507f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
+        var icon = Picture(w, "CoinIcon", t, Top, new Vector2(-70f, 507f), new Vector2(50f, 50f), Art(w, SpriteNames.IconCoin, 96, 96, Gold));
         shop.itemCost = Label(w, "Cost", t, Top, new Vector2(65f, 502f), new Vector2(200f, 60f), "", 48f, Gold, TextAlign.Left, true);
+        var tag = panel.AddComponent<PriceTag>();
+        tag.price = shop.itemCost.GameObject;
+        tag.priceIcon = icon.GameObject;
+        tag.ownedNote = Label(w, "OwnedNote", t, Top, new Vector2(0f, 502f), new Vector2(500f, 60f), "", 48f, Cyan, bold: true);
+        tag.ownedColor = Cyan;
+        tag.equippedColor = Lime;
         shop.shortfallText = Label(w, "Shortfall", t, Top, new Vector2(0f, 568f), new Vector2(520f, 40f), "", 28f, Red);
         shop.purchaseButton = Remember(parts, Button(w, "BuyButton", t, Bottom, new Vector2(-125f, -105f), new Vector2(230f, 90f), "BUY", shop.Purchase, Gold));
         shop.equipButton = Remember(parts, Button(w, "EquipButton", t, Bottom, new Vector2(125f, -105f), new Vector2(230f, 90f), "EQUIP", shop.Equip, Cyan));

@@ -28,11 +28,13 @@ public static class RunEndpoints
     private static async Task<IResult> AddAsync(HttpContext context, IRunKeeper keeper, LeaderboardSettings settings, ReplayVerifier verifier,
         INameOwners owners)
     {
+        var timings = settings.ServerTiming ? TimeAnswer(context) : null;
         if (!JsonContentType.IsJson(context.Request))
         {
             return Error(StatusCodes.Status415UnsupportedMediaType, JsonContentType.Error);
         }
         var run = await RunSubmissionReader.ReadAsync(context.Request, settings.MaxScore, context.RequestAborted).ConfigureAwait(false);
+        timings?.Lap(RunTimings.Phase.Read);
         if (run.Error is { } error)
         {
             return Error(StatusCodes.Status400BadRequest, error);
@@ -42,7 +44,9 @@ public static class RunEndpoints
         {
             return Error(refused.Status, refused.Error);
         }
-        var verdict = await verifier.VerifyAsync(run.Replay, run.PlayerName, context.RequestAborted).ConfigureAwait(false);
+        timings?.Lap(RunTimings.Phase.Signature);
+        var verdict = await verifier.VerifyAsync(run.Replay, run.PlayerName, context.RequestAborted, timings).ConfigureAwait(false);
+        timings?.Lap(RunTimings.Phase.Verify);
         if (verdict.Busy)
         {
             // Not the run's fault: the game keeps it and sends it again.
@@ -59,6 +63,7 @@ public static class RunEndpoints
         }
         var kept = await keeper.KeepAsync(new VerifiedRun(run.PlayerName, PlayerNameKey.Of(run.PlayerName), run.Signed?.PublicKey, run.Score,
             verdict.LevelHash, run.Replay)).ConfigureAwait(false);
+        timings?.Lap(RunTimings.Phase.Store);
         if (SignedClaims.Refusal(kept.Claim) is { } unbound)
         {
             return Error(unbound.Status, unbound.Error);
@@ -66,6 +71,17 @@ public static class RunEndpoints
         return kept.Added.NameTaken
             ? Error(StatusCodes.Status409Conflict, ScoreEndpoints.NameTakenError)
             : Results.Json(new ScoreEntry(run.PlayerName, kept.Added.Best), LeaderboardJsonContext.Default.ScoreEntry);
+    }
+
+    private static RunTimings TimeAnswer(HttpContext context)
+    {
+        var timings = new RunTimings();
+        context.Response.OnStarting(() =>
+        {
+            context.Response.Headers["Server-Timing"] = timings.Header();
+            return Task.CompletedTask;
+        });
+        return timings;
     }
 
     private static IResult Error(int status, string error) =>

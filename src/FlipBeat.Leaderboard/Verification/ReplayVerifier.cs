@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using FlipBeat.Game.Scenes;
 using FlipBeat.Host.Replays;
+using FlipBeat.Leaderboard.Api;
 
 namespace FlipBeat.Leaderboard.Verification;
 
@@ -26,6 +27,9 @@ public sealed class ReplayVerifier : IDisposable
     private readonly int _workers;
     private readonly int _mostWaiting;
     private int _started;
+
+    // Replays being played now, counted only for answers that tell their timings.
+    private int _playing;
 
     // Seconds the replays taken up lately had waited for a worker, averaged over the last few: the queue's own delay,
     // which one replay held up on a busy machine barely moves, where an estimate from play times would jump.
@@ -55,7 +59,8 @@ public sealed class ReplayVerifier : IDisposable
     /// <summary>Takes no more replays; the workers end once the queued ones are played.</summary>
     public void Dispose() => _jobs.CompleteAdding();
 
-    public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel)
+    /// <param name="timings">Where the replay's wait and play times go, when the answer tells them.</param>
+    public Task<ReplayVerdict> VerifyAsync(byte[] replay, string playerName, CancellationToken cancel, RunTimings? timings = null)
     {
         Start();
         if (s_headers.Value.HeaderRefusal(replay) is { } refused)
@@ -67,7 +72,7 @@ public sealed class ReplayVerifier : IDisposable
         {
             return Task.FromResult(new ReplayVerdict($"{waiting} runs are waiting to be played; try again shortly", 0, "", 0, "", Busy: true));
         }
-        var job = new Job(replay, playerName, cancel, Stopwatch.GetTimestamp());
+        var job = new Job(replay, playerName, cancel, Stopwatch.GetTimestamp(), timings);
         try
         {
             _jobs.Add(job, CancellationToken.None);
@@ -102,7 +107,29 @@ public sealed class ReplayVerifier : IDisposable
 
     private void Play(ReplayVerification verification, Job job)
     {
-        Learn(Stopwatch.GetElapsedTime(job.Queued).TotalSeconds);
+        var waited = Stopwatch.GetElapsedTime(job.Queued).TotalSeconds;
+        Learn(waited);
+        if (job.Timings is { } timings)
+        {
+            timings.Wait = waited * 1000;
+            timings.Playing = Interlocked.Increment(ref _playing);
+            var begun = Stopwatch.GetTimestamp();
+            try
+            {
+                Verify(verification, job);
+            }
+            finally
+            {
+                timings.Play = Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
+                Interlocked.Decrement(ref _playing);
+            }
+            return;
+        }
+        Verify(verification, job);
+    }
+
+    private void Verify(ReplayVerification verification, Job job)
+    {
         if (job.Cancel.IsCancellationRequested)
         {
             job.Done.TrySetCanceled(job.Cancel);
@@ -136,8 +163,10 @@ public sealed class ReplayVerifier : IDisposable
         Volatile.Write(ref _waitSeconds, mean + ((seconds - mean) / 8));
     }
 
-    private sealed class Job(byte[] replay, string playerName, CancellationToken cancel, long queued)
+    private sealed class Job(byte[] replay, string playerName, CancellationToken cancel, long queued, RunTimings? timings)
     {
+        public RunTimings? Timings { get; } = timings;
+
         public byte[] Replay { get; } = replay;
 
         public string PlayerName { get; } = playerName;

@@ -240,6 +240,41 @@ public class MenuSceneTests
     }
 
     [Fact]
+    public void Only_an_item_for_sale_shows_a_price_and_an_owned_one_says_owned_or_equipped_in_its_place()
+    {
+        using var h = Menu(coins: 400);
+        Click(h, "ShopButton");
+        h.Step();
+        bool PriceShown(string item) => Parts.Tiles.Single(t => t.itemName == item).costText!.GameObject.ActiveInHierarchy;
+        Assert.False(PriceShown("Defaulty"));
+        Assert.True(PriceShown("Ember"));
+
+        var shop = Parts.Shop;
+        var note = shop.see!.GetComponent<PriceTag>()!.ownedNote!;
+        void Open(string item)
+        {
+            h.Click(Parts.Tiles.Single(t => t.itemName == item).GameObject);
+            h.Step();
+        }
+        Open("Ember");
+        Assert.True(shop.itemCost!.GameObject.ActiveInHierarchy);
+        Assert.False(note.GameObject.ActiveInHierarchy);
+
+        Click(h, "BuyButton");
+        h.Step();
+        Assert.False(PriceShown("Ember"));
+        Assert.False(shop.itemCost.GameObject.ActiveInHierarchy);
+        Assert.Equal((true, "OWNED"), (note.GameObject.ActiveInHierarchy, note.Value));
+        Assert.Equal("150", shop.itemCost.Value);
+
+        Click(h, "EquipButton");
+        h.Step();
+        Assert.Equal("EQUIPPED", note.Value);
+        Open("Rocket");
+        Assert.Equal((true, false), (shop.itemCost.GameObject.ActiveInHierarchy, note.GameObject.ActiveInHierarchy));
+    }
+
+    [Fact]
     public void The_challenge_list_has_a_row_per_challenge_and_a_met_challenge_pays_and_uncovers()
     {
         using var h = Menu(coins: 600);
