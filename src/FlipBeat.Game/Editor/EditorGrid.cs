@@ -20,9 +20,9 @@ public sealed record EditorGrid
 
     public float Step => SecondsPerBeat / Subdivision;
 
-    /// <summary>The grid the song's own tempo gives, counted from the song's start.</summary>
+    /// <summary>The grid the song's own tempo gives, from its first beat (an imported song's need not open on one).</summary>
     public static EditorGrid For(LevelData level, IBeatTiming timing) =>
-        new() { Bpm = 60f / timing.SecondsPerBeat, FirstBeat = level.waitSongTime };
+        new() { Bpm = 60f / timing.SecondsPerBeat, FirstBeat = level.waitSongTime + timing.FirstBeat };
 
     public static bool IsSubdivision(int value) => value is 1 or 2 or 4;
 

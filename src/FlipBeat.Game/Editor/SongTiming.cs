@@ -18,13 +18,15 @@ public sealed class SongTiming(float bpm, float firstBeat, float seconds, float 
 
     public SectionSpan Drop { get; } = new("Drop", SectionKind.Drop, 0, 0, dropStart, dropEnd);
 
+    public float FirstBeat { get; } = firstBeat;
+
     public static SongTiming For(EditableSong song, LevelData level) =>
         new(song.Bpm, song.FirstBeat, song.Seconds, level.dropTime - level.waitSongTime, level.playerFlyEnd - level.waitSongTime);
 
     public bool OnGrid(float seconds, int division, float tolerance)
     {
         var unit = SecondsPerBeat / division;
-        var n = MathF.Round((seconds - firstBeat) / unit);
-        return MathF.Abs(seconds - firstBeat - n * unit) <= tolerance;
+        var n = MathF.Round((seconds - FirstBeat) / unit);
+        return MathF.Abs(seconds - FirstBeat - n * unit) <= tolerance;
     }
 }

@@ -77,6 +77,25 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void An_imported_songs_grid_starts_on_its_first_beat_heard_so_what_is_placed_on_it_is_on_the_beat()
+    {
+        // A song whose first beat comes an eighth of a second in: a quarter beat at 120 BPM, half a step of the grid.
+        var level = LevelCopy.Of(LevelLoader.LoadEmbedded().Levels.First(l => l.song == "Neon Drive"));
+        level.spawnPipes = [];
+        var song = new EditableSong("Offbeat", new string('a', 64), 120f, 0.125f, 150f, [level]);
+        var editor = new LevelEditor(level, SongTiming.For(song, level));
+        Assert.Equal(level.waitSongTime + 0.125f, editor.Grid.FirstBeat, 4);
+
+        editor.Place(EditorLane.UpperWalls, level.waitSongTime + 4.1f, free: false);
+        Assert.Equal(level.waitSongTime + 4.125f, Assert.Single(editor.Entries, e => e.Lane == EditorLane.UpperWalls).Time, 4);
+        // The copied level's beat lists are on Neon Drive's own grid; only the walls are looked at.
+        Assert.DoesNotContain(editor.Findings, f => f.Lane == EditorLane.UpperWalls && f.Message.Contains("not on a"));
+
+        editor.Place(EditorLane.LowerWalls, level.waitSongTime + 8f, free: true);
+        Assert.Contains(editor.Findings, f => f.Lane == EditorLane.LowerWalls && f.Message.Contains("bar 4, beat 4.75") && f.Message.Contains("not on a half beat"));
+    }
+
+    [Fact]
     public void The_checker_findings_follow_every_change_and_sit_on_the_cue_they_are_about()
     {
         var editor = EditorScript.Fresh();

@@ -150,7 +150,7 @@ public static class ChartChecker
 
     private static string Where(IBeatTiming grid, float position)
     {
-        var beats = position / grid.SecondsPerBeat;
+        var beats = (position - grid.FirstBeat) / grid.SecondsPerBeat;
         var bar = (int)MathF.Floor(beats / SongDefinition.BeatsPerBar);
         return $"bar {bar + 1}, beat {S(beats - bar * SongDefinition.BeatsPerBar + 1)}";
     }

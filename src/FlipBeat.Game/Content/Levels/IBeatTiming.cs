@@ -18,6 +18,9 @@ public interface IBeatTiming
 
     SectionSpan Drop { get; }
 
+    /// <summary>Where the beats start: 0 for a made song, whose first bar opens it; an imported song's first beat heard.</summary>
+    float FirstBeat => 0f;
+
     /// <summary>True when <paramref name="seconds"/> lies on a beat (or on a fraction 1/<paramref name="division"/> of one) within the tolerance.</summary>
     bool OnGrid(float seconds, int division, float tolerance);
 }
