@@ -232,6 +232,14 @@ public sealed partial class World
             {
                 o.Destroyed = true;
             }
+            // Its effects' room too: a spare's first burst mid-run allocates nothing.
+            foreach (var (_, c) in cloner.Components)
+            {
+                if (c is ParticleEmitter e && !Drawing.Undrawn)
+                {
+                    e.TakeRoom();
+                }
+            }
             spares.Push(root);
         }
     }

@@ -43,6 +43,7 @@ public sealed partial class World
         }
         if (_building == 0)
         {
+            Drawing.MakeRoom();
             RunPendingAwakes();
         }
         UI.Layout();

@@ -190,4 +190,90 @@ public class FirstPeakTests
         Run();
         Assert.Equal(0, Run());
     }
+    // Throws its burst as its copy wakes, as the game's explosions and star bursts do.
+    private sealed class Bursts : Behaviour
+    {
+        public ParticleEmitter? effect;
+        public int count;
+
+        protected override void Awake() => effect!.Burst(count);
+    }
+
+    [Theory]
+    [InlineData(64)]
+    [InlineData(256)]
+    [InlineData(2048)]
+    public void Effects_and_a_stream_emitting_for_the_first_time_in_a_world_allocate_nothing(int room)
+    {
+        long Run()
+        {
+            using var h = new Harness();
+            h.World.ReusesCopies = true;
+            GameObject template = null!;
+            ParticleEmitter stream = null!;
+            h.Build(w =>
+            {
+                stream = w.CreateObject("Trail").AddComponent<ParticleEmitter>();
+                stream.MaxParticles = room;
+                stream.Emitting = false;
+                template = w.CreateTemplate("Explosion");
+                var effect = template.AddComponent<ParticleEmitter>();
+                effect.Emitting = false;
+                effect.MaxParticles = room;
+                var bursts = template.AddComponent<Bursts>();
+                bursts.effect = effect;
+                bursts.count = room;
+                w.MakeSpares(template, 4);
+            });
+            h.Step(2);
+            var copies = new GameObject[4];
+            var allocated = Allocated(() =>
+            {
+                stream.Burst(room);
+                for (var i = 0; i < copies.Length; i++)
+                {
+                    copies[i] = h.World.Instantiate(template, new Vector3(i, 0f, 0f), 0f);
+                }
+                h.World.Step(Frame, default);
+            });
+            Assert.Equal(room, stream.Count);
+            Assert.All(copies, c => Assert.Equal(room, c.GetComponent<ParticleEmitter>()!.Count));
+            return allocated;
+        }
+
+        Run();
+        Assert.Equal(0, Run());
+    }
+
+    [Fact]
+    public void A_spare_effect_made_again_after_its_copy_went_shows_only_its_new_burst()
+    {
+        using var h = new Harness();
+        h.World.ReusesCopies = true;
+        GameObject template = null!;
+        h.Build(w =>
+        {
+            template = w.CreateTemplate("Spark");
+            var effect = template.AddComponent<ParticleEmitter>();
+            effect.Emitting = false;
+            effect.Lifetime = 10f;
+            var bursts = template.AddComponent<Bursts>();
+            bursts.effect = effect;
+            bursts.count = 10;
+            w.MakeSpares(template, 1);
+        });
+        var first = h.World.Instantiate(template, Vector3.Zero, 0f);
+        h.Step();
+        h.World.Destroy(first);
+        h.Step();
+        var again = h.World.Instantiate(template, Vector3.Zero, 0f);
+        Assert.Same(first, again);
+        // Only its own burst: none of the first life's particles, still alive, come back with it.
+        var effect = again.GetComponent<ParticleEmitter>()!;
+        Assert.Equal(10, effect.Count);
+        h.Step();
+        Assert.Equal(10, effect.Count);
+        var allocated = Allocated(() => h.World.Step(Frame, default));
+        Assert.Equal(0, allocated);
+    }
 }

@@ -63,6 +63,22 @@ public sealed class DrawingSystem
         return new Particle[size];
     }
 
+    /// <summary>The scene's emitters take their room as it is built: a big burst mid-run finds it ready.</summary>
+    internal void MakeRoom()
+    {
+        if (Undrawn)
+        {
+            return;
+        }
+        for (var i = 0; i < _emitters.Count; i++)
+        {
+            if (!_emitters[i].IsDestroyed)
+            {
+                _emitters[i].TakeRoom();
+            }
+        }
+    }
+
     internal uint NextEmitterSeed()
     {
         _seed = _seed * 1664525u + 1013904223u;

@@ -93,11 +93,22 @@ public sealed class ParticleEmitter : Component
         World.Drawing.Add(this);
     }
 
+    // A copy made again keeps the room it was given as a spare; a gone copy's went back to the pool when it went.
     protected internal override void OnCopied()
     {
-        _particles = Array.Empty<Particle>();
         _count = 0;
         _due = 0f;
+    }
+
+    /// <summary>Takes the room for its particles now (as its scene is built), so its first ones allocate nothing.</summary>
+    internal void TakeRoom()
+    {
+        if (_particles.Length < MaxParticles)
+        {
+            var buffer = World.Drawing.RentParticles(MaxParticles);
+            Array.Copy(_particles, buffer, _count);
+            _particles = buffer;
+        }
     }
 
     /// <summary>Gives up the particle buffer (the emitter has gone); it keeps none.</summary>
@@ -150,12 +161,7 @@ public sealed class ParticleEmitter : Component
         {
             return;
         }
-        if (_particles.Length < MaxParticles)
-        {
-            var buffer = World.Drawing.RentParticles(MaxParticles);
-            Array.Copy(_particles, buffer, _count);
-            _particles = buffer;
-        }
+        TakeRoom();
         var angle = Direction + Transform.Rotation + (Next01() - 0.5f) * Spread;
         var speed = SpeedMin + (SpeedMax - SpeedMin) * Next01();
         var dir = Maths.Rotate(Vector2.UnitX, angle);

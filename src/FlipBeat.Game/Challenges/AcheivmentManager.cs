@@ -65,16 +65,40 @@ public sealed class AcheivmentManager : Behaviour, IShowsSprites
     {
         if (canCheck)
         {
-            StartSequence(check());
+            StartSequence(Checking.Rent(this));
         }
     }
 
-    private IEnumerator<Wait> check()
+    /// <summary>One pass, then a wait of checkTime before the next may start; started every few seconds, so pooled.</summary>
+    private sealed class Checking : PooledRoutine<Checking>
     {
-        canCheck = false;
-        CheckChallenge();
-        yield return Wait.For(checkTime);
-        canCheck = true;
+        private AcheivmentManager? _manager;
+        private bool _waited;
+
+        public static Checking Rent(AcheivmentManager manager)
+        {
+            var checking = Rent();
+            checking._manager = manager;
+            checking._waited = false;
+            return checking;
+        }
+
+        protected override bool Step(out Wait wait)
+        {
+            var m = _manager!;
+            wait = Wait.For(m.checkTime);
+            if (_waited)
+            {
+                m.canCheck = true;
+                return false;
+            }
+            m.canCheck = false;
+            m.CheckChallenge();
+            _waited = true;
+            return true;
+        }
+
+        protected override void Clear() => _manager = null;
     }
 
     /// <summary>One pass: hides the popup, then completes every challenge that is met, in list order.</summary>
