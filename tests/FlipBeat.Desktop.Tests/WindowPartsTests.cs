@@ -136,6 +136,8 @@ public class WindowPartsTests
         Assert.True(above.Y + above.Height < AdLayer.BannerRect(banner).Y, "the notice rises above the banner");
         ads.Banners.Hide(banner);
         Assert.Equal(NoticeStrip.Place(null), NoticeStrip.Place(ads));
+        var beside = NoticeStrip.Place(null).Intersect(ReplayBadge.Place);
+        Assert.True(beside.Width <= 0f || beside.Height <= 0f, "the notice lies on the replay's badge");
     }
 
     // The controls and the lines of text shown; the menu's copyright line is all the notice may lie on.

@@ -251,6 +251,7 @@ public sealed class WindowLoop : IFrameLoop
         {
             _loading.Draw(_renderer.Text, viewport, songs.Progress);
         }
+        ReplayBadge.Draw(_renderer.Text, viewport, _driver);
         Notice?.Draw(_renderer.Text, viewport, Raylib.GetTime(), _driver.Ads);
         // The last frame is the one at the frame limit, or at the time limit of a run with --seconds.
         if (_frames >= _limit || _timeUp)

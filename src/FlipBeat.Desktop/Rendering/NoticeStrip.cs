@@ -15,7 +15,7 @@ public sealed class NoticeStrip
 {
     public const double ShownSeconds = 8.0;
 
-    private const float Width = 1240f;
+    private const float Width = 1100f;
     private const float Height = 48f;
     private const float Margin = 12f;
     private const float TextSize = 26f;

@@ -19,6 +19,7 @@ internal sealed class FocusNavigator
     private readonly List<Selectable> _reachable = new(64);
     private readonly Selectable?[] _history = new Selectable?[HistorySize];
     private Selectable? _current;
+    private Selectable? _placed;
     private bool _shown;
     private bool _mouseKnown;
     private Vector2 _mouse;
@@ -35,6 +36,7 @@ internal sealed class FocusNavigator
     {
         _shown = false;
         _current = null;
+        _placed = null;
         _mouseKnown = false;
         Array.Clear(_history);
     }
@@ -45,6 +47,12 @@ internal sealed class FocusNavigator
         _shown = true;
         MoveTo(control);
     }
+
+    /// <summary>
+    /// Where the focus goes once the control is laid out (it may have been shown this frame), shown or not as the
+    /// focus is.
+    /// </summary>
+    public void Place(Selectable control) => _placed = control;
 
     /// <summary>A control the mouse pressed: the keys go on from there.</summary>
     public void Pressed(Component? control)
@@ -58,9 +66,17 @@ internal sealed class FocusNavigator
     public void Handle(ref InputSnapshot snap)
     {
         WatchMouse(snap);
-        if (_current is not null || _shown || AnyNavigationKey(snap) || snap.IsKeyDown(Key.Escape) || snap.IsKeyDown(Key.Back))
+        if (_current is not null || _placed is not null || _shown || AnyNavigationKey(snap) || snap.IsKeyDown(Key.Escape) || snap.IsKeyDown(Key.Back))
         {
             _ui.EnsureLaidOut();
+        }
+        if (_placed is not null)
+        {
+            if (Reachable(_placed))
+            {
+                _current = _placed;
+            }
+            _placed = null;
         }
         if (_current is not null && !Reachable(_current))
         {

@@ -46,6 +46,13 @@ public sealed class UISystem
         _navigator.Focus(control);
     }
 
+    /// <summary>
+    /// Puts the keyboard's focus on a control from the next frame's keys on, without showing it (a shown focus
+    /// moves there): the first key then shows it on that control, not on the first of the screen. The control
+    /// may be one shown this frame.
+    /// </summary>
+    public void PlaceFocus(Selectable control) => _navigator.Place(control);
+
     /// <summary>Whether the keyboard could reach the control now: active, interactable and not covered.</summary>
     public bool CanFocus(Selectable control)
     {

@@ -96,6 +96,20 @@ public sealed class CalibrationView : Behaviour
         Shown(skip, c.Phase == CalibrationPhase.Heard);
         Shown(save, c.Phase == CalibrationPhase.Done);
         Shown(again, c.Phase is CalibrationPhase.Heard or CalibrationPhase.Done or CalibrationPhase.TooFew);
+        // The keys go on to the phase's next step; left to itself the focus would fall back on BACK, and a
+        // player pressing on after a pass would leave without saving.
+        var next = c.Phase switch
+        {
+            CalibrationPhase.Ready => start,
+            CalibrationPhase.Heard => sight,
+            CalibrationPhase.Done => save,
+            CalibrationPhase.TooFew => again,
+            _ => null,
+        };
+        if (next.IsAlive())
+        {
+            World.UI.PlaceFocus(next);
+        }
     }
 
     private static string Figures(OffsetCalibration c)

@@ -151,6 +151,47 @@ public class CalibrationTests
     }
 
     [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void Keys_pressed_on_after_each_pass_go_on_to_the_next_step_and_never_back_out_unsaved(Key key)
+    {
+        using var h = Game();
+        var c = Open(h);
+        void PressOn()
+        {
+            h.Step(120);
+            for (var k = 0; k < 2; k++)
+            {
+                h.PressKey(key);
+                if (key == Key.Space)
+                {
+                    h.Press(new Vector2(960f, 540f), fromKeyboard: true);
+                }
+                h.Step();
+                h.Release();
+                h.Step(10);
+            }
+        }
+
+        h.Step();
+        h.PressKey(Key.Tab);
+        h.Step();
+        Assert.Equal("CalibrationStart", h.World.UI.FocusedControl?.GameObject.Name);
+        Press(h, c, "CalibrationStart");
+        TapEveryBeat(h, c, 2, space: true);
+        h.Step();
+        Assert.Equal(CalibrationPhase.Heard, c.Phase);
+        PressOn();
+        Assert.Equal((CalibrationScene.SceneName, CalibrationPhase.Watching), (h.World.ActiveSceneName, c.Phase));
+        TapEveryBeat(h, c, 1, space: true);
+        h.Step();
+        PressOn();
+        h.Step(2);
+        Assert.Equal(MenuScene.SceneName, h.World.ActiveSceneName);
+        Assert.Equal(17, h.Store.GetInt(SaveKeys.AudioOffsetMs));
+    }
+
+    [Theory]
     // Taps 2 steps after the click and 1 after the flash: the world must wait the 1 step the sound is late.
     [InlineData(2, 1, 0, 17)]
     // Late by the same on both: only input lag, no offset.
