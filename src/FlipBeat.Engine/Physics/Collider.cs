@@ -12,6 +12,12 @@ public abstract class Collider : Component
 
     public bool IsTrigger { get; set; }
 
+    /// <summary>
+    /// Whether this collider looks for what it touches (the default). Two that both do not are never paired: for the
+    /// many things that only the player's colliders need to meet, so a step tests far fewer pairs.
+    /// </summary>
+    public bool SeeksContacts { get; set; } = true;
+
     public Vector2 Offset { get; set; }
 
     /// <summary>The body this collider moves with: its own object's or the nearest parent's.</summary>

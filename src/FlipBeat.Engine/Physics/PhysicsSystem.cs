@@ -20,7 +20,14 @@ public sealed class PhysicsSystem
     // Each gathered shape's bounding radius, worked out once a step rather than at every pair.
     private float[] _radius = new float[64];
     private int[] _order = new int[64];
+    // The gathered colliders that seek contacts, by their place in the gathered arrays.
+    private int[] _seekers = new int[64];
+    private int _seekerCount;
+    private bool _anyEdgeNaN;
     private int _nextId = 1;
+    // With at most this many seekers among colliders that do not all seek, each seeker is tried against every other
+    // collider instead of sorting them all for the sweep.
+    private const int FewSeekers = 4;
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
@@ -49,39 +56,77 @@ public sealed class PhysicsSystem
     internal void DetectContacts()
     {
         var n = Gather();
-        SortByMinX(n);
-        for (var oi = 0; oi < n; oi++)
+        if (_seekerCount < n && _seekerCount <= FewSeekers && !_anyEdgeNaN)
         {
-            var i = _order[oi];
-            ref readonly var si = ref _shapes[i];
-            var ri = _radius[i];
-            var maxX = si.Center.X + ri;
-            for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
-            {
-                var j = _order[oj];
-                if (!_live[i].IsTrigger && !_live[j].IsTrigger)
-                {
-                    continue;
-                }
-                ref readonly var sj = ref _shapes[j];
-                var reach = ri + _radius[j];
-                if (MathF.Abs(si.Center.Y - sj.Center.Y) > reach || !Shape.Overlap(si, sj))
-                {
-                    continue;
-                }
-                var key = Key(_live[i].Id, _live[j].Id);
-                _next.Add(key);
-                if (!_overlapping.Contains(key))
-                {
-                    var a = _colliders[_live[i].Index];
-                    var b = _colliders[_live[j].Index];
-                    _entered.Add(a._id < b._id ? (a, b) : (b, a));
-                }
-            }
+            TrySeekers(n);
+        }
+        else
+        {
+            Sweep(n);
         }
         (_overlapping, _next) = (_next, _overlapping);
         _next.Clear();
         Dispatch();
+    }
+
+    private void Sweep(int n)
+    {
+        SortByMinX(n);
+        for (var oi = 0; oi < n; oi++)
+        {
+            var i = _order[oi];
+            var maxX = _shapes[i].Center.X + _radius[i];
+            for (var oj = oi + 1; oj < n && _minX[oj] <= maxX; oj++)
+            {
+                TryPair(i, _order[oj]);
+            }
+        }
+    }
+
+    // The pairs the sweep would try, found from the seekers' side: the sweep tries a pair when the later of the two
+    // in its order (by left edge, then as gathered) starts no further right than the earlier one ends. Left edges that
+    // are not numbers are left to the sweep itself.
+    private void TrySeekers(int n)
+    {
+        for (var si = 0; si < _seekerCount; si++)
+        {
+            var i = _seekers[si];
+            for (var j = 0; j < n; j++)
+            {
+                if (j == i || (_live[j].Seeks && j < i))
+                {
+                    continue;
+                }
+                var (first, second) = _minX[i] < _minX[j] || (_minX[i] == _minX[j] && i < j) ? (i, j) : (j, i);
+                if (_minX[second] <= _shapes[first].Center.X + _radius[first])
+                {
+                    TryPair(first, second);
+                }
+            }
+        }
+    }
+
+    private void TryPair(int i, int j)
+    {
+        if ((!_live[i].IsTrigger && !_live[j].IsTrigger) || (!_live[i].Seeks && !_live[j].Seeks))
+        {
+            return;
+        }
+        ref readonly var si = ref _shapes[i];
+        ref readonly var sj = ref _shapes[j];
+        var reach = _radius[i] + _radius[j];
+        if (MathF.Abs(si.Center.Y - sj.Center.Y) > reach || !Shape.Overlap(si, sj))
+        {
+            return;
+        }
+        var key = Key(_live[i].Id, _live[j].Id);
+        _next.Add(key);
+        if (!_overlapping.Contains(key))
+        {
+            var a = _colliders[_live[i].Index];
+            var b = _colliders[_live[j].Index];
+            _entered.Add(a._id < b._id ? (a, b) : (b, a));
+        }
     }
 
     private int Gather()
@@ -94,8 +139,11 @@ public sealed class PhysicsSystem
             Array.Resize(ref _minX, size);
             Array.Resize(ref _radius, size);
             Array.Resize(ref _order, size);
+            Array.Resize(ref _seekers, size);
         }
         var n = 0;
+        _seekerCount = 0;
+        _anyEdgeNaN = false;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -103,11 +151,16 @@ public sealed class PhysicsSystem
             {
                 continue;
             }
-            _live[n] = new Live { Index = i, Id = c._id, IsTrigger = c.IsTrigger };
+            _live[n] = new Live { Index = i, Id = c._id, IsTrigger = c.IsTrigger, Seeks = c.SeeksContacts };
             var radius = c.WorldShape(out _shapes[n]);
             _radius[n] = radius;
             _minX[n] = _shapes[n].Center.X - radius;
+            _anyEdgeNaN |= float.IsNaN(_minX[n]);
             _order[n] = n;
+            if (c.SeeksContacts)
+            {
+                _seekers[_seekerCount++] = n;
+            }
             n++;
         }
         return n;
@@ -202,6 +255,7 @@ public sealed class PhysicsSystem
         public int Index;
         public int Id;
         public bool IsTrigger;
+        public bool Seeks;
     }
 
     private static long Key(int a, int b)

@@ -10,6 +10,7 @@ public static class NumberText
     private static readonly string[] s_metres = Made(static v => v + "m");
     private static readonly string[] s_percent = Made(static v => v + "%");
     private static readonly string[] s_clock = Made(ClockOf);
+    private static readonly string?[] s_fps = new string?[Cached];
 
     private static string[] Made(Func<int, string> text)
     {
@@ -31,6 +32,10 @@ public static class NumberText
     /// <summary>The value followed by "%".</summary>
     public static string Percent(int value) =>
         value is >= 0 and < Cached ? s_percent[value] : value + "%";
+
+    /// <summary>"FPS: " and the value; made as each value is first shown, as a display shows only a few.</summary>
+    public static string Fps(int value) =>
+        value is >= 0 and < Cached ? s_fps[value] ??= "FPS: " + value : "FPS: " + value;
 
     /// <summary>Whole seconds as minutes and seconds, "1:05".</summary>
     public static string Clock(int seconds)

@@ -164,20 +164,46 @@ public sealed partial class MenuManager : Behaviour
         if (fps != _shownFps)
         {
             _shownFps = fps;
-            fpsText.Value = "FPS: " + fps;
+            fpsText.Value = NumberText.Fps(fps);
         }
     }
 
-    private IEnumerator<Wait> SpawnWall()
+    private IEnumerator<Wait> SpawnWall() => WallSpawn.Rent(this);
+
+    /// <summary>The steps of <see cref="SpawnWall"/>: a wall, then a wait of randomTime; one per wall, so pooled.</summary>
+    private sealed class WallSpawn : PooledRoutine<WallSpawn>
     {
-        canSpawn = false;
-        var point = Services.Random.Range(0, 2) == 1 ? upperWallPoint : bottomWallPoint;
-        if (wallGO is not null && point is not null)
+        private MenuManager? _menu;
+        private bool _waited;
+
+        public static WallSpawn Rent(MenuManager menu)
         {
-            Instantiate(wallGO, point.Position, point.Rotation);
+            var spawn = Rent();
+            spawn._menu = menu;
+            spawn._waited = false;
+            return spawn;
         }
-        yield return Wait.For(randomTime);
-        canSpawn = true;
+
+        protected override bool Step(out Wait wait)
+        {
+            var m = _menu!;
+            wait = Wait.For(m.randomTime);
+            if (_waited)
+            {
+                m.canSpawn = true;
+                return false;
+            }
+            m.canSpawn = false;
+            var point = m.Services.Random.Range(0, 2) == 1 ? m.upperWallPoint : m.bottomWallPoint;
+            if (m.wallGO is not null && point is not null)
+            {
+                m.Instantiate(m.wallGO, point.Position, point.Rotation);
+            }
+            _waited = true;
+            return true;
+        }
+
+        protected override void Clear() => _menu = null;
     }
 
     /// <summary>Eases toward full volume for as long as the menu is open; never quite arrives.</summary>

@@ -113,6 +113,7 @@ public static class LevelScene
         turn.multiplier = 160f;
         var portalCollider = portal.AddComponent<CircleCollider>();
         portalCollider.IsTrigger = true;
+        portalCollider.SeeksContacts = false;
         portalCollider.Radius = 0.6f;
         var rock = portal.AddComponent<sinrot>();
         rock.frequency = 2f;

@@ -179,6 +179,8 @@ public static partial class MenuScene
         bottom.Transform.Position = new Vector3(WallSpawnX, -EdgeY, 0f);
 
         menu.wallGO = wall;
+        // At most three on screen at once (4 s across, one every 1.6 s), and one going as the next comes.
+        w.MakeSpares(wall, 4);
         menu.upperWallPoint = upper.Transform;
         menu.bottomWallPoint = bottom.Transform;
         menu.randomTime = WallPause;

@@ -54,8 +54,13 @@ public sealed class StepHook : IStepHook
         {
             return;
         }
-        var beats = new List<Beat>(recorded);
-        _chartWrite = Task.Run(() =>
+        _chartWrite = Write(path, new List<Beat>(recorded));
+    }
+
+    // Apart from the checks above: a closure over the method's own variables is made as the method starts, so every
+    // step after a level's end made one (40 B) though nothing was written.
+    private Task Write(string path, List<Beat> beats) =>
+        Task.Run(() =>
         {
             try
             {
@@ -67,5 +72,4 @@ public sealed class StepHook : IStepHook
                 _log.Write($"could not write the recorded chart to {path} ({e.Message})");
             }
         });
-    }
 }

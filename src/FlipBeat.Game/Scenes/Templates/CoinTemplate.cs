@@ -19,6 +19,8 @@ internal static class CoinTemplate
         }
         var c = t.AddComponent<CircleCollider>();
         c.IsTrigger = true;
+        // Only the player's colliders look for what they touch: what a coin meets besides them means nothing.
+        c.SeeksContacts = false;
         c.Radius = 0.25f;
         t.AddComponent<Coin>().rb = t.AddComponent<Body>();
         t.GetComponent<Body>()!.IsKinematic = true;

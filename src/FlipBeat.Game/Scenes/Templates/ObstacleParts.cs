@@ -23,6 +23,7 @@ internal static class ObstacleParts
         }
         var c = o.AddComponent<BoxCollider>();
         c.IsTrigger = true;
+        c.SeeksContacts = false;
         c.Size = size;
         return o;
     }

@@ -28,6 +28,7 @@ internal static class StarTemplate
         }
         var c = t.AddComponent<CircleCollider>();
         c.IsTrigger = true;
+        c.SeeksContacts = false;
         c.Radius = 0.3f;
         // The rocking turns the star about its middle, where its circle is.
         if (!unseen)
