@@ -29,6 +29,7 @@ public sealed class CalibrationView : Behaviour
     private CalibrationPhase _shown = (CalibrationPhase)(-1);
     private int _shownCount = -1;
     private int _shownNumber = -1;
+    private Vector2? _againAside;
 
     /// <summary>True when the pointer is on one of the screen's buttons (its press is the button's, not a tap).</summary>
     public bool IsOverButton(Vector2 pointer, bool fromKeyboard)
@@ -96,6 +97,15 @@ public sealed class CalibrationView : Behaviour
         Shown(skip, c.Phase == CalibrationPhase.Heard);
         Shown(save, c.Phase == CalibrationPhase.Done);
         Shown(again, c.Phase is CalibrationPhase.Heard or CalibrationPhase.Done or CalibrationPhase.TooFew);
+        // Alone after a pass with too few taps, AGAIN takes the middle, where the step it repeats was.
+        if (again.IsAlive() && again.GameObject.GetComponent<UIRect>() is { } place)
+        {
+            if (_againAside is null)
+            {
+                _againAside = place.AnchoredPosition;
+            }
+            place.AnchoredPosition = c.Phase == CalibrationPhase.TooFew ? new Vector2(0f, _againAside.Value.Y) : _againAside.Value;
+        }
         // The keys go on to the phase's next step; left to itself the focus would fall back on BACK, and a
         // player pressing on after a pass would leave without saving.
         var next = c.Phase switch
