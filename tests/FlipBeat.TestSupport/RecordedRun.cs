@@ -38,11 +38,11 @@ public sealed class RecordedRun : IDisposable
             Browser = new RecordingBrowser(),
             Leaderboard = Scores,
             BannerAds = new RecordingAds(),
-            FullScreenAds = new RecordingAds(),
+            FullScreenAds = new WatchableAds(Ads),
             LocalNow = () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Local),
         };
         var levels = new LevelIdentities(game.Levels.Levels.Select(l => LevelIdentity.Of(l, shipped: !carried)).ToList(), game.Registry, mine);
-        Theatre = new ReplayTheatre(Best, levels, Random, Saved, Scores);
+        Theatre = new ReplayTheatre(Best, levels, Random, Saved, Scores) { Ads = (WatchableAds)services.FullScreenAds };
         services = new Services
         {
             Store = services.Store,
@@ -74,6 +74,9 @@ public sealed class RecordedRun : IDisposable
     public MemoryStore Store { get; } = new();
 
     public WatchableStore Saved { get; }
+
+    /// <summary>The full-screen ads under the ones the game sees, which hold them back while a run is watched.</summary>
+    public RecordingAds Ads { get; } = new();
 
     public BestRuns Best { get; }
 

@@ -282,7 +282,8 @@ public sealed class GameHost : IDisposable
         var random = new RunRandom(_options.Seed ?? Environment.TickCount);
         var watchable = new WatchableStore(store);
         _levels = new LevelIdentities(catalog.Levels.Select(l => LevelIdentity.Of(l)).ToArray(), catalog.Scenes, catalog.MyLevels);
-        _theatre = new ReplayTheatre(_bestRuns, _levels, random, watchable, _scores);
+        var fullScreenAds = new WatchableAds(_online.Ads.FullScreen);
+        _theatre = new ReplayTheatre(_bestRuns, _levels, random, watchable, _scores) { Ads = fullScreenAds };
         var levelBoards = new LevelBoardService(_online.LevelBoards(_bestRuns), _theatre, () => store.GetString(Game.SaveKeys.SavedName), _log);
         var services = new Services
         {
@@ -294,7 +295,7 @@ public sealed class GameHost : IDisposable
             Browser = new BrowserOpener(_log),
             Leaderboard = _scores,
             BannerAds = _online.Ads.Banners,
-            FullScreenAds = _online.Ads.FullScreen,
+            FullScreenAds = fullScreenAds,
             LocalNow = () => DateTime.Now,
             Settings = Settings(_online.GameSettings(store)),
             KeyFiles = Path.GetDirectoryName(WritablePath) is { Length: > 0 } keyFolder

@@ -36,6 +36,9 @@ public sealed class ReplayTheatre : IRunReplays
 
     public FrameDriver? Driver { get; set; }
 
+    /// <summary>The full-screen ads the game is given, held back while a run is watched.</summary>
+    public WatchableAds? Ads { get; init; }
+
     public bool HasBest(string scene) => Level(scene) is { } level && _best.Distance(level.Identity.HashText) is not null;
 
     public void WatchBest(string scene)
@@ -57,6 +60,7 @@ public sealed class ReplayTheatre : IRunReplays
             return false;
         }
         _store.Watching = true;
+        SetAdsWatching(true);
         _scores.Muted = true;
         if (_scores.Recorder is { } recorder)
         {
@@ -69,12 +73,21 @@ public sealed class ReplayTheatre : IRunReplays
     private void End(World world)
     {
         _store.Watching = false;
+        SetAdsWatching(false);
         _scores.Muted = false;
         if (_scores.Recorder is { } recorder)
         {
             recorder.Paused = false;
         }
         world.LoadScene(0);
+    }
+
+    private void SetAdsWatching(bool watching)
+    {
+        if (Ads is { } ads)
+        {
+            ads.Watching = watching;
+        }
     }
 
     private (LevelIdentity Identity, int Scene)? Level(string scene) => _levels.ByName(scene);

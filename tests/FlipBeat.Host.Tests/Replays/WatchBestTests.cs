@@ -47,6 +47,49 @@ public class WatchBestTests(GameContent content) : IClassFixture<GameContent>
         Assert.Equal(MenuScene.SceneName, run.World.ActiveSceneName);
     }
 
+    // The replay holds the input while it plays: a full-screen ad then could not be closed until the run was over.
+    [Theory]
+    [InlineData("Neon Drive", 30f, true)]
+    [InlineData("Overdrive", null, false)]
+    public void A_watched_run_readies_counts_and_shows_no_full_screen_ad_while_the_run_it_replays_did(string level, float? dieAt, bool lost)
+    {
+        using var run = new RecordedRun(content.Game, dieAt: dieAt);
+        run.Ads.FullScreenReady = true;
+        run.World.OpenSceneNow(level);
+        run.PlayUntilScored();
+        run.PlayToResults();
+        var adsOfTheRun = run.Ads.FullScreenShows;
+        Assert.Equal(lost, adsOfTheRun > 0);
+        run.Best.Flush();
+        run.World.LoadScene(MenuScene.SceneName);
+        Frames(run, 3);
+        var callsBefore = run.Ads.Calls.Count(c => c.StartsWith("fullscreen.", StringComparison.Ordinal));
+
+        run.Theatre.WatchBest(level);
+        var ended = false;
+        for (var i = 0; i < 20_000 && run.Driver.Playback is not null; i++)
+        {
+            run.Driver.Frame(run.World, default);
+            if (!ended && RunOutcome.Current() is { } now && now != RunOutcome.None)
+            {
+                // The run's end on screen, its results' ad asked for as a slow frame could bring it in the tail.
+                ended = true;
+                GameManager.instance!.ShowAd();
+            }
+        }
+        Frames(run, 3);
+
+        Assert.True(ended);
+        Assert.Equal(adsOfTheRun, run.Ads.FullScreenShows);
+        Assert.Equal(callsBefore, run.Ads.Calls.Count(c => c.StartsWith("fullscreen.", StringComparison.Ordinal)));
+
+        // Back from watching, the next run of the player's own meets its ad as before.
+        run.World.OpenSceneNow("Neon Drive");
+        Frames(run, 3);
+        run.World.Services.FullScreenAds.Show();
+        Assert.Equal(adsOfTheRun + 1, run.Ads.FullScreenShows);
+    }
+
     private static void Frames(RecordedRun run, int n)
     {
         for (var i = 0; i < n; i++)
