@@ -45,7 +45,7 @@ public sealed partial class EditorDesk
         _botShown = -1;
     }
 
-    public void ChangeBpm(float by) => ChangeGrid(Editor.Grid with { Bpm = Math.Clamp(Editor.Grid.Bpm + by, EditorGrid.MinBpm, EditorGrid.MaxBpm) });
+    public void ChangeBpm(float by) => ChangeGrid(Editor.Grid with { Bpm = Math.Clamp(Editor.Grid.Bpm + by, EditorGrid.MinBpm, EditorGrid.MaxBpm), Beats = null });
 
     public void ChangeFirstBeat(float by) => ChangeGrid(Editor.Grid with { FirstBeat = Editor.Grid.FirstBeat + by });
 

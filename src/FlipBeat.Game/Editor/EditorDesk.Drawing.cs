@@ -107,18 +107,20 @@ public sealed partial class EditorDesk
         {
             step = step < g.SecondsPerBeat ? g.SecondsPerBeat : step < g.SecondsPerBar ? g.SecondsPerBar : step * 2f;
         }
-        var first = (int)MathF.Ceiling((View.Start - g.FirstBeat) / step);
+        // Counted in beats, so a grid of heard beats draws its lines where they were heard.
+        var stepBeats = step / g.SecondsPerBeat;
+        var first = g.Beats is null ? (int)MathF.Ceiling((View.Start - g.FirstBeat) / step) : (int)MathF.Ceiling(g.BeatAt(View.Start) / stepBeats - 1e-4f);
         var used = 0;
         var labels = 0;
         var barsPerLabel = Math.Max(1, (int)MathF.Ceiling(View.Span / g.SecondsPerBar / barLabels.Length));
         for (var k = first; used < most; k++)
         {
-            var t = g.FirstBeat + k * step;
+            var t = g.Beats is null ? g.FirstBeat + k * step : g.TimeOf(k * stepBeats);
             if (t > View.End)
             {
                 break;
             }
-            var beats = (t - g.FirstBeat) / g.SecondsPerBeat;
+            var beats = g.Beats is null ? (t - g.FirstBeat) / g.SecondsPerBeat : k * stepBeats;
             var onBar = MathF.Abs(beats / 4f - MathF.Round(beats / 4f)) < 1e-3f;
             var onBeat = MathF.Abs(beats - MathF.Round(beats)) < 1e-3f;
             var x = View.X(t);

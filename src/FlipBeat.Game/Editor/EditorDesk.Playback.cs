@@ -58,5 +58,7 @@ public sealed partial class EditorDesk
         View.Follow(t);
     }
 
-    private int StepAt(float time) => (int)MathF.Floor((time - Editor.Grid.FirstBeat) / Editor.Grid.Step + 1e-4f);
+    private int StepAt(float time) => Editor.Grid.Beats is null
+        ? (int)MathF.Floor((time - Editor.Grid.FirstBeat) / Editor.Grid.Step + 1e-4f)
+        : (int)MathF.Floor(Editor.Grid.BeatAt(time) * Editor.Grid.Subdivision + 1e-4f);
 }

@@ -31,33 +31,7 @@ public sealed class AnalysedTiming : IBeatTiming
 
     public SectionSpan Drop { get; }
 
-    public bool OnGrid(float seconds, int division, float tolerance)
-    {
-        var i = BeatBefore(seconds);
-        var start = i < 0 ? _beats[0] : _beats[i];
-        var gap = i >= 0 && i + 1 < _beats.Count ? _beats[i + 1] - _beats[i] : SecondsPerBeat;
-        var unit = gap / division;
-        var n = MathF.Round((seconds - start) / unit);
-        return MathF.Abs(seconds - start - n * unit) <= tolerance;
-    }
+    public IReadOnlyList<float> Beats => _beats;
 
-    /// <summary>The last beat at or before <paramref name="seconds"/> (a hair early counts), or -1.</summary>
-    private int BeatBefore(float seconds)
-    {
-        int lo = 0, hi = _beats.Count - 1, found = -1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) / 2;
-            if (_beats[mid] <= seconds + 1e-3f)
-            {
-                found = mid;
-                lo = mid + 1;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
-        }
-        return found;
-    }
+    public bool OnGrid(float seconds, int division, float tolerance) => HeardBeats.OnGrid(_beats, SecondsPerBeat, seconds, division, tolerance);
 }

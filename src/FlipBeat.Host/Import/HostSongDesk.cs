@@ -127,7 +127,7 @@ public sealed class HostSongDesk(string songsFolder, SceneCatalog catalog, Playe
             {
                 var analysis = change.Apply(heard);
                 var levels = importer.ChartAll(analysis, song.Title, song.Sha);
-                Review(song with { Levels = levels, Bpm = analysis.Bpm, FirstBeat = analysis.Downbeats.Count > 0 ? analysis.Downbeats[0] : analysis.Beats[0], Analysis = analysis }, change);
+                Review(song with { Levels = levels, Bpm = analysis.Bpm, FirstBeat = analysis.Downbeats.Count > 0 ? analysis.Downbeats[0] : analysis.Beats[0], Analysis = analysis, Beats = analysis.Beats }, change);
             });
         }
     }

@@ -8,4 +8,7 @@ public sealed record ImportedSong(string Sha, string Title, float Seconds, float
 {
     /// <summary>What was heard in the song, while it is being imported (not kept on the shelf).</summary>
     public BeatAnalysis? Analysis { get; init; }
+
+    /// <summary>The beats the import heard, seconds from the start; null for a song kept before they were.</summary>
+    public IReadOnlyList<float>? Beats { get; init; }
 }

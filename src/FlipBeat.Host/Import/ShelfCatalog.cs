@@ -48,7 +48,7 @@ public static class ShelfCatalog
         var sha = song.Sha;
         if (!missing)
         {
-            catalog.Shelf.Songs.Add(new FlipBeat.Game.Editor.EditableSong(song.Title, sha, song.Bpm, song.FirstBeat, song.Seconds, song.Levels));
+            catalog.Shelf.Songs.Add(new FlipBeat.Game.Editor.EditableSong(song.Title, sha, song.Bpm, song.FirstBeat, song.Seconds, song.Levels) { Beats = song.Beats });
         }
         MySong? line = null;
         line = new MySong(song.Title, song.Bpm, missing, levels, () =>

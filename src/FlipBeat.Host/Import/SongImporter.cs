@@ -54,7 +54,7 @@ public sealed class SongImporter(string songsFolder)
         Lap("analysis");
         var title = audio.Title ?? Path.GetFileNameWithoutExtension(path);
         var levels = ChartAll(analysis, title, sha, cancel);
-        return new ImportedSong(sha, title, audio.Seconds, analysis.Bpm, analysis.Beats[0], $"{sha}.{format}", levels) { Analysis = analysis };
+        return new ImportedSong(sha, title, audio.Seconds, analysis.Bpm, analysis.Beats[0], $"{sha}.{format}", levels) { Analysis = analysis, Beats = analysis.Beats };
     }
 
     /// <summary>Puts a heard song and its source file on the shelf.</summary>

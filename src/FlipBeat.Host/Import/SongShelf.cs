@@ -7,13 +7,14 @@ namespace FlipBeat.Host.Import;
 
 /// <summary>
 /// The imported songs in the data folder's songs/: the song file under its SHA-256, a level file per difficulty
-/// beside it ("SHA.easy.level"), and "SHA.song" with the title, length, BPM and first beat.
+/// beside it ("SHA.easy.level"), and "SHA.song" with the title, length, BPM, first beat and the beats heard.
 /// </summary>
 public static partial class SongShelf
 {
     private const string InfoExtension = ".song";
 
-    private sealed record Info(string Title, float Seconds, float Bpm, float FirstBeat, string SongFile, string[] Difficulties);
+    // Beats: what the import heard; absent from songs imported before they were kept, which keep a steady grid.
+    private sealed record Info(string Title, float Seconds, float Bpm, float FirstBeat, string SongFile, string[] Difficulties, float[]? Beats = null);
 
     // Written by the source generator, so the trimmed build keeps the info file's fields.
     [JsonSerializable(typeof(Info))]
@@ -38,7 +39,7 @@ public static partial class SongShelf
             {
                 File.WriteAllText(Part(folder, LevelFile(song.Sha, level.difficulty), files), LevelWriter.Write(level));
             }
-            var info = new Info(song.Title, song.Seconds, song.Bpm, song.FirstBeat, song.SongFile, song.Levels.Select(l => l.difficulty).ToArray());
+            var info = new Info(song.Title, song.Seconds, song.Bpm, song.FirstBeat, song.SongFile, song.Levels.Select(l => l.difficulty).ToArray(), song.Beats?.ToArray());
             // The info file goes last: a song is on the shelf only once it is whole.
             File.WriteAllText(Part(folder, song.Sha + InfoExtension, files), JsonSerializer.Serialize(info, ShelfJson.Default.Info));
             foreach (var (part, final) in files)
@@ -114,7 +115,7 @@ public static partial class SongShelf
                     levels.Add(level);
                 }
             }
-            var song = new ImportedSong(sha, info.Title, info.Seconds, info.Bpm, info.FirstBeat, info.SongFile, levels);
+            var song = new ImportedSong(sha, info.Title, info.Seconds, info.Bpm, info.FirstBeat, info.SongFile, levels) { Beats = info.Beats };
             return new Entry(song, !File.Exists(Path.Combine(folder, info.SongFile)), errors);
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)

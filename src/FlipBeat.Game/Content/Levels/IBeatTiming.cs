@@ -21,6 +21,9 @@ public interface IBeatTiming
     /// <summary>Where the beats start: 0 for a made song, whose first bar opens it; an imported song's first beat heard.</summary>
     float FirstBeat => 0f;
 
+    /// <summary>The beats an imported song's analysis heard, seconds from its start; null where the tempo is steady.</summary>
+    IReadOnlyList<float>? Beats => null;
+
     /// <summary>True when <paramref name="seconds"/> lies on a beat (or on a fraction 1/<paramref name="division"/> of one) within the tolerance.</summary>
     bool OnGrid(float seconds, int division, float tolerance);
 }
