@@ -33,7 +33,14 @@ public sealed class EditorSession
     }
 
     public static EditorSession Resume(EditorDraft draft, IBeatTiming timing, IDraftStore store) =>
-        new(new LevelEditor(draft.Level, timing, draft.Grid), draft.Origin, store);
+        new(new LevelEditor(draft.Level, timing, WithHeardBeats(draft, timing)), draft.Origin, store);
+
+    // A draft keeps only the tempo and first beat: while its tempo is still the song's own, the beats heard are its grid again.
+    private static EditorGrid WithHeardBeats(EditorDraft draft, IBeatTiming timing)
+    {
+        var own = EditorGrid.For(draft.Level, timing);
+        return own.Beats is not null && MathF.Abs(draft.Grid.Bpm - own.Bpm) < 1e-3f ? draft.Grid with { Beats = own.Beats } : draft.Grid;
+    }
 
     /// <summary>Keeps the draft if anything changed since it was last kept; called after every change.</summary>
     public void Keep()

@@ -51,6 +51,31 @@ public class ImportedSongGridTests(HeardSong heard) : IClassFixture<HeardSong>
         Assert.True(MathF.Abs(steady.Snap(beat) - beat) > 1e-4f, "the heard beats should drift from the steady tempo by the end of the song");
     }
 
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.5f, false)]
+    public void A_draft_reopens_on_the_heard_beats_unless_its_tempo_was_changed_by_hand(float bpmChange, bool heardGrid)
+    {
+        var (editor, level) = Open(heard.Analysis.Beats);
+        var song = new EditableSong("Off Kilter", new string('b', 64), heard.Analysis.Bpm, heard.Analysis.Beats[0], heard.Analysis.Duration, [level]) { Beats = heard.Analysis.Beats };
+        var store = new MemoryDraftStore();
+        var session = EditorSession.Open(level, SongTiming.For(song, level), "mine", store);
+        session.Editor.Grid = session.Editor.Grid with { Bpm = session.Editor.Grid.Bpm + bpmChange, Beats = bpmChange == 0f ? session.Editor.Grid.Beats : null, Subdivision = 4 };
+        session.Editor.Place(EditorLane.Smashers, 30f);
+
+        var errors = new List<string>();
+        var draft = EditorSession.FindDraft(store, errors);
+        Assert.True(draft is not null, string.Join("\n", errors));
+        var again = EditorSession.Resume(draft, SongTiming.For(song, level), store);
+
+        Assert.Equal(heardGrid, again.Editor.Grid.Beats is not null);
+        Assert.Equal(4, again.Editor.Grid.Subdivision);
+        if (heardGrid)
+        {
+            Assert.Equal((editor.Grid with { Subdivision = 4 }).Snap(50.01f), again.Editor.Grid.Snap(50.01f), 4);
+        }
+    }
+
     [Fact]
     public void A_song_imported_before_its_beats_were_kept_keeps_the_steady_grid()
     {
@@ -63,6 +88,7 @@ public class ImportedSongGridTests(HeardSong heard) : IClassFixture<HeardSong>
     {
         var (template, window) = HeardSong.BuiltIn("medium");
         var level = SongCharter.Chart(heard.Analysis, template, "Off Kilter", window);
+        level.song = ImportedSongName.Prefix + new string('b', 64);
         var analysis = heard.Analysis;
         var song = new EditableSong("Off Kilter", new string('b', 64), analysis.Bpm, analysis.Beats[0], analysis.Duration, [level]) { Beats = beats };
         return (new LevelEditor(level, SongTiming.For(song, level)), level);
