@@ -59,6 +59,26 @@ public sealed class HttpLeaderboardClientTests : IDisposable
     }
 
     [Fact]
+    public void A_score_being_kept_is_counted_once_while_it_moves_to_the_outbox()
+    {
+        var server = new FakeServer { Up = false };
+        using var outbox = new ScoreOutbox(Db);
+        using var client = Client(server, outbox);
+        var most = 0;
+        for (var i = 1; i <= 40; i++)
+        {
+            client.AddScore("Player" + i, i);
+            // Read while the pool keeps the earlier ones: never more than were added.
+            for (var k = 0; k < 20; k++)
+            {
+                most = Math.Max(most, client.Waiting - i);
+            }
+        }
+        Eventually(() => client.Waiting == 40 && outbox.Count == 40, "every score kept");
+        Assert.Equal(0, most);
+    }
+
+    [Fact]
     public void Scores_waiting_at_exit_are_sent_by_the_next_run()
     {
         var server = new FakeServer { Up = false };

@@ -53,7 +53,18 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplayLeaderboa
     }
 
     /// <summary>Scores still waiting to be accepted by the server.</summary>
-    public int Waiting => _incoming.Count + _outbox.Count;
+    /// <remarks>Read under the keeping lock: a score being kept is in the outbox before it leaves the queue, and was
+    /// counted twice.</remarks>
+    public int Waiting
+    {
+        get
+        {
+            lock (_keepGate)
+            {
+                return _incoming.Count + _outbox.Count;
+            }
+        }
+    }
 
     /// <summary>Grows each time a list arrives; for tests and the host's status line.</summary>
     public int ListsFetched { get; private set; }
