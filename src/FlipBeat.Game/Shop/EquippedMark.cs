@@ -19,8 +19,7 @@ public sealed class EquippedMark : Behaviour
         {
             return;
         }
-        var worn = Services.Store.GetString(runner ? SaveKeys.EquipedSkin : SaveKeys.EquipedAirplane);
-        var equipped = string.Equals(worn, sprite.Name, StringComparison.Ordinal);
+        var equipped = Skins.IsWorn(Services.Store, runner, sprite);
         if (mark.ActiveSelf != equipped)
         {
             mark.SetActive(equipped);

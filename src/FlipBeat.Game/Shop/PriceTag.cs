@@ -33,16 +33,10 @@ public sealed class PriceTag : Behaviour
         Show(ownedNote.GameObject, owned);
         if (owned)
         {
-            var worn = Worn(shown!);
+            var worn = shown!.itemSprite is { } sprite && Skins.IsWorn(Services.Store, shown.skin, sprite);
             ownedNote.Value = worn ? EquippedText : OwnedText;
             ownedNote.Color = worn ? equippedColor : ownedColor;
         }
-    }
-
-    private bool Worn(StoreItem shown)
-    {
-        var worn = Services.Store.GetString(shown.skin ? SaveKeys.EquipedSkin : SaveKeys.EquipedAirplane);
-        return shown.itemSprite is not null && string.Equals(worn, shown.itemSprite.Name, StringComparison.Ordinal);
     }
 
     private static void Show(GameObject? o, bool on)

@@ -58,6 +58,10 @@ public sealed class Skins : Behaviour
         airplane = World.Assets.LoadSprite(name);
     }
 
+    /// <summary>Whether the sprite is the runner (or airplane) skin worn now.</summary>
+    public static bool IsWorn(IKeyValueStore store, bool runner, Sprite sprite) =>
+        string.Equals(store.GetString(runner ? SaveKeys.EquipedSkin : SaveKeys.EquipedAirplane), sprite.Name, StringComparison.Ordinal);
+
     public void SetSkin(Sprite sprite)
     {
         player = sprite;
